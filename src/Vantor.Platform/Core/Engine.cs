@@ -1,0 +1,322 @@
+namespace Vantor.Platform;
+
+/// <summary>
+/// The engine instance: scenes, live behaviours, the frame loop, time, routines, tweens and the hooks the back
+/// ends and services plug into. One engine is current at a time (<see cref="Current"/>); tests create their own.
+/// </summary>
+public sealed class Engine
+{
+    public const float FixedStep = 0.02f;
+
+    /// <summary>Longest frame that scaled time and physics are allowed to see, so a hitch does not snowball.</summary>
+    public const float MaxScaledFrame = 0.25f;
+
+    private static Engine? s_current;
+
+    public static Engine Current => s_current ?? throw new InvalidOperationException("No engine has been created.");
+    public static bool HasCurrent => s_current != null;
+
+    private readonly List<Behaviour> _live = new();
+    private readonly List<Behaviour> _toStart = new();
+    private readonly List<Node> _destroyQueue = new();
+    private readonly List<Behaviour> _destroyBehaviourQueue = new();
+    private readonly List<(object target, double due)> _delayedDestroys = new();
+    private readonly List<Action> _pollers = new();
+    private double _accumulator;
+    private bool _liveDirty;
+
+    public SceneManager Scenes { get; }
+    public TimeState Time { get; } = new();
+    public RoutineRunner Routines { get; }
+    public TweenRunner Tweens { get; }
+    public InputState Input { get; } = new();
+
+    /// <summary>Runs once per physics step after the behaviours' OnStep (the physics world plugs in here).</summary>
+    public event Action<float>? PhysicsStep;
+
+    /// <summary>Draws the frame (the window back end plugs in here; headless leaves it empty).</summary>
+    public Action? Draw { get; set; }
+
+    /// <summary>Set by anything that wants the program to end after this frame.</summary>
+    public bool QuitRequested { get; set; }
+
+    /// <summary>Engine-wide services reachable by type (preference store, HTTP, device, graphics, audio …).</summary>
+    public ServiceRegistry Services { get; } = new();
+
+    public Engine()
+    {
+        Scenes = new SceneManager(this);
+        Routines = new RoutineRunner(this);
+        Tweens = new TweenRunner(this);
+        s_current = this;
+    }
+
+    /// <summary>Makes this engine the current one again (tests that juggle two engines).</summary>
+    public void MakeCurrent() => s_current = this;
+
+    /// <summary>Tears the engine down: destroys every node and forgets it as the current engine.</summary>
+    public void Shutdown()
+    {
+        foreach (var root in Scenes.AllRoots()) DestroyNow(root);
+        foreach (var s in Services.All.OfType<IDisposable>()) s.Dispose();
+        if (s_current == this) s_current = null;
+    }
+
+    /// <summary>Adds work that must run once per frame at its start (polling transfers, committing stores).</summary>
+    public void AddPoller(Action poll) => _pollers.Add(poll);
+    public void RemovePoller(Action poll) => _pollers.Remove(poll);
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame that took <paramref name="realDelta"/> seconds of real time.</summary>
+    public void Frame(float realDelta)
+    {
+        if (s_current != this) s_current = this;
+        var t = Time;
+        realDelta = Math.Max(0f, realDelta);
+        t.unscaledDelta = realDelta;
+        t.realSinceStartup += realDelta;
+        t.delta = Math.Min(realDelta, MaxScaledFrame) * t.Scale;
+        t.elapsed += t.delta;
+        t.inStep = false;
+
+        Input.BeginFrame();
+        foreach (var poll in _pollers.ToArray()) Guard(poll);
+        Scenes.ProcessPending();
+        RunStarts();
+
+        _accumulator += t.delta;
+        while (_accumulator >= FixedStep - 1e-6)
+        {
+            _accumulator -= FixedStep;
+            t.inStep = true;
+            t.stepCount++;
+            for (int i = 0; i < _live.Count; i++)
+            {
+                var b = _live[i];
+                if (b.started && b.enabledCalled && !b.destroyed) Guard(b, b.OnStep);
+            }
+            if (PhysicsStep != null) Guard(() => PhysicsStep?.Invoke(FixedStep));
+            t.inStep = false;
+            Routines.ResumeStepWaiters();
+        }
+
+        for (int i = 0; i < _live.Count; i++)
+        {
+            var b = _live[i];
+            if (b.started && b.enabledCalled && !b.destroyed) Guard(b, b.OnUpdate);
+        }
+        Routines.Tick();
+        for (int i = 0; i < _live.Count; i++)
+        {
+            var b = _live[i];
+            if (b.started && b.enabledCalled && !b.destroyed) Guard(b, b.OnLateUpdate);
+        }
+        Tweens.Tick();
+        if (Draw != null) Guard(Draw);
+        Routines.ResumeEndOfFrame();
+        ProcessDestroys();
+        if (_liveDirty) { _live.RemoveAll(b => b.destroyed); _liveDirty = false; }
+        t.frameCount++;
+    }
+
+    private void RunStarts()
+    {
+        if (_toStart.Count == 0) return;
+        // Starting may add more behaviours; they start in the same pass.
+        for (int i = 0; i < _toStart.Count; i++)
+        {
+            var b = _toStart[i];
+            if (b.started || b.destroyed || !b.enabledCalled) continue;
+            b.started = true;
+            Guard(b, b.OnStart);
+        }
+        _toStart.RemoveAll(b => b.started || b.destroyed);
+    }
+
+    // ---- lifecycle ----
+
+    internal void AttachTree(Node node)
+    {
+        foreach (var b in node.components.ToArray()) AttachBehaviour(b);
+        foreach (var c in node.children.ToArray()) AttachTree(c);
+    }
+
+    internal void AttachBehaviour(Behaviour b)
+    {
+        _live.Add(b);
+        RefreshBehaviour(b);
+    }
+
+    internal void RefreshTree(Node node)
+    {
+        foreach (var b in node.components.ToArray()) RefreshBehaviour(b);
+        foreach (var c in node.children.ToArray()) RefreshTree(c);
+    }
+
+    internal void RefreshBehaviour(Behaviour b)
+    {
+        if (b.destroyed || b.Node == null) return;
+        bool nodeActive = b.Node.ActiveInHierarchy && b.Node.Live;
+        if (nodeActive && !b.created)
+        {
+            b.created = true;
+            Guard(b, b.OnCreate);
+            if (b.destroyed) return;
+        }
+        bool want = nodeActive && b.Enabled;
+        if (want && !b.enabledCalled)
+        {
+            b.enabledCalled = true;
+            Guard(b, b.OnEnable);
+            if (!b.started) _toStart.Add(b);
+        }
+        else if (!want && b.enabledCalled)
+        {
+            b.enabledCalled = false;
+            Guard(b, b.OnDisable);
+        }
+        if (!nodeActive && b.routines.Count > 0) b.StopAllRoutines();
+    }
+
+    internal void ScheduleDestroy(Node node, float delay)
+    {
+        if (delay > 0f) { _delayedDestroys.Add((node, Time.elapsed + delay)); return; }
+        if (node.pendingDestroy) return;
+        node.pendingDestroy = true;
+        _destroyQueue.Add(node);
+    }
+
+    internal void ScheduleDestroy(Behaviour b, float delay)
+    {
+        if (delay > 0f) { _delayedDestroys.Add((b, Time.elapsed + delay)); return; }
+        _destroyBehaviourQueue.Add(b);
+    }
+
+    private void ProcessDestroys()
+    {
+        if (_delayedDestroys.Count > 0)
+        {
+            for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                var (target, due) = _delayedDestroys[i];
+                if (Time.elapsed + 1e-9 < due) continue;
+                _delayedDestroys.RemoveAt(i);
+                if (target is Node n) { if (!n.pendingDestroy && !n.destroyed) { n.pendingDestroy = true; _destroyQueue.Add(n); } }
+                else if (target is Behaviour b) _destroyBehaviourQueue.Add(b);
+            }
+        }
+        // Destroy callbacks may queue more destruction; keep going until both queues are empty.
+        while (_destroyQueue.Count > 0 || _destroyBehaviourQueue.Count > 0)
+        {
+            var nodes = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var n in nodes) DestroyNow(n);
+            var behaviours = _destroyBehaviourQueue.ToArray();
+            _destroyBehaviourQueue.Clear();
+            foreach (var b in behaviours) DestroyBehaviourNow(b);
+        }
+    }
+
+    /// <summary>Destroys a node and its subtree at once (scene changes, shutdown).</summary>
+    internal void DestroyNow(Node node)
+    {
+        if (node.destroyed) return;
+        TearDown(node);
+        node.DetachFromTree();
+    }
+
+    private void TearDown(Node node)
+    {
+        node.pendingDestroy = true;
+        foreach (var b in node.components.ToArray()) DestroyBehaviourNow(b, detach: false);
+        foreach (var c in node.children.ToArray()) TearDown(c);
+        node.MarkDestroyed();
+    }
+
+    private void DestroyBehaviourNow(Behaviour b, bool detach = true)
+    {
+        if (b.destroyed) return;
+        if (b.enabledCalled)
+        {
+            b.enabledCalled = false;
+            Guard(b, b.OnDisable);
+        }
+        b.StopAllRoutines();
+        if (b.created) Guard(b, b.OnDestroy);
+        b.destroyed = true;
+        _liveDirty = true;
+        if (detach) b.Node?.components.Remove(b);
+    }
+
+    // ---- error containment ----
+
+    private static void Guard(Behaviour b, Action call)
+    {
+        try { call(); }
+        catch (Exception e) { Log.Exception(e, $"{b.GetType().Name} on '{b.Node?.Name}'"); }
+    }
+
+    private static void Guard(Action call)
+    {
+        try { call(); }
+        catch (Exception e) { Log.Exception(e, "frame"); }
+    }
+
+    internal int LiveBehaviourCount => _live.Count;
+}
+
+/// <summary>The loop's clocks. Scaled time stops at time scale 0; real time never does.</summary>
+public sealed class TimeState
+{
+    private float _scale = 1f;
+    internal float delta, unscaledDelta;
+    internal double elapsed, realSinceStartup;
+    internal int frameCount;
+    internal long stepCount;
+    internal bool inStep;
+
+    /// <summary>Global time scale: 0 pauses scaled time and physics steps.</summary>
+    public float Scale
+    {
+        get => _scale;
+        set => _scale = float.IsFinite(value) ? Math.Max(0f, value) : 1f;
+    }
+
+    /// <summary>Scaled seconds of this frame (the physics step inside a step).</summary>
+    public float Delta => inStep ? Engine.FixedStep : delta;
+    public float UnscaledDelta => unscaledDelta;
+    public float Elapsed => (float)elapsed;
+    public double ElapsedPrecise => elapsed;
+    public float RealSinceStartup => (float)realSinceStartup;
+    public double RealSinceStartupPrecise => realSinceStartup;
+    public int FrameCount => frameCount;
+    public long StepCount => stepCount;
+    public bool InStep => inStep;
+}
+
+/// <summary>Static access to the current engine's clocks.</summary>
+public static class Time
+{
+    public const float FixedStep = Engine.FixedStep;
+    private static TimeState T => Engine.Current.Time;
+
+    public static float Scale { get => T.Scale; set => T.Scale = value; }
+    public static float Delta => T.Delta;
+    public static float UnscaledDelta => T.UnscaledDelta;
+    public static float Elapsed => T.Elapsed;
+    public static float RealSinceStartup => T.RealSinceStartup;
+    public static int FrameCount => T.FrameCount;
+}
+
+/// <summary>Services of the engine by type: set once at start-up, read anywhere.</summary>
+public sealed class ServiceRegistry
+{
+    private readonly Dictionary<Type, object> _services = new();
+
+    public void Set<T>(T service) where T : class => _services[typeof(T)] = service;
+    public T? Get<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public T Require<T>() where T : class =>
+        Get<T>() ?? throw new InvalidOperationException($"Service {typeof(T).Name} is not available.");
+    internal IEnumerable<object> All => _services.Values.Distinct();
+}

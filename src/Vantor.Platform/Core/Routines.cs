@@ -1,0 +1,221 @@
+using System.Collections;
+
+namespace Vantor.Platform;
+
+/// <summary>Something a routine can yield that decides for itself when the routine goes on.</summary>
+public interface IWait
+{
+    bool KeepWaiting { get; }
+}
+
+/// <summary>What routines yield. <c>yield return null</c> waits one frame; an IEnumerator or a
+/// <see cref="Routine"/> waits for that routine to finish.</summary>
+public static class Wait
+{
+    public static object Seconds(float seconds) => new SecondsWait(seconds, real: false);
+    public static object RealSeconds(float seconds) => new SecondsWait(seconds, real: true);
+    public static object Until(Func<bool> condition) => new ConditionWait(condition, until: true);
+    public static object While(Func<bool> condition) => new ConditionWait(condition, until: false);
+
+    /// <summary>Goes on right after the next physics step (never while the time scale is 0).</summary>
+    public static readonly object PhysicsStep = new StepWait();
+
+    /// <summary>Goes on after this frame has been drawn.</summary>
+    public static readonly object EndOfFrame = new EndOfFrameWait();
+
+    internal sealed record SecondsWait(float Duration, bool real);
+    internal sealed record ConditionWait(Func<bool> Condition, bool until);
+    internal sealed class StepWait;
+    internal sealed class EndOfFrameWait;
+}
+
+/// <summary>A running routine. Stop it through its handle; it also stops with its owner.</summary>
+public sealed class Routine : IWait
+{
+    internal readonly Stack<IEnumerator> stack = new();
+    internal readonly Behaviour? owner;
+    internal WaitKind kind;
+    internal double target;
+    internal long targetStep;
+    internal int yieldFrame;
+    internal Func<bool>? condition;
+    internal bool conditionUntil;
+    internal IWait? custom;
+    internal Routine? child;
+    private bool _done;
+
+    internal Routine(Behaviour? owner, IEnumerator body)
+    {
+        this.owner = owner;
+        stack.Push(body);
+    }
+
+    public bool IsRunning => !_done;
+    bool IWait.KeepWaiting => !_done;
+
+    /// <summary>Raised once when the routine ends (finished or stopped).</summary>
+    public event Action? Finished;
+
+    public void Stop()
+    {
+        if (_done) return;
+        _done = true;
+        stack.Clear();
+        child?.Stop();
+        owner?.routines.Remove(this);
+        Finished?.Invoke();
+    }
+
+    internal void Finish() => Stop();
+}
+
+internal enum WaitKind { None, Frame, Seconds, RealSeconds, Step, EndOfFrame, Condition, Custom, Child }
+
+/// <summary>Advances routines at their points in the frame.</summary>
+public sealed class RoutineRunner
+{
+    private readonly Engine _engine;
+    private readonly List<Routine> _running = new();
+    private List<Routine> _endOfFrame = new();
+
+    internal RoutineRunner(Engine engine) { _engine = engine; }
+
+    public int Count => _running.Count;
+
+    /// <summary>Starts a routine: it runs at once up to its first wait. Owner may be null (a free routine).</summary>
+    public Routine Start(IEnumerator body, Behaviour? owner = null)
+    {
+        var r = new Routine(owner, body);
+        if (owner != null)
+        {
+            if (owner.destroyed || !owner.Node.ActiveInHierarchy)
+            {
+                Log.Warning($"[Routine] Start: {owner.GetType().Name} on '{owner.Node.Name}' is not active; the routine does not run.");
+                r.Stop();
+                return r;
+            }
+            owner.routines.Add(r);
+        }
+        _running.Add(r);
+        Advance(r);
+        return r;
+    }
+
+    private void Advance(Routine r)
+    {
+        var t = _engine.Time;
+        while (r.IsRunning)
+        {
+            var top = r.stack.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception e)
+            {
+                Log.Exception(e, r.owner != null ? $"routine of {r.owner.GetType().Name} on '{r.owner.Node?.Name}'" : "routine");
+                r.Finish();
+                return;
+            }
+            if (!r.IsRunning) return;
+            if (!moved)
+            {
+                r.stack.Pop();
+                if (r.stack.Count == 0) { r.Finish(); return; }
+                continue;
+            }
+            var y = top.Current;
+            r.custom = null; r.condition = null; r.child = null;
+            r.yieldFrame = t.frameCount;
+            switch (y)
+            {
+                case null:
+                    r.kind = WaitKind.Frame;
+                    return;
+                case Wait.SecondsWait s:
+                    r.kind = s.real ? WaitKind.RealSeconds : WaitKind.Seconds;
+                    r.target = (s.real ? t.realSinceStartup : t.elapsed) + s.Duration;
+                    return;
+                case Wait.StepWait:
+                    r.kind = WaitKind.Step;
+                    r.targetStep = t.stepCount + 1;
+                    return;
+                case Wait.EndOfFrameWait:
+                    r.kind = WaitKind.EndOfFrame;
+                    _endOfFrame.Add(r);
+                    return;
+                case Wait.ConditionWait c:
+                    // A condition already met goes on at once, as it would when checked this frame.
+                    if (c.until == c.Condition()) continue;
+                    r.kind = WaitKind.Condition;
+                    r.condition = c.Condition;
+                    r.conditionUntil = c.until;
+                    return;
+                case IEnumerator nested:
+                    r.stack.Push(nested);
+                    continue;
+                case Routine other:
+                    if (!other.IsRunning) continue;
+                    r.kind = WaitKind.Child;
+                    r.child = other;
+                    return;
+                case IWait w:
+                    if (!w.KeepWaiting) continue;
+                    r.kind = WaitKind.Custom;
+                    r.custom = w;
+                    return;
+                default:
+                    r.kind = WaitKind.Frame;
+                    return;
+            }
+        }
+    }
+
+    /// <summary>Per-frame pass after the updates: frames, seconds, conditions, children and custom waits.</summary>
+    internal void Tick()
+    {
+        var t = _engine.Time;
+        int n = _running.Count;
+        for (int i = 0; i < n && i < _running.Count; i++)
+        {
+            var r = _running[i];
+            if (!r.IsRunning) continue;
+            bool go = r.kind switch
+            {
+                WaitKind.Frame => r.yieldFrame < t.frameCount,
+                WaitKind.Seconds => r.yieldFrame < t.frameCount && t.elapsed + 1e-7 >= r.target,
+                WaitKind.RealSeconds => r.yieldFrame < t.frameCount && t.realSinceStartup + 1e-7 >= r.target,
+                WaitKind.Condition => r.yieldFrame < t.frameCount && Check(r),
+                WaitKind.Child => r.child == null || !r.child.IsRunning,
+                WaitKind.Custom => r.custom == null || !r.custom.KeepWaiting,
+                _ => false,
+            };
+            if (go) Advance(r);
+        }
+        _running.RemoveAll(r => !r.IsRunning);
+    }
+
+    private static bool Check(Routine r)
+    {
+        try { return r.conditionUntil == r.condition!(); }
+        catch (Exception e) { Log.Exception(e, "routine condition"); r.Finish(); return false; }
+    }
+
+    internal void ResumeStepWaiters()
+    {
+        var t = _engine.Time;
+        int n = _running.Count;
+        for (int i = 0; i < n && i < _running.Count; i++)
+        {
+            var r = _running[i];
+            if (r.IsRunning && r.kind == WaitKind.Step && t.stepCount >= r.targetStep) Advance(r);
+        }
+    }
+
+    internal void ResumeEndOfFrame()
+    {
+        if (_endOfFrame.Count == 0) return;
+        var batch = _endOfFrame;
+        _endOfFrame = new List<Routine>();
+        foreach (var r in batch)
+            if (r.IsRunning && r.kind == WaitKind.EndOfFrame) Advance(r);
+    }
+}

@@ -1,0 +1,217 @@
+using System.Numerics;
+
+namespace Vantor.Platform;
+
+/// <summary>Anything whose opacity can be animated (sprites, labels, canvas groups).</summary>
+public interface IHasAlpha
+{
+    float Alpha { get; set; }
+}
+
+public enum Ease
+{
+    Linear,
+    InBack,
+    InExpo,
+    InCirc,
+    InQuad,
+    InCubic,
+    OutQuad,
+    OutCubic,
+    OutQuart,
+    OutBack,
+    OutExpo,
+    OutSine,
+    InOutQuad,
+    InOutCubic,
+    InOutSine,
+}
+
+public static class Easing
+{
+    private const float BackOvershoot = 1.70158f;
+
+    /// <summary>Maps progress t in [0, 1] through the curve (0 → 0, 1 → 1).</summary>
+    public static float Evaluate(Ease ease, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        switch (ease)
+        {
+            case Ease.Linear: return t;
+            case Ease.InBack: return t * t * ((BackOvershoot + 1f) * t - BackOvershoot);
+            case Ease.InExpo: return t == 0f ? 0f : MathF.Pow(2f, 10f * (t - 1f));
+            case Ease.InCirc: return 1f - MathF.Sqrt(1f - t * t);
+            case Ease.InQuad: return t * t;
+            case Ease.InCubic: return t * t * t;
+            case Ease.OutQuad: return 1f - (1f - t) * (1f - t);
+            case Ease.OutCubic: { float u = t - 1f; return u * u * u + 1f; }
+            case Ease.OutQuart: { float u = t - 1f; return 1f - u * u * u * u; }
+            case Ease.OutBack: { float u = t - 1f; return u * u * ((BackOvershoot + 1f) * u + BackOvershoot) + 1f; }
+            case Ease.OutExpo: return t == 1f ? 1f : 1f - MathF.Pow(2f, -10f * t);
+            case Ease.OutSine: return MathF.Sin(t * MathF.PI / 2f);
+            case Ease.InOutQuad: return t < 0.5f ? 2f * t * t : 1f - MathF.Pow(-2f * t + 2f, 2f) / 2f;
+            case Ease.InOutCubic: return t < 0.5f ? 4f * t * t * t : 1f - MathF.Pow(-2f * t + 2f, 3f) / 2f;
+            case Ease.InOutSine: return -(MathF.Cos(MathF.PI * t) - 1f) / 2f;
+            default: return t;
+        }
+    }
+}
+
+/// <summary>
+/// One running animation of a value over a duration. Build with the static factories, adjust with the fluent
+/// setters in the same frame; it starts at the next tween pass (after its delay) and ends on the exact end value.
+/// </summary>
+public sealed class Tween
+{
+    private readonly Action<float> _apply;     // receives eased progress
+    private readonly Action? _capture;         // reads the start value when the tween starts
+    private readonly Func<bool>? _targetGone;
+    private float _elapsed;
+    private float _delay;
+    private bool _started;
+    private Action? _onStart;
+    private Action<float>? _onUpdate;
+    private Action? _onComplete;
+    private readonly Func<float, float> _valueAt;
+
+    public float Duration { get; }
+    public Ease EaseKind { get; private set; } = Ease.Linear;
+    public bool UsesRealTime { get; private set; }
+    public bool IsPlaying { get; private set; } = true;
+    public bool IsComplete { get; private set; }
+
+    private Tween(float duration, Action<float> apply, Func<float, float> valueAt, Action? capture, Func<bool>? targetGone)
+    {
+        Duration = Math.Max(0f, duration);
+        _apply = apply;
+        _valueAt = valueAt;
+        _capture = capture;
+        _targetGone = targetGone;
+        Engine.Current.Tweens.Add(this);
+    }
+
+    /// <summary>Animates a free value from <paramref name="from"/> to <paramref name="to"/>.</summary>
+    public static Tween Value(float from, float to, float duration, Action<float> setter) =>
+        new(duration, e => setter(from + (to - from) * e), e => from + (to - from) * e, null, null);
+
+    public static Tween Move(Node node, Vector3 to, float duration)
+    {
+        Vector3 from = default;
+        return new Tween(duration, e => node.Position = Vector3.Lerp(from, to, e), e => e,
+            () => from = node.Position, () => !Node.IsAlive(node));
+    }
+
+    public static Tween MoveLocal(Node node, Vector3 to, float duration)
+    {
+        Vector3 from = default;
+        return new Tween(duration, e => node.LocalPosition = Vector3.Lerp(from, to, e), e => e,
+            () => from = node.LocalPosition, () => !Node.IsAlive(node));
+    }
+
+    public static Tween Scale(Node node, Vector3 to, float duration)
+    {
+        Vector3 from = default;
+        return new Tween(duration, e => node.LocalScale = Vector3.Lerp(from, to, e), e => e,
+            () => from = node.LocalScale, () => !Node.IsAlive(node));
+    }
+
+    public static Tween Alpha(IHasAlpha target, float to, float duration)
+    {
+        float from = 0;
+        return new Tween(duration, e => target.Alpha = from + (to - from) * e, e => from + (to - from) * e,
+            () => from = target.Alpha, () => target is Behaviour b && !Node.IsAlive(b));
+    }
+
+    public Tween SetEase(Ease ease) { EaseKind = ease; return this; }
+
+    /// <summary>Counts real time: goes on while the game is paused or slowed.</summary>
+    public Tween SetRealTime(bool real = true) { UsesRealTime = real; return this; }
+
+    public Tween SetDelay(float seconds) { _delay = Math.Max(0f, seconds); return this; }
+    public Tween OnStart(Action a) { _onStart += a; return this; }
+
+    /// <summary>Called every tick with the current value (free and alpha tweens) or the eased progress.</summary>
+    public Tween OnUpdate(Action<float> a) { _onUpdate += a; return this; }
+    public Tween OnComplete(Action a) { _onComplete += a; return this; }
+
+    /// <summary>Stops the tween where it is; no completion callback.</summary>
+    public void Cancel() => IsPlaying = false;
+
+    /// <summary>Jumps to the end value and completes now.</summary>
+    public void Complete()
+    {
+        if (!IsPlaying) return;
+        if (!_started) Begin();
+        Finish();
+    }
+
+    private void Begin()
+    {
+        _started = true;
+        _capture?.Invoke();
+        _onStart?.Invoke();
+    }
+
+    private void Finish()
+    {
+        _apply(Easing.Evaluate(EaseKind, 1f));
+        _onUpdate?.Invoke(_valueAt(Easing.Evaluate(EaseKind, 1f)));
+        IsPlaying = false;
+        IsComplete = true;
+        _onComplete?.Invoke();
+    }
+
+    internal void Tick(float scaledDelta, float realDelta)
+    {
+        if (!IsPlaying) return;
+        if (_targetGone != null && _targetGone()) { IsPlaying = false; return; }
+        float dt = UsesRealTime ? realDelta : scaledDelta;
+        if (_delay > 0f)
+        {
+            _delay -= dt;
+            if (_delay > 0f) return;
+            dt = -_delay;
+            _delay = 0f;
+        }
+        if (!_started) Begin();
+        if (!IsPlaying) return;
+        _elapsed += dt;
+        if (_elapsed >= Duration) { Finish(); return; }
+        float e = Easing.Evaluate(EaseKind, _elapsed / Duration);
+        _apply(e);
+        _onUpdate?.Invoke(_valueAt(e));
+    }
+}
+
+public sealed class TweenRunner
+{
+    private readonly Engine _engine;
+    private readonly List<Tween> _tweens = new();
+    private readonly List<Tween> _added = new();
+
+    internal TweenRunner(Engine engine) { _engine = engine; }
+
+    public int Count => _tweens.Count + _added.Count;
+
+    internal void Add(Tween t) => _added.Add(t);
+
+    internal void Tick()
+    {
+        if (_added.Count > 0) { _tweens.AddRange(_added); _added.Clear(); }
+        var time = _engine.Time;
+        for (int i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            try { t.Tick(time.delta, time.unscaledDelta); }
+            catch (Exception e) { Log.Exception(e, "tween"); t.Cancel(); }
+        }
+        _tweens.RemoveAll(t => !t.IsPlaying);
+    }
+
+    /// <summary>Cancels every tween (scene changes do not do this; tweens of destroyed nodes stop by themselves).</summary>
+    public void CancelAll()
+    {
+        foreach (var t in _tweens) t.Cancel();
+        foreach (var t in _added) t.Cancel();
+    }
+}

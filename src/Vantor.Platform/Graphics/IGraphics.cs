@@ -1,0 +1,73 @@
+using System.Numerics;
+
+namespace Vantor.Platform;
+
+public readonly record struct Rect(float X, float Y, float Width, float Height)
+{
+    public float XMax => X + Width;
+    public float YMax => Y + Height;
+    public Vector2 Center => new(X + Width / 2f, Y + Height / 2f);
+    public Vector2 Size => new(Width, Height);
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
+    public static Rect FromMinMax(Vector2 min, Vector2 max) => new(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+}
+
+/// <summary>A picture uploaded to the back end. Id 0 is "none".</summary>
+public readonly record struct TextureHandle(int Id, int Width, int Height)
+{
+    public bool IsValid => Id != 0;
+}
+
+/// <summary>A font loaded by the back end for a set of code points. Id 0 is the built-in fallback.</summary>
+public readonly record struct FontHandle(int Id);
+
+public enum BlendMode { Alpha, Additive }
+
+/// <summary>
+/// What a back end draws with. Every coordinate is in pixels of the current target, y pointing down; the
+/// camera and the canvases transform into pixels before they call. Headless back ends draw nothing.
+/// </summary>
+public interface IGraphics
+{
+    /// <summary>Size of the current target (the window, or a render target while one is bound).</summary>
+    int Width { get; }
+    int Height { get; }
+
+    void Clear(Color color);
+    void SetBlend(BlendMode mode);
+
+    void FillRect(Rect rect, Color color);
+    void FillRoundedRect(Rect rect, float radius, Color color);
+    void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color);
+    void FillCircle(Vector2 center, float radius, Color color);
+    /// <summary>An annulus or arc; angles in degrees, clockwise on screen from +x.</summary>
+    void FillRing(Vector2 center, float innerRadius, float outerRadius, float startAngle, float endAngle, Color color);
+    /// <summary>A convex polygon, points in order.</summary>
+    void FillPolygon(ReadOnlySpan<Vector2> points, Color color);
+    /// <summary>Triangles as vertex triples with one colour per vertex.</summary>
+    void FillTriangles(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<Color> colors);
+    void Line(Vector2 a, Vector2 b, float thickness, Color color);
+
+    TextureHandle LoadTexture(byte[] encodedImage);
+    void UnloadTexture(TextureHandle texture);
+    /// <summary>Draws part of a texture into a destination rectangle rotated about its centre (degrees).</summary>
+    void DrawTexture(TextureHandle texture, Rect source, Rect destination, float rotation, Color tint);
+
+    /// <summary>Loads a font for the given code points (null: printable ASCII) at a base pixel size.</summary>
+    FontHandle LoadFont(byte[] fontFile, int[]? codepoints, int baseSize);
+    void DrawText(FontHandle font, string text, Vector2 position, float size, Color color);
+    Vector2 MeasureText(FontHandle font, string text, float size);
+
+    /// <summary>Clips drawing to a rectangle until the matching pop (nests by intersection).</summary>
+    void PushClip(Rect rect);
+    void PopClip();
+
+    int CreateRenderTarget(int width, int height);
+    void BeginRenderTarget(int target);
+    void EndRenderTarget();
+    void DrawRenderTarget(int target, Rect destination, Color tint);
+    void DestroyRenderTarget(int target);
+
+    /// <summary>Reads back a rectangle of the window (or of a render target) as PNG bytes.</summary>
+    byte[] ReadPixelsPng(Rect rect, int renderTarget = 0);
+}

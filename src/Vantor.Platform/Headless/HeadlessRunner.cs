@@ -1,0 +1,25 @@
+namespace Vantor.Platform;
+
+/// <summary>Runs the loop without a window at a fixed frame time, as fast as the machine allows.</summary>
+public static class HeadlessRunner
+{
+    public const float DefaultFrameTime = 1f / 60f;
+
+    /// <summary>Runs frames until a limit is hit or something asks to quit. Returns the frames run.</summary>
+    public static int Run(Engine engine, int? frames = null, float? seconds = null, float frameTime = DefaultFrameTime,
+        Func<bool>? stop = null)
+    {
+        int run = 0;
+        double simulated = 0;
+        while (!engine.QuitRequested)
+        {
+            if (frames is { } f && run >= f) break;
+            if (seconds is { } s && simulated + 1e-9 >= s) break;
+            if (stop != null && stop()) break;
+            engine.Frame(frameTime);
+            simulated += frameTime;
+            run++;
+        }
+        return run;
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+
+namespace Vantor.Platform;
+
+public enum Key
+{
+    None = 0,
+    Escape, Space, LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt, Enter, Tab, Backspace, Delete,
+    Up, Down, Left, Right,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+}
+
+public enum InputEventKind { KeyDown, KeyUp, PointerDown, PointerUp, PointerMove, Wheel, Text }
+
+/// <summary>One raw input event as a back end or an input script delivers it. Pointer positions are window pixels.</summary>
+public readonly record struct InputEvent(InputEventKind Kind, Key Key = Key.None, Vector2 Position = default, float Wheel = 0f, string? Text = null);
+
+/// <summary>
+/// Input for the current frame. Back ends and scripts queue raw events; at the start of each frame they are
+/// applied, so a press and a release that arrive within one frame are both seen.
+/// </summary>
+public sealed class InputState
+{
+    private readonly List<InputEvent> _queue = new();
+    private readonly HashSet<Key> _down = new();
+    private readonly HashSet<Key> _pressed = new();
+    private readonly HashSet<Key> _released = new();
+    private readonly System.Text.StringBuilder _text = new();
+
+    public Vector2 PointerPosition { get; private set; }
+    public bool PointerDown { get; private set; }
+    public bool PointerPressed { get; private set; }
+    public bool PointerReleased { get; private set; }
+    public float Wheel { get; private set; }
+    public string TextEntered => _text.ToString();
+
+    /// <summary>Raw events of this frame in arrival order (the UI event system replays them).</summary>
+    public IReadOnlyList<InputEvent> Events => _frameEvents;
+    private readonly List<InputEvent> _frameEvents = new();
+
+    public void Enqueue(InputEvent e) { lock (_queue) _queue.Add(e); }
+
+    internal void BeginFrame()
+    {
+        _pressed.Clear();
+        _released.Clear();
+        _text.Clear();
+        _frameEvents.Clear();
+        PointerPressed = PointerReleased = false;
+        Wheel = 0;
+        InputEvent[] events;
+        lock (_queue) { events = _queue.ToArray(); _queue.Clear(); }
+        foreach (var e in events)
+        {
+            _frameEvents.Add(e);
+            switch (e.Kind)
+            {
+                case InputEventKind.KeyDown:
+                    if (_down.Add(e.Key)) _pressed.Add(e.Key);
+                    break;
+                case InputEventKind.KeyUp:
+                    if (_down.Remove(e.Key)) _released.Add(e.Key);
+                    break;
+                case InputEventKind.PointerDown:
+                    PointerPosition = e.Position;
+                    if (!PointerDown) { PointerDown = true; PointerPressed = true; }
+                    break;
+                case InputEventKind.PointerUp:
+                    PointerPosition = e.Position;
+                    if (PointerDown) { PointerDown = false; PointerReleased = true; }
+                    break;
+                case InputEventKind.PointerMove:
+                    PointerPosition = e.Position;
+                    break;
+                case InputEventKind.Wheel:
+                    Wheel += e.Wheel;
+                    break;
+                case InputEventKind.Text:
+                    _text.Append(e.Text);
+                    break;
+            }
+        }
+    }
+
+    public bool IsKeyDown(Key k) => _down.Contains(k);
+    public bool IsKeyPressed(Key k) => _pressed.Contains(k);
+    public bool IsKeyReleased(Key k) => _released.Contains(k);
+    public IReadOnlyCollection<Key> KeysPressed => _pressed;
+    public IReadOnlyCollection<Key> KeysReleased => _released;
+}
+
+/// <summary>Static access to the current frame's input. Escape is the back key.</summary>
+public static class Input
+{
+    private static InputState S => Engine.Current.Input;
+
+    public const Key BackKey = Key.Escape;
+
+    public static bool GetKey(Key k) => S.IsKeyDown(k);
+    public static bool GetKeyDown(Key k) => S.IsKeyPressed(k);
+    public static bool GetKeyUp(Key k) => S.IsKeyReleased(k);
+    public static bool BackPressed => S.IsKeyPressed(BackKey);
+    public static Vector2 PointerPosition => S.PointerPosition;
+    public static bool PointerHeld => S.PointerDown;
+    public static bool PointerPressed => S.PointerPressed;
+    public static bool PointerReleased => S.PointerReleased;
+    public static float Wheel => S.Wheel;
+}
