@@ -30,6 +30,10 @@ public sealed class Engine
     public RoutineRunner Routines { get; }
     public TweenRunner Tweens { get; }
     public InputState Input { get; } = new();
+    public RenderWorld Rendering { get; } = new();
+
+    /// <summary>Runs at the very start of each frame, before input is applied (input scripts queue events here).</summary>
+    public event Action? BeforeInput;
 
     /// <summary>Runs once per physics step after the behaviours' OnStep (the physics world plugs in here).</summary>
     public event Action<float>? PhysicsStep;
@@ -80,6 +84,7 @@ public sealed class Engine
         t.elapsed += t.delta;
         t.inStep = false;
 
+        BeforeInput?.Invoke();
         Input.BeginFrame();
         foreach (var poll in _pollers.ToArray()) Guard(poll);
         Scenes.ProcessPending();
