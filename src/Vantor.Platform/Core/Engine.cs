@@ -83,6 +83,7 @@ public sealed class Engine
         t.delta = Math.Min(realDelta, MaxScaledFrame) * t.Scale;
         t.elapsed += t.delta;
         t.inStep = false;
+        t.frameCount++;
 
         BeforeInput?.Invoke();
         Input.BeginFrame();
@@ -122,7 +123,6 @@ public sealed class Engine
         Routines.ResumeEndOfFrame();
         ProcessDestroys();
         if (_liveDirty) { _live.RemoveAll(b => b.destroyed); _liveDirty = false; }
-        t.frameCount++;
     }
 
     private void RunStarts()
