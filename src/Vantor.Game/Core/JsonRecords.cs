@@ -11,8 +11,8 @@ public sealed class JsonReadException(string message, Exception? inner = null) :
 
 /// <summary>
 /// The one reader and writer of every record: keys are the public field names exactly (case-sensitive), properties
-/// are not part of the format, a missing key keeps the field as it is, unknown keys are ignored and enumerations
-/// travel as integers.
+/// are not part of the format unless marked [JsonInclude], a missing key keeps the field as it is, unknown keys
+/// are ignored and enumerations travel as integers.
 /// </summary>
 public static class JsonRecords
 {
@@ -46,7 +46,10 @@ public static class JsonRecords
         if (info.Kind != JsonTypeInfoKind.Object) return;
         for (int i = info.Properties.Count - 1; i >= 0; i--)
         {
-            if (info.Properties[i].AttributeProvider is PropertyInfo) info.Properties.RemoveAt(i);
+            if (info.Properties[i].AttributeProvider is PropertyInfo property && !property.IsDefined(typeof(JsonIncludeAttribute), true))
+            {
+                info.Properties.RemoveAt(i);
+            }
         }
         var create = info.CreateObject;
         if (create == null) return;
@@ -66,6 +69,7 @@ public static class JsonRecords
     /// <summary>Reads a new record from the text. Throws <see cref="JsonReadException"/> for a malformed text.</summary>
     public static T FromJson<T>(string? text, string? source = null)
     {
+        text = StripMark(text);
         if (string.IsNullOrWhiteSpace(text)) throw new JsonReadException(Describe<T>("FromJson", source) + " got no text.");
         try
         {
@@ -85,6 +89,7 @@ public static class JsonRecords
     public static void FromJsonOverwrite<T>(string? text, T target, string? source = null) where T : class
     {
         ArgumentNullException.ThrowIfNull(target);
+        text = StripMark(text);
         if (string.IsNullOrWhiteSpace(text)) throw new JsonReadException(Describe<T>("FromJsonOverwrite", source) + " got no text.");
         t_target = target;
         try
@@ -124,6 +129,9 @@ public static class JsonRecords
         var pretty = new JsonSerializerOptions(Options) { WriteIndented = true };
         return JsonSerializer.Serialize(value, value.GetType(), pretty);
     }
+
+    // Text assets saved by some editors start with a byte-order mark.
+    private static string? StripMark(string? text) => text != null && text.StartsWith('\uFEFF') ? text[1..] : text;
 
     private static string Describe<T>(string operation, string? source) =>
         $"[JsonRecords] {operation}: {typeof(T).Name}" + (source != null ? $" from \"{source}\"" : "");

@@ -10,6 +10,9 @@ public class JsonRecordsTests : CoreTest
         public List<int> ids = new();
         public int Computed => value * 2;
         public int Settable { get; set; } = 5;
+        [System.Text.Json.Serialization.JsonInclude] public int Marked { get; set; }
+        [System.Text.Json.Serialization.JsonInclude] private int _hidden;
+        public int Hidden => _hidden;
     }
 
     [Fact]
@@ -45,11 +48,15 @@ public class JsonRecordsTests : CoreTest
     [Fact]
     public void Keys_are_case_sensitive_field_names_and_properties_are_not_part_of_the_format()
     {
-        var tree = JsonRecords.FromJson<Tree>("""{"Value":4,"label":"x","Settable":9,"Computed":1}""");
-        Assert.Equal((0, "x", 5), (tree.value, tree.label, tree.Settable));
+        var tree = JsonRecords.FromJson<Tree>("""{"Value":4,"label":"x","Settable":9,"Computed":1,"Marked":2,"_hidden":3}""");
+        Assert.Equal((0, "x", 5, 2, 3), (tree.value, tree.label, tree.Settable, tree.Marked, tree.Hidden));
 
         string written = JsonRecords.ToJson(new Tree { value = 3, child = new Tree { label = "c" } });
-        Assert.Equal("""{"value":3,"label":"none","child":{"value":0,"label":"c","child":null,"ids":[]},"ids":[]}""", written);
+        using var doc = System.Text.Json.JsonDocument.Parse(written);
+        Assert.Equal(["Marked", "_hidden", "child", "ids", "label", "value"],
+            doc.RootElement.EnumerateObject().Select(p => p.Name).Order(StringComparer.Ordinal));
+        Assert.Equal(3, doc.RootElement.GetProperty("value").GetInt32());
+        Assert.Equal("c", doc.RootElement.GetProperty("child").GetProperty("label").GetString());
     }
 
     [Fact]
@@ -122,6 +129,15 @@ public class JsonRecordsTests : CoreTest
         var target = new Chapter { id = "held" };
         Assert.Throws<JsonReadException>(() => JsonRecords.FromJsonOverwrite(text, target, "Infinity"));
         Assert.Equal(0, JsonRecords.FromJson<Chapter>("{}").openTime);
+    }
+
+    [Fact]
+    public void A_leading_byte_order_mark_is_ignored()
+    {
+        Assert.Equal("c", JsonRecords.FromJson<Chapter>("\uFEFF{\"id\":\"c\"}").id);
+        var chapter = new Chapter();
+        JsonRecords.FromJsonOverwrite("\uFEFF{\"name\":\"n\"}", chapter);
+        Assert.Equal("n", chapter.name);
     }
 
     [Theory]

@@ -126,3 +126,60 @@ public class UtilityTests : CoreTest
         Assert.Equal("d", ((List<KeyValue>?)null).GetKey("count", "d"));
     }
 }
+
+public class StoredValueTests : CoreTest
+{
+    [Theory]
+    [InlineData(Constant.PrefKeys.ItemLevel, new object[] { 12 }, "ITEM_12_LEVEL")]
+    [InlineData(Constant.PrefKeys.KillCount, new object[] { -3 }, "KILL_COUNT_-3")]
+    [InlineData(Constant.PrefKeys.StageEntered, new object[] { "1-2" }, "STAGE_1-2_ENETERED")]
+    [InlineData(Constant.PrefKeys.AdsGachaProgess, new object[] { 4, 0 }, "GACHA_4_0")]
+    [InlineData(Constant.PrefKeys.GachaponInfoQuota, new object[] { 4, 1234567 }, "GACHA_QUOTA_4_1234567")]
+    [InlineData(Constant.PrefKeys.AssetBundleHash, new object[] { "unit/player/collection" }, "ASSET_BUNDLE(unit/player/collection)_MANIFEST")]
+    public void Entry_names_take_ids_in_plain_decimal(string name, object[] ids, string expected)
+    {
+        var saved = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            // A culture with its own digit grouping and minus sign must not leak into entry names.
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("sv-SE");
+            Assert.Equal(expected, Constant.PrefKeys.Of(name, ids));
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = saved; }
+    }
+
+    [Theory]
+    [InlineData(true, "True")]
+    [InlineData(false, "False")]
+    public void Flags_are_written_as_True_or_False(bool value, string text)
+    {
+        StoredValues.SetBool(Constant.PrefKeys.DontHelp, value);
+        Assert.Equal(text, Store.GetString(Constant.PrefKeys.DontHelp));
+        Assert.Equal(value, StoredValues.GetBool(Constant.PrefKeys.DontHelp));
+    }
+
+    [Theory]
+    [InlineData(null, 0L)]
+    [InlineData("1700000000", 1700000000L)]
+    [InlineData("-5", -5L)]
+    [InlineData("soon", 0L)]
+    public void Times_are_decimal_seconds(string? stored, long expected)
+    {
+        if (stored != null) Store.SetString(Constant.PrefKeys.FullStaminaTime, stored);
+        Assert.Equal(expected, StoredValues.GetTime(Constant.PrefKeys.FullStaminaTime));
+        StoredValues.SetTime(Constant.PrefKeys.LastLoginTime, expected);
+        Assert.Equal(expected.ToString(System.Globalization.CultureInfo.InvariantCulture), Store.GetString(Constant.PrefKeys.LastLoginTime));
+    }
+
+    [Fact]
+    public void The_world_time_address_follows_the_server_base()
+    {
+        var saved = Constant.timeApi;
+        try
+        {
+            Constant.SetServerBase("http://127.0.0.1:5123/");
+            Assert.Equal("http://127.0.0.1:5123/getTime", Constant.timeApi);
+        }
+        finally { Constant.timeApi = saved; }
+    }
+}
