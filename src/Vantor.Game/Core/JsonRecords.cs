@@ -36,6 +36,7 @@ public static class JsonRecords
             NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
             UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
             TypeInfoResolver = resolver,
+            Converters = { new Vector2JsonConverter(), new Vector3JsonConverter() },
         };
         options.MakeReadOnly();
         return options;
@@ -80,6 +81,23 @@ public static class JsonRecords
         catch (JsonException e)
         {
             throw Malformed<T>("FromJson", source, text, e);
+        }
+    }
+
+    /// <summary>Reads a new record of a type known at run time. Throws <see cref="JsonReadException"/> for a
+    /// malformed text.</summary>
+    public static object FromJson(Type type, string? text, string? source = null)
+    {
+        text = StripMark(text);
+        string what = $"[JsonRecords] FromJson: {type.Name}" + (source != null ? $" from \"{source}\"" : "");
+        if (string.IsNullOrWhiteSpace(text)) throw new JsonReadException(what + " got no text.");
+        try
+        {
+            return JsonSerializer.Deserialize(text, type, Options) ?? throw new JsonReadException(what + " read null from " + Excerpt(text));
+        }
+        catch (JsonException e)
+        {
+            throw Malformed(what, text, e);
         }
     }
 
@@ -136,11 +154,14 @@ public static class JsonRecords
     private static string Describe<T>(string operation, string? source) =>
         $"[JsonRecords] {operation}: {typeof(T).Name}" + (source != null ? $" from \"{source}\"" : "");
 
-    private static JsonReadException Malformed<T>(string operation, string? source, string text, JsonException e)
+    private static JsonReadException Malformed<T>(string operation, string? source, string text, JsonException e) =>
+        Malformed(Describe<T>(operation, source), text, e);
+
+    private static JsonReadException Malformed(string what, string text, JsonException e)
     {
         string where = e.LineNumber.HasValue ? $" at line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}" : "";
         string path = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? "" : $" ({e.Path})";
-        return new JsonReadException($"{Describe<T>(operation, source)} is not valid{where}{path}: {Excerpt(text)}", e);
+        return new JsonReadException($"{what} is not valid{where}{path}: {Excerpt(text)}", e);
     }
 
     private static string Excerpt(string text)

@@ -131,6 +131,34 @@ public class JsonRecordsTests : CoreTest
         Assert.Equal(0, JsonRecords.FromJson<Chapter>("{}").openTime);
     }
 
+    [Theory]
+    [InlineData("{\"x\":12.5,\"y\":-3}", 12.5f, -3f)]
+    [InlineData("{\"y\":4,\"w\":[1]}", 0f, 4f)]
+    [InlineData("{}", 0f, 0f)]
+    public void Vectors_read_and_write_lowercase_fields(string text, float x, float y)
+    {
+        var v = JsonRecords.FromJson<System.Numerics.Vector2>(text);
+        Assert.Equal((x, y), (v.X, v.Y));
+        Assert.Equal(v, JsonRecords.FromJson<System.Numerics.Vector2>(JsonRecords.ToJson(v)));
+        Assert.Equal("{\"x\":1,\"y\":2,\"z\":3}", JsonRecords.ToJson(new System.Numerics.Vector3(1, 2, 3)));
+    }
+
+    [Theory]
+    [InlineData("{\"x\":\"1\"}")]
+    [InlineData("[1,2]")]
+    [InlineData("{\"x\":1")]
+    public void A_malformed_vector_is_an_error(string text) =>
+        Assert.Throws<JsonReadException>(() => JsonRecords.FromJson<System.Numerics.Vector2>(text, "SHIELD_POS"));
+
+    [Fact]
+    public void A_record_type_known_at_run_time_reads_the_same_way()
+    {
+        var read = Assert.IsType<KeyValue>(JsonRecords.FromJson(typeof(KeyValue), "{\"key\":\"k\"}"));
+        Assert.Equal(("k", ""), (read.key, read.value));
+        var e = Assert.Throws<JsonReadException>(() => JsonRecords.FromJson(typeof(KeyValue), "{\"key\":1}", "mission file"));
+        Assert.Contains("KeyValue from \"mission file\"", e.Message);
+    }
+
     [Fact]
     public void A_leading_byte_order_mark_is_ignored()
     {
