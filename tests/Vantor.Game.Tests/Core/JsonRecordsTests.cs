@@ -11,7 +11,7 @@ public class JsonRecordsTests : CoreTest
         public int Computed => value * 2;
         public int Settable { get; set; } = 5;
         [System.Text.Json.Serialization.JsonInclude] public int Marked { get; set; }
-        [System.Text.Json.Serialization.JsonInclude] private int _hidden;
+        [System.Text.Json.Serialization.JsonInclude] private int _hidden = 0;
         public int Hidden => _hidden;
     }
 
