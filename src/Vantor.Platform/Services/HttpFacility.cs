@@ -125,6 +125,10 @@ public sealed class HttpFacility : IHttp, IDisposable
         foreach (var (name, values) in headers) into[name] = string.Join(", ", values);
     }
 
+    /// <summary>Completes when every transfer started so far has ended in the background (tests).</summary>
+    internal Task WhenTransfersEnded() =>
+        Task.WhenAll(_active.Select(r => r.Task ?? Task.CompletedTask));
+
     /// <summary>Brings the visible state of every transfer up to date and raises completions (main thread).</summary>
     public void Poll()
     {
