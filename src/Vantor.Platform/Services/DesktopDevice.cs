@@ -184,7 +184,7 @@ public sealed class DesktopDevice : IDevice
         foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())
         {
             if (nic.OperationalStatus != OperationalStatus.Up) continue;
-            if (nic.NetworkInterfaceType is NetworkInterfaceType.Loopback or NetworkInterfaceType.Tunnel) continue;
+            if (nic.NetworkInterfaceType == NetworkInterfaceType.Loopback) continue;
             return Reachability.ViaLocalArea;
         }
         return Reachability.NotReachable;

@@ -15,7 +15,10 @@ public sealed class LoopbackServer : IDisposable
 {
     private readonly HttpListener _listener = new();
     private readonly CancellationTokenSource _stop = new();
+    /// <summary>Releases one part of a "/chunks" answer.</summary>
     public SemaphoreSlim Gate { get; } = new(0);
+    /// <summary>Lets one "/stall" answer go (a separate gate, so a late stalled request cannot take a part's release).</summary>
+    public SemaphoreSlim StallGate { get; } = new(0);
     public string Base { get; }
 
     public LoopbackServer()
@@ -92,7 +95,7 @@ public sealed class LoopbackServer : IDisposable
                     break;
                 }
                 case "/stall":
-                    await Gate.WaitAsync(TimeSpan.FromSeconds(30), _stop.Token);
+                    await StallGate.WaitAsync(TimeSpan.FromSeconds(30), _stop.Token);
                     await Write(res, 200, "text/plain", Encoding.UTF8.GetBytes("late"));
                     break;
                 default:
@@ -134,6 +137,7 @@ public class HttpFacilityTests : IClassFixture<LoopbackServer>, IDisposable
         _server = server;
         // Leftover releases from an earlier test must not open the next one's gate.
         while (_server.Gate.CurrentCount > 0) _server.Gate.Wait(0);
+        while (_server.StallGate.CurrentCount > 0) _server.StallGate.Wait(0);
     }
 
     public void Dispose()
@@ -265,7 +269,7 @@ public class HttpFacilityTests : IClassFixture<LoopbackServer>, IDisposable
         Settle();
         Assert.Equal(0, r.StatusCode);
         Assert.Equal("Timed out after 0.2 s", r.Error);
-        _server.Gate.Release();
+        _server.StallGate.Release();
     }
 
     [Fact]
@@ -280,7 +284,7 @@ public class HttpFacilityTests : IClassFixture<LoopbackServer>, IDisposable
         Assert.Equal(0, r.StatusCode);
         Assert.Equal("Aborted", r.Error);
         Assert.Same(r, Assert.Single(completed));
-        _server.Gate.Release();
+        _server.StallGate.Release();
     }
 
     [Theory]
