@@ -53,17 +53,19 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         filePath = Path.GetFullPath(filePath);
         Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
 
-        string? problem;
-        var connection = TryOpen(filePath, out problem);
+        var connection = TryOpen(filePath, out var problem, out bool damaged);
         if (connection != null) return new SqlitePreferenceStore(filePath, connection);
 
-        string? aside = MoveAside(filePath, out var moveError);
-        if (aside != null)
+        if (!damaged)
+        {
+            // Locked by another running game, no permission, a disk error: the file may be fine, so it stays.
+            Log.Error($"[Preferences] The store {filePath} cannot be opened ({problem}); settings are kept in memory only until the game ends.");
+        }
+        else if (MoveAside(filePath, out var moveError) is { } aside)
         {
             Log.Error($"[Preferences] The store {filePath} cannot be read ({problem}); moved it to {aside} and started a fresh store.");
-            connection = TryOpen(filePath, out var again);
+            connection = TryOpen(filePath, out _, out _);
             if (connection != null) return new SqlitePreferenceStore(filePath, connection);
-            moveError = again;
         }
         else
         {
@@ -81,15 +83,21 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     // ---- opening and checking the file ----
 
-    private static SqliteConnection? TryOpen(string filePath, out string? problem)
+    // Answers that say the file itself is bad, as opposed to the file being busy or out of reach.
+    private const int SqliteCorrupt = 11, SqliteFormat = 24, SqliteNotADatabase = 26;
+
+    private static SqliteConnection? TryOpen(string filePath, out string? problem, out bool damaged)
     {
         problem = null;
+        damaged = false;
         var builder = new SqliteConnectionStringBuilder
         {
             DataSource = filePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
             // One connection for the whole run; without pooling, closing it really releases the file.
             Pooling = false,
+            // Waiting on a lock blocks the frame; a busy commit is retried next frame instead.
+            DefaultTimeout = 1,
         };
         var connection = new SqliteConnection(builder.ToString());
         try
@@ -101,6 +109,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase))
                 throw new InvalidDataException($"integrity check failed: {check}");
             problem = CheckSchema(connection);
+            damaged = problem != null;
             if (problem == null)
             {
                 Exec(connection, "PRAGMA journal_mode=WAL;");
@@ -110,9 +119,15 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 return connection;
             }
         }
-        catch (Exception e) when (e is SqliteException or InvalidDataException or IOException or InvalidCastException)
+        catch (SqliteException e)
         {
-            problem = e is SqliteException se ? $"{se.Message.TrimEnd('.')}" : e.Message;
+            problem = e.Message.TrimEnd('.');
+            damaged = (e.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteFormat or SqliteNotADatabase;
+        }
+        catch (InvalidDataException e)
+        {
+            problem = e.Message;
+            damaged = true;
         }
         connection.Dispose();
         return null;

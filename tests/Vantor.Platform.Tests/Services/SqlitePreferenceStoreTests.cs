@@ -234,6 +234,35 @@ public class SqlitePreferenceStoreTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_store_locked_by_another_process_is_left_alone_and_the_game_still_gets_a_store()
+    {
+        using (var store = SqlitePreferenceStore.Open(_dir.Path))
+        {
+            store.SetInt("kept", 8);
+            store.Save();
+        }
+        using (var other = new SqliteConnection($"Data Source={StorePath};Pooling=False"))
+        {
+            other.Open();
+            using (var cmd = other.CreateCommand())
+            {
+                cmd.CommandText = "PRAGMA locking_mode=EXCLUSIVE; BEGIN EXCLUSIVE; SELECT count(*) FROM prefs;";
+                cmd.ExecuteScalar();
+            }
+            using var capture = Log.Capture();
+            using var locked = SqlitePreferenceStore.Open(_dir.Path);
+            Assert.StartsWith("[Preferences]", Assert.Single(capture.Errors));
+            Assert.Null(locked.FilePath);
+            locked.SetInt("session", 1);
+            locked.Save();
+            Assert.Equal(1, locked.GetInt("session"));
+        }
+        Assert.Empty(Directory.GetFiles(_dir.Path, "*.damaged-*"));
+        using var again = SqlitePreferenceStore.Open(_dir.Path);
+        Assert.Equal(8, again.GetInt("kept"));
+    }
+
     // ---- helpers ----
 
     private int ReadCommitted(string key)
