@@ -374,7 +374,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private void Failed(string operation, SqliteException e)
     {
         // The values stay in memory; the next commit writes them again.
-        try { _transaction?.Rollback(); } catch (SqliteException) { }
+        try { _transaction?.Rollback(); }
+        catch (Exception ex) when (ex is SqliteException or InvalidOperationException) { /* SQLite may have rolled it back already */ }
         _transaction?.Dispose();
         _transaction = null;
         _replayNeeded = true;
@@ -395,6 +396,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         _connection?.Dispose();
         _connection = null;
     }
+
+    /// <summary>Runs a statement on the store's connection (tests that make the disk misbehave).</summary>
+    internal void ExecuteForTests(string sql) => Exec(_connection!, sql);
 
     // ---- helpers ----
 

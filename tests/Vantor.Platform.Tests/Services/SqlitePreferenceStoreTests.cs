@@ -235,6 +235,38 @@ public class SqlitePreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void Writes_that_the_disk_refuses_are_kept_and_stored_once_it_takes_them_again()
+    {
+        using (var store = SqlitePreferenceStore.Open(_dir.Path))
+        {
+            store.SetInt("before", 1);
+            store.Save();
+            // A full disk, as SQLite sees it: the file may not grow.
+            store.ExecuteForTests("PRAGMA max_page_count=3;");
+            using (var capture = Log.Capture())
+            {
+                store.SetString("big", new string('b', 100_000));
+                store.SetInt("small", 2);
+                store.DeleteKey("before");
+                store.Save();
+                store.CommitPending();
+                Assert.StartsWith("[Preferences]", Assert.Single(capture.Errors));
+            }
+            Assert.True(store.HasUncommittedWrites);
+            Assert.Equal(2, store.GetInt("small"));
+            Assert.False(store.HasKey("before"));
+
+            store.ExecuteForTests("PRAGMA max_page_count=1000000;");
+            store.CommitPending();
+            Assert.False(store.HasUncommittedWrites);
+        }
+        using var again = SqlitePreferenceStore.Open(_dir.Path);
+        Assert.Equal(100_000, again.GetString("big").Length);
+        Assert.Equal(2, again.GetInt("small"));
+        Assert.False(again.HasKey("before"));
+    }
+
+    [Fact]
     public void A_store_locked_by_another_process_is_left_alone_and_the_game_still_gets_a_store()
     {
         using (var store = SqlitePreferenceStore.Open(_dir.Path))
