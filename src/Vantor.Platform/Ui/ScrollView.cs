@@ -39,7 +39,7 @@ public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEn
         if (Content == null || !IsActiveAndEnabled) return;
         _dragging = true;
         _velocity = Vector2.Zero;
-        _pointerStart = LocalPointer(e.Position);
+        _pointerStart = LocalPointer(e.PressPosition);   // the content stays under the finger
         _contentStart = Content.AnchoredPosition;
         _prevContent = _contentStart;
     }
