@@ -122,11 +122,9 @@ public sealed class Canvas : Behaviour, IScreenOverlay
     {
         registration = ++s_nextRegistration;
         UiRect.version++;
-        if (IsOverlay)
-        {
-            Engine.Current.Rendering.AddOverlay(this);
-            UiInput.For(Engine.Current).Register(this);
-        }
+        // Every canvas registers; nested ones that draw inline skip their turn (the flag may change later).
+        Engine.Current.Rendering.AddOverlay(this);
+        UiInput.For(Engine.Current).Register(this);
     }
 
     protected internal override void OnDisable()
@@ -176,7 +174,7 @@ public sealed class Canvas : Behaviour, IScreenOverlay
 
     public void RenderOverlay(IGraphics graphics)
     {
-        if (!IsActiveAndEnabled) return;
+        if (!IsActiveAndEnabled || !IsOverlay) return;
         var root = RootCanvas;
         root._screenSize = new Vector2(graphics.Width, graphics.Height);
         root.lastGraphics = graphics;

@@ -106,7 +106,7 @@ public sealed class UiInput
     {
         interactable = false;
         // Later registration draws later among equal orders, so it is on top.
-        var order = _canvases.Where(c => c.IsActiveAndEnabled)
+        var order = _canvases.Where(c => c.IsActiveAndEnabled && c.IsOverlay)
             .OrderByDescending(c => c.SortingOrder).ThenByDescending(c => c.registration).ToList();
         foreach (var canvas in order)
         {

@@ -79,14 +79,15 @@ public sealed class UiRect : Behaviour
     /// <summary>Width and height in this node's own units.</summary>
     public Vector2 Size { get { Ensure(); return local.Size; } }
 
-    /// <summary>The rectangle in canvas units (y up, origin at the canvas's bottom-left corner), scale applied.</summary>
+    /// <summary>The rectangle in canvas units (y up, origin at the canvas's bottom-left corner), scales applied.</summary>
     public Rect CanvasRect
     {
         get
         {
             Ensure();
-            var min = frameOffset + frameScale * new Vector2(local.X, local.Y);
-            var size = frameScale * local.Size;
+            var (scale, offset) = ChildFrame();   // the node's own scale applies about its pivot
+            var min = offset + scale * new Vector2(local.X, local.Y);
+            var size = scale * local.Size;
             return new Rect(min.X, min.Y, size.X, size.Y);
         }
     }
