@@ -1,10 +1,69 @@
+using System.Numerics;
+using Vantor.Game.Battle.Bullets;
 using Vantor.Platform;
 
 namespace Vantor.Game.Battle;
 
-/// <summary>The character's shield: the stroke drawn in shield mode that bullets bounce off (tag "Shield").</summary>
-public class Shield : Behaviour
+/// <summary>
+/// The character's drawn shield (tag "Shield"): a line whose points are the stroke's corners in world coordinates,
+/// a soft glow under it, and an edge collider on the same points that bullets bounce off. The collider is off
+/// whenever there is no shield. A touch flashes the line.
+/// </summary>
+public class Shield : Behaviour, ICollisionEnter2D
 {
     public const string Tag = "Shield";
+
+    public LineRenderer? line;
+    /// <summary>A wide translucent copy of the line drawn under it.</summary>
+    public LineRenderer? glow;
+    public EdgeCollider? collider;
     public Player? owner;
+    public float flashSeconds = 0.15f;
+    public float glowWidth = 0.45f;
+    [CloneIgnore] private float _flash;
+
+    protected override void OnStart()
+    {
+        if (collider != null && (line == null || line.PositionCount < 2)) collider.Enabled = false;
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (glow == null || line == null) return;
+        if (glow.Points.Count != line.Points.Count || !glow.Points.SequenceEqual(line.Points)) glow.SetPositions(line.Points);
+        _flash = MathF.Max(0f, _flash - Time.UnscaledDelta);
+        float k = flashSeconds > 0 ? _flash / flashSeconds : 0f;
+        glow.Width = glowWidth * (1f + 0.8f * k);
+        glow.Alpha = 0.55f + 0.45f * k;
+    }
+
+    public void OnCollisionEnter(Collision2D collision) => _flash = flashSeconds;
+
+    /// <summary>How bright the touch flash is now (1 just after a touch, 0 at rest).</summary>
+    public float Flash => flashSeconds > 0 ? _flash / flashSeconds : 0f;
+
+    /// <summary>
+    /// The reflection rule for whatever a bullet touched: when it is the current shield of the battle, the bullet
+    /// gains the character's reflection damage and true is returned. Other objects tagged "Shield" deflect
+    /// physically but do not count.
+    /// </summary>
+    public static bool TryReflect(Bullet bullet, Node touched)
+    {
+        if (touched.Tag != Tag) return false;
+        var current = ShieldController.instance?.shield;
+        if (current == null || !Node.IsAlive(current) || current.Node != touched) return false;
+        var character = ShieldController.instance!.player ?? current.owner;
+        if (character == null) return false;
+        character.OnReflect(bullet);
+        return true;
+    }
+
+    internal void SetPoints(List<Vector2> points)
+    {
+        if (line != null)
+        {
+            line.Points.Clear();
+            foreach (var p in points) line.Points.Add(new Vector3(p, 0));
+        }
+    }
 }
