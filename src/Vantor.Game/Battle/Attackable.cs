@@ -109,6 +109,8 @@ public class Attackable : Behaviour
     public virtual void Init()
     {
         isAlive = true;
+        // The pose follows the flag from the start (an animator starts with every flag off).
+        animator?.SetBool("isAlive", true);
         hp = maxHp;
         var ui = GameController.instance?.map?.uiEffectContainer;
         if (uiObject != null && ui != null) uiObject.SetParent(ui, keepWorld: true);

@@ -11,8 +11,8 @@ public static class BattleLook
     public static readonly Color GridMajor = new(0.30f, 0.48f, 0.80f, 0.24f);
     public static readonly Color Boundary = new(0.35f, 0.80f, 1f);
     public static readonly Color BoundaryGlow = new(0.25f, 0.65f, 1f, 0.30f);
-    public static readonly Color Plate = new(0.07f, 0.11f, 0.24f);
-    public static readonly Color PlateEdge = new(0.20f, 0.34f, 0.60f, 0.55f);
+    public static readonly Color Plate = new(0.08f, 0.12f, 0.26f, 0.55f);
+    public static readonly Color PlateEdge = new(0.25f, 0.42f, 0.72f, 0.45f);
     public static readonly Color Cyan = new(0.15f, 0.92f, 1f);
     public static readonly Color CyanGlow = new(0.15f, 0.85f, 1f, 0.35f);
     public static readonly Color CharacterCore = Color.White;

@@ -10,7 +10,7 @@ namespace Vantor.Game.Scenes;
 public static class BattleScene
 {
     public const string Name = "MainScene";
-    public const float CameraSize = 8f;
+    public const float CameraSize = 9f;
 
     public static void Register(Engine engine) => engine.Scenes.Register(Name, Build);
 
@@ -48,7 +48,7 @@ public static class BattleScene
     {
         var node = new Node("HUD");
         var hud = node.AddComponent<MainScene>();
-        hud.countdownLbl = Label(node, "Countdown", new Vector2(960, 470), new Vector2(0.5f, 0.5f), 72f, BattleLook.HudText);
+        hud.countdownLbl = Label(node, "Countdown", new Vector2(960, 300), new Vector2(0.5f, 0.5f), 72f, BattleLook.HudText);
         hud.countdownLbl.Node.LocalScale = Vector3.Zero;
         hud.timeLbl = Label(node, "Time", new Vector2(960, 40), new Vector2(0.5f, 0f), 44f, BattleLook.HudText);
         hud.scoreLbl = Label(node, "Score", new Vector2(1880, 40), new Vector2(1f, 0f), 44f, BattleLook.Gold);

@@ -53,32 +53,33 @@ public static class BattleTemplates
         var body = root.AddComponent<Body>();
         body.Type = BodyType.Kinematic;
         var collider = root.AddComponent<CircleCollider>();
-        collider.Radius = 0.42f;
+        collider.Radius = 0.55f;
 
-        // The look: a dark hull in a cyan rim, a white core and a pointer that turns with the aim.
+        // The look: a bright cyan hull with a soft glow, a dark inner ring and a white core; a white pointer
+        // turns with the aim.
         var hull = root.CreateChild("Hull");
-        var rim = ShapeRenderer.Circle(hull, 0.45f, BattleLook.CharacterBody);
-        rim.OutlineWidth = 0.08f;
-        rim.Outline = BattleLook.Cyan;
-        rim.GlowWidth = 0.25f;
+        var rim = ShapeRenderer.Circle(hull, 0.55f, BattleLook.Cyan);
+        rim.GlowWidth = 0.35f;
         rim.Glow = BattleLook.CyanGlow;
         rim.SortingOrder = 10;
+        var inner = ShapeRenderer.Ring(hull.CreateChild("Inner"), 0.28f, 0.38f, BattleLook.CharacterBody);
+        inner.SortingOrder = 11;
         var core = root.CreateChild("Core");
-        var coreShape = ShapeRenderer.Circle(core, 0.16f, BattleLook.CharacterCore);
-        coreShape.GlowWidth = 0.12f;
-        coreShape.Glow = new Color(1, 1, 1, 0.4f);
+        var coreShape = ShapeRenderer.Circle(core, 0.22f, BattleLook.CharacterCore);
+        coreShape.GlowWidth = 0.15f;
+        coreShape.Glow = new Color(1, 1, 1, 0.45f);
         coreShape.SortingOrder = 12;
 
         var aim = root.CreateChild("Aim");
         var pointer = aim.CreateChild("Pointer");
-        pointer.LocalPosition = new Vector3(0.58f, 0, 0);
-        var tri = ShapeRenderer.Polygon(pointer, [new Vector2(0.16f, 0), new Vector2(-0.08f, 0.12f), new Vector2(-0.08f, -0.12f)], Color.White);
+        pointer.LocalPosition = new Vector3(0.78f, 0, 0);
+        var tri = ShapeRenderer.Polygon(pointer, [new Vector2(0.2f, 0), new Vector2(-0.1f, 0.15f), new Vector2(-0.1f, -0.15f)], Color.White);
         tri.SortingOrder = 11;
         player.aimTransform = aim;
 
         // Shielding pose: a bright ring that opens around the character while drawing mode is on.
         var pose = root.CreateChild("ShieldPose");
-        var ring = ShapeRenderer.Ring(pose, 0.62f, 0.72f, BattleLook.Cyan.WithAlpha(0.9f));
+        var ring = ShapeRenderer.Ring(pose, 0.85f, 0.97f, BattleLook.Cyan.WithAlpha(0.9f));
         ring.GlowWidth = 0.2f;
         ring.Glow = BattleLook.CyanGlow;
         ring.SortingOrder = 9;
@@ -93,9 +94,9 @@ public static class BattleTemplates
         var follow = ui.AddComponent<TransformLocker>();
         follow.SetPositionLock(root);
         var barNode = ui.CreateChild("HpBar");
-        barNode.LocalPosition = new Vector3(0, 0.9f, 0);
+        barNode.LocalPosition = new Vector3(0, 1.2f, 0);
         var bar = barNode.AddComponent<FillBar>();
-        bar.size = new Vector2(1.3f, 0.14f);
+        bar.size = new Vector2(1.6f, 0.18f);
         player.hpBar = bar;
         player.uiObject = ui;
 

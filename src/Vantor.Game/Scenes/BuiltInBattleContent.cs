@@ -18,14 +18,14 @@ public class BuiltInBattleContent : IBattleContent
 
     public static readonly IReadOnlyList<MapSpec> Maps =
     [
-        new(1, "map_hangar", 36f, 22f,
-            spawnAreas: [new(-11f, 6f, 8f, 5f), new(11f, 6f, 8f, 5f), new(-11f, -6f, 8f, 5f), new(11f, -6f, 8f, 5f)],
-            outsideAreas: [new(0f, 14f, 30f, 3f), new(0f, -14f, 30f, 3f)],
-            itemAreas: [new(0f, 0f, 20f, 12f)]),
-        new(2, "map_ring", 30f, 30f,
-            spawnAreas: [new(0f, 10f, 12f, 4f), new(0f, -10f, 12f, 4f), new(-10f, 0f, 4f, 12f), new(10f, 0f, 4f, 12f)],
-            outsideAreas: [new(-18f, 0f, 3f, 24f), new(18f, 0f, 3f, 24f)],
-            itemAreas: [new(-6f, 6f, 5f, 5f), new(6f, -6f, 5f, 5f)]),
+        new(1, "map_hangar", 28f, 16f,
+            spawnAreas: [new(-9f, 4.5f, 6f, 4f), new(9f, 4.5f, 6f, 4f), new(-9f, -4.5f, 6f, 4f), new(9f, -4.5f, 6f, 4f)],
+            outsideAreas: [new(0f, 10f, 24f, 2f), new(0f, -10f, 24f, 2f)],
+            itemAreas: [new(0f, 0f, 14f, 8f)]),
+        new(2, "map_ring", 24f, 18f,
+            spawnAreas: [new(0f, 6.5f, 10f, 3f), new(0f, -6.5f, 10f, 3f), new(-8.5f, 0f, 3f, 8f), new(8.5f, 0f, 3f, 8f)],
+            outsideAreas: [new(-14f, 0f, 2f, 14f), new(14f, 0f, 2f, 14f)],
+            itemAreas: [new(-4f, 3f, 4f, 3f), new(4f, -3f, 4f, 3f)]),
     ];
 
     /// <summary>The built-in stages by id.</summary>
