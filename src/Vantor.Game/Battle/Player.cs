@@ -9,7 +9,7 @@ namespace Vantor.Game.Battle;
 /// The player's character on the battle side: values computed from its level entries and timed statuses,
 /// movement with the screen-edge rule, the shielding pose, revival, bound skills and fragment collecting.
 /// </summary>
-public class Player : Attackable, IUpgrade
+public class Player : Attackable, IUpgrade, ICollisionEnter2D
 {
     // Progression side (levels, recipes); the menus add their own fields.
     public int id;
@@ -132,7 +132,7 @@ public class Player : Attackable, IUpgrade
         if (animator == null) return;
         animator.SetBool("isShielding", isShielding);
         float slow = ShieldController.instance?.shieldingTime ?? 1f;
-        animator.speed = isShielding && slow > 0 ? 1f / slow : 1f;
+        animator.Speed = isShielding && slow > 0 ? 1f / slow : 1f;
     }
 
     public void Rebirth()
@@ -171,7 +171,12 @@ public class Player : Attackable, IUpgrade
         }
     }
 
-    /// <summary>Called by the character's body when it touches something on the fragment layer.</summary>
+    public void OnCollisionEnter(Collision2D collision)
+    {
+        if (collision.Node.Layer == FragmentLayer) CollectFragment(collision.Node);
+    }
+
+    /// <summary>A fragment touched by the character: its sound, a score token worth 1, and it is gone.</summary>
     public void CollectFragment(Node fragment)
     {
         if (!Node.IsAlive(fragment)) return;
