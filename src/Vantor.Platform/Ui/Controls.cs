@@ -108,8 +108,15 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 {
     private bool _isOn;
     private ToggleGroup? _group;
-    public UiGraphic? Checkmark;
+    private UiGraphic? _checkmark;
     public event Action<bool>? OnValueChanged;
+
+    /// <summary>Shown (enabled) while the toggle is on.</summary>
+    public UiGraphic? Checkmark
+    {
+        get => _checkmark;
+        set { _checkmark = value; UpdateCheckmark(); }
+    }
 
     public ToggleGroup? Group
     {
@@ -147,7 +154,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     private void UpdateCheckmark()
     {
-        if (Checkmark != null) Checkmark.Enabled = _isOn;
+        if (_checkmark != null) _checkmark.Enabled = _isOn;
     }
 
     protected internal override void OnCreate()
