@@ -86,6 +86,9 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     }
 
     public virtual void OnPointerDown(PointerEvent e) { if (IsInteractable) _held = true; }
+
+    /// <summary>The press was taken over by a drag elsewhere (a list scrolling): drop the pressed look.</summary>
+    internal void CancelPress() => _held = false;
     public virtual void OnPointerUp(PointerEvent e) => _held = false;
 }
 

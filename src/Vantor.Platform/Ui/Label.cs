@@ -229,7 +229,6 @@ internal sealed class TextLayout
         }
 
         var lineChars = new List<int>();      // indexes into plain for the current line
-        float lineWidth = 0;
         var lines = new List<List<int>>();
 
         void EndLine()
@@ -238,7 +237,6 @@ internal sealed class TextLayout
             while (lineChars.Count > 0 && plain[lineChars[^1]] is ' ' or '\t') lineChars.RemoveAt(lineChars.Count - 1);
             lines.Add(new List<int>(lineChars));
             lineChars.Clear();
-            lineWidth = 0;
         }
 
         string TextOf(List<int> idx) => string.Concat(idx.Select(x => plain[x]));
@@ -251,7 +249,6 @@ internal sealed class TextLayout
             {
                 if (lineChars.Count == 0 && lines.Count > 0) continue;   // no leading spaces on wrapped lines
                 for (int k = 0; k < length; k++) lineChars.Add(start + k);
-                lineWidth = Measure(TextOf(lineChars));
                 continue;
             }
             var candidate = TextOf(lineChars) + word;
@@ -259,7 +256,6 @@ internal sealed class TextLayout
             if (w <= maxWidth + 1e-3f || lineChars.Count == 0 && Measure(word) <= maxWidth + 1e-3f)
             {
                 for (int k = 0; k < length; k++) lineChars.Add(start + k);
-                lineWidth = w;
                 continue;
             }
             if (lineChars.Count > 0 && TextOf(lineChars).Trim().Length > 0) EndLine();
@@ -271,7 +267,6 @@ internal sealed class TextLayout
                 if (lineChars.Count > 0 && Measure(next) > maxWidth + 1e-3f) EndLine();
                 lineChars.Add(start + k);
             }
-            lineWidth = Measure(TextOf(lineChars));
         }
         if (lineChars.Count > 0 || lines.Count == 0 || (plain.Length > 0 && plain[^1] == '\n')) EndLine();
 
@@ -293,7 +288,6 @@ internal sealed class TextLayout
             layout.Lines.Add(line);
             layout.Width = Math.Max(layout.Width, line.Width);
         }
-        _ = lineWidth;
         return layout;
     }
 }

@@ -130,7 +130,7 @@ public sealed class UiInput
         for (var n = node; n != null; n = n.Parent)
         {
             if (!n.ActiveSelf) return false;
-            foreach (var c in n.Components)
+            foreach (var c in n.components)
                 if (c is CanvasGroup g && g.Enabled && !g.BlocksInput) return false;
         }
         return true;
@@ -140,7 +140,7 @@ public sealed class UiInput
     public static Behaviour? FindHandler<T>(Node? from) where T : class
     {
         for (var n = from; n != null; n = n.Parent)
-            foreach (var c in n.Components)
+            foreach (var c in n.components)
                 if (c is T && c.IsActiveAndEnabled) return c;
         return null;
     }
@@ -148,7 +148,7 @@ public sealed class UiInput
     private static Behaviour? FindDragHandler(Node? from)
     {
         for (var n = from; n != null; n = n.Parent)
-            foreach (var c in n.Components)
+            foreach (var c in n.components)
                 if ((c is IDragHandler || c is IBeginDragHandler || c is IEndDragHandler) && c.IsActiveAndEnabled) return c;
         return null;
     }
@@ -197,6 +197,7 @@ public sealed class UiInput
             _dragging = true;
             e.Dragging = true;
             _clickHandler = null;
+            if (_downHandler is Selectable pressed && _downHandler != _dragHandler) pressed.CancelPress();
             if (_dragHandler is IBeginDragHandler b) Call(_dragHandler, () => b.OnBeginDrag(e));
         }
         if (_dragging && delta != Vector2.Zero && _dragHandler is IDragHandler dh && Alive(_dragHandler))

@@ -50,6 +50,19 @@ public class ScrollViewTests : UiTest
         Assert.Equal("Row3", string.Join(",", _clicks));
     }
 
+    [Fact]
+    public void Button_loses_its_pressed_look_when_the_list_takes_the_drag()
+    {
+        Build();
+        Send(InputEventKind.PointerDown, 960, 500);
+        Step();
+        Assert.True(_buttons[1].IsHeld);
+        Send(InputEventKind.PointerMove, 960, 450);
+        Step();
+        Assert.False(_buttons[1].IsHeld);
+        Assert.Same(_view, Engine.Services.Get<UiInput>()!.DragTarget);
+    }
+
     [Theory]
     [InlineData(-300f, 0f)]       // dragging down at the top end: held at the top
     [InlineData(900f, 600f)]      // far up: stops at the bottom end (1000 of content, 400 of view)
