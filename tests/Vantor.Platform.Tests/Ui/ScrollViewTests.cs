@@ -60,7 +60,7 @@ public class ScrollViewTests : UiTest
         Send(InputEventKind.PointerMove, 960, 450);
         Step();
         Assert.False(_buttons[1].IsHeld);
-        Assert.Same(_view, Engine.Services.Get<UiInput>()!.DragTarget);
+        Assert.Same(_view.Node, Engine.Services.Get<UiInput>()!.DragTarget);
     }
 
     [Theory]
@@ -157,5 +157,30 @@ public class ScrollViewTests : UiTest
         Engine.Rendering.Draw(g);
         var clip = Assert.Single(g.Calls, c => c.Kind == "clip");
         Assert.Equal(new Rect(760, 340, 400, 400), clip.Rect);
+    }
+
+    // A trigger on row 1 takes only the kinds it has subscribers for; the rest goes on to the scroll view.
+    [Theory]
+    [InlineData("click", "", 150f)]
+    [InlineData("drag", "begin,drag,end", 0f)]
+    [InlineData("down", "down", 150f)]
+    public void Pointer_trigger_takes_only_the_events_it_listens_for(string listen, string expected, float scrolled)
+    {
+        Build();
+        var trigger = _buttons[1].Node.AddComponent<PointerTrigger>();
+        var seen = new List<string>();
+        switch (listen)
+        {
+            case "click": trigger.Click += _ => seen.Add("click"); break;
+            case "down": trigger.Down += _ => seen.Add("down"); break;
+            case "drag":
+                trigger.BeginDrag += _ => seen.Add("begin");
+                trigger.Drag += _ => { if (!seen.Contains("drag")) seen.Add("drag"); };
+                trigger.EndDrag += _ => seen.Add("end");
+                break;
+        }
+        Drag(new Vector2(960, 500), new Vector2(960, 350));
+        Assert.Equal(expected, string.Join(",", seen));
+        Assert.Equal(scrolled, _content.AnchoredPosition.Y, 2);
     }
 }
