@@ -49,7 +49,7 @@ public sealed class Label : UiGraphic, ILayoutContent
     /// <summary>A fixed font for this label; unset: the provider's font for the current language.</summary>
     public FontHandle? Font;
 
-    [CloneIgnore] private TextLayout? _cache;
+    [CloneIgnore] private TextLayout? _cache, _cacheUnwrapped;   // layout passes ask for both, every frame
 
     public Label() { RaycastTarget = false; }
 
@@ -69,9 +69,12 @@ public sealed class Label : UiGraphic, ILayoutContent
         var g = Rect.FindRootCanvas()?.Measurer ?? UiLayout.FallbackMeasurer;
         var font = ResolvedFont;
         float w = Wrap ? width : float.PositiveInfinity;
-        if (_cache != null && _cache.Matches(_text, font, FontSize, w, RichText, g)) return _cache;
-        _cache = TextLayout.Build(_text, RichText, g, font, FontSize, w);
-        return _cache;
+        bool unwrapped = float.IsPositiveInfinity(w);
+        var cached = unwrapped ? _cacheUnwrapped : _cache;
+        if (cached != null && cached.Matches(_text, font, FontSize, w, RichText, g)) return cached;
+        cached = TextLayout.Build(_text, RichText, g, font, FontSize, w);
+        if (unwrapped) _cacheUnwrapped = cached; else _cache = cached;
+        return cached;
     }
 
     /// <summary>Height the text needs at the rectangle's current width.</summary>

@@ -62,7 +62,8 @@ public class LayoutTests : UiTest
         var page = Canvas.Node.CreateChild("Page").AddComponent<UiRect>();
         page.SetAnchors(new Vector2(1, 0), new Vector2(2, 1));
         page.SizeDelta = Vector2.Zero;
-        Tween.Value(1, 0, 0.2f, v => page.SetAnchors(new Vector2(v, 0), new Vector2(v + 1, 1))).SetRealTime();
+        Time.Scale = 0;    // the menu slides in real time even while the game is paused
+        UiTweens.Anchors(page, Vector2.Zero, Vector2.One, 0.2f).SetRealTime();
         Assert.Equal(1920, page.ScreenRect.X, 2);
         StepSeconds(0.1f);
         Assert.InRange(page.ScreenRect.X, 900, 1020);
