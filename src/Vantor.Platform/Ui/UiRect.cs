@@ -84,6 +84,7 @@ public sealed class UiRect : Behaviour
     /// <summary>Sets the size delta so the node has this size under its current anchors.</summary>
     public void SetSize(Vector2 size)
     {
+        Ensure();
         var box = AnchorBoxSize();
         _sizeDelta = size - box;
         version++;
