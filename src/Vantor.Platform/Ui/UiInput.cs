@@ -31,6 +31,8 @@ public interface IBeginDragHandler { void OnBeginDrag(PointerEvent e); }
 public interface IDragHandler { void OnDrag(PointerEvent e); }
 public interface IEndDragHandler { void OnEndDrag(PointerEvent e); }
 public interface IScrollHandler { void OnScroll(PointerEvent e); }
+/// <summary>Told at the press that it will get the drag if the pointer moves far enough (a list stops gliding).</summary>
+public interface IPotentialDragHandler { void OnPotentialDrag(PointerEvent e); }
 
 /// <summary>
 /// Turns the frame's raw pointer events into UI events. The element hit is the topmost raycast target under the
@@ -196,6 +198,7 @@ public sealed class UiInput
         _clickNode = FindHandlerNode(node, PointerEventKind.Click);
         _dragNode = FindHandlerNode(node, PointerEventKind.Drag);
         Deliver<IPointerDownHandler>(_downNode, PointerEventKind.Down, h => h.OnPointerDown(e));
+        Deliver<IPotentialDragHandler>(_dragNode, PointerEventKind.Drag, h => h.OnPotentialDrag(e));
     }
 
     private void Move(Vector2 pos)

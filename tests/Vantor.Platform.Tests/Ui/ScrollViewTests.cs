@@ -121,6 +121,21 @@ public class ScrollViewTests : UiTest
         Assert.InRange(_content.AnchoredPosition.Y, later, 600f);
     }
 
+    [Fact]
+    public void Press_on_a_row_catches_a_glide_without_clicking_it()
+    {
+        Build(inertia: true);
+        Drag(new Vector2(960, 600), new Vector2(960, 500), steps: 5);
+        Assert.True(_view.Velocity.Y > 0);
+        Send(InputEventKind.PointerDown, 960, 600);
+        Step();
+        float caught = _content.AnchoredPosition.Y;
+        Assert.Equal(Vector2.Zero, _view.Velocity);
+        Step(10);
+        Assert.Equal(caught, _content.AnchoredPosition.Y);
+        Assert.Empty(_clicks);
+    }
+
     [Theory]
     [InlineData(0f, 600f)]
     [InlineData(1f, 0f)]
