@@ -178,7 +178,8 @@ public sealed class Canvas : Behaviour, IScreenOverlay
         var root = RootCanvas;
         root._screenSize = new Vector2(graphics.Width, graphics.Height);
         root.lastGraphics = graphics;
-        root.EnsureLayout();
+        // Node scales (tweened pops) change without telling the rects, so the frame's draw always lays out anew.
+        if (root == this) RebuildLayout(); else root.EnsureLayout();
         float alpha = 1f;
         if (root != this) alpha = UiLayout.InheritedAlpha(Node.Parent);
         if (alpha <= 0f) return;

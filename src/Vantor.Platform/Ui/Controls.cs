@@ -86,6 +86,9 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     }
 
     public virtual void OnPointerDown(PointerEvent e) { if (IsInteractable) _held = true; }
+
+    /// <summary>The press was taken over by a drag elsewhere (a list scrolling): drop the pressed look.</summary>
+    internal void CancelPress() => _held = false;
     public virtual void OnPointerUp(PointerEvent e) => _held = false;
 }
 
@@ -108,8 +111,15 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 {
     private bool _isOn;
     private ToggleGroup? _group;
-    public UiGraphic? Checkmark;
+    private UiGraphic? _checkmark;
     public event Action<bool>? OnValueChanged;
+
+    /// <summary>Shown (enabled) while the toggle is on.</summary>
+    public UiGraphic? Checkmark
+    {
+        get => _checkmark;
+        set { _checkmark = value; UpdateCheckmark(); }
+    }
 
     public ToggleGroup? Group
     {
@@ -147,7 +157,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     private void UpdateCheckmark()
     {
-        if (Checkmark != null) Checkmark.Enabled = _isOn;
+        if (_checkmark != null) _checkmark.Enabled = _isOn;
     }
 
     protected internal override void OnCreate()

@@ -49,7 +49,7 @@ public sealed class Label : UiGraphic, ILayoutContent
     /// <summary>A fixed font for this label; unset: the provider's font for the current language.</summary>
     public FontHandle? Font;
 
-    [CloneIgnore] private TextLayout? _cache;
+    [CloneIgnore] private TextLayout? _cache, _cacheUnwrapped;   // layout passes ask for both, every frame
 
     public Label() { RaycastTarget = false; }
 
@@ -69,9 +69,12 @@ public sealed class Label : UiGraphic, ILayoutContent
         var g = Rect.FindRootCanvas()?.Measurer ?? UiLayout.FallbackMeasurer;
         var font = ResolvedFont;
         float w = Wrap ? width : float.PositiveInfinity;
-        if (_cache != null && _cache.Matches(_text, font, FontSize, w, RichText, g)) return _cache;
-        _cache = TextLayout.Build(_text, RichText, g, font, FontSize, w);
-        return _cache;
+        bool unwrapped = float.IsPositiveInfinity(w);
+        var cached = unwrapped ? _cacheUnwrapped : _cache;
+        if (cached != null && cached.Matches(_text, font, FontSize, w, RichText, g)) return cached;
+        cached = TextLayout.Build(_text, RichText, g, font, FontSize, w);
+        if (unwrapped) _cacheUnwrapped = cached; else _cache = cached;
+        return cached;
     }
 
     /// <summary>Height the text needs at the rectangle's current width.</summary>
@@ -229,7 +232,6 @@ internal sealed class TextLayout
         }
 
         var lineChars = new List<int>();      // indexes into plain for the current line
-        float lineWidth = 0;
         var lines = new List<List<int>>();
 
         void EndLine()
@@ -238,7 +240,6 @@ internal sealed class TextLayout
             while (lineChars.Count > 0 && plain[lineChars[^1]] is ' ' or '\t') lineChars.RemoveAt(lineChars.Count - 1);
             lines.Add(new List<int>(lineChars));
             lineChars.Clear();
-            lineWidth = 0;
         }
 
         string TextOf(List<int> idx) => string.Concat(idx.Select(x => plain[x]));
@@ -251,7 +252,6 @@ internal sealed class TextLayout
             {
                 if (lineChars.Count == 0 && lines.Count > 0) continue;   // no leading spaces on wrapped lines
                 for (int k = 0; k < length; k++) lineChars.Add(start + k);
-                lineWidth = Measure(TextOf(lineChars));
                 continue;
             }
             var candidate = TextOf(lineChars) + word;
@@ -259,7 +259,6 @@ internal sealed class TextLayout
             if (w <= maxWidth + 1e-3f || lineChars.Count == 0 && Measure(word) <= maxWidth + 1e-3f)
             {
                 for (int k = 0; k < length; k++) lineChars.Add(start + k);
-                lineWidth = w;
                 continue;
             }
             if (lineChars.Count > 0 && TextOf(lineChars).Trim().Length > 0) EndLine();
@@ -271,7 +270,6 @@ internal sealed class TextLayout
                 if (lineChars.Count > 0 && Measure(next) > maxWidth + 1e-3f) EndLine();
                 lineChars.Add(start + k);
             }
-            lineWidth = Measure(TextOf(lineChars));
         }
         if (lineChars.Count > 0 || lines.Count == 0 || (plain.Length > 0 && plain[^1] == '\n')) EndLine();
 
@@ -293,7 +291,6 @@ internal sealed class TextLayout
             layout.Lines.Add(line);
             layout.Width = Math.Max(layout.Width, line.Width);
         }
-        _ = lineWidth;
         return layout;
     }
 }

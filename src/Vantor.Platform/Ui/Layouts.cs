@@ -225,9 +225,9 @@ public sealed class ContentSizeFitter : Behaviour, ILayoutSelfSizer
 
     private static Vector2 SelfPreferred(UiRect rect, float width)
     {
-        foreach (var c in rect.Node.Components)
+        foreach (var c in rect.Node.components)
             if (c is ILayoutArranger && c is ILayoutContent lc && c.Enabled) return lc.GetPreferredSize(width);
-        foreach (var c in rect.Node.Components)
+        foreach (var c in rect.Node.components)
             if (c is ILayoutContent lc && c.Enabled) return lc.GetPreferredSize(width);
         return rect.SizeDelta;
     }

@@ -8,7 +8,8 @@ namespace Vantor.Platform;
 /// After a drag the content glides on and slows down (inertia, in real time). Children are clipped to the view.
 /// Normalised position: x 0 left end, 1 right end; y 1 top end, 0 bottom end.
 /// </summary>
-public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, IUiClipper
+public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, IUiClipper,
+    IPotentialDragHandler
 {
     public UiRect? Content;
     public bool Horizontal;
@@ -33,6 +34,9 @@ public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEn
 
     /// <summary>Canvas units of the content's parent frame per window pixel of pointer movement.</summary>
     private Vector2 LocalPointer(Vector2 screen) => View?.ScreenToLocal(screen) ?? screen;
+
+    /// <summary>A press on the list (or on a row in it) catches a glide.</summary>
+    public void OnPotentialDrag(PointerEvent e) => _velocity = Vector2.Zero;
 
     public void OnBeginDrag(PointerEvent e)
     {

@@ -103,7 +103,12 @@ public sealed class Image : UiGraphic, ILayoutContent
         if (Fill != ImageFill.None && _fillAmount <= 0f) return;
         if (Fill == ImageFill.Radial)
         {
-            if (_fillAmount >= 1f) { DrawPlain(g, dst, color, canvas); return; }
+            if (_fillAmount >= 1f)
+            {
+                if (Texture.IsValid) g.DrawTexture(Texture, SourceRect, dst, 0f, color);
+                else DrawPlain(g, dst, color, canvas);
+                return;
+            }
             var pts = RadialFan(dst);
             Span<Color> colors = stackalloc Color[pts.Length];
             colors.Fill(color);
@@ -123,7 +128,6 @@ public sealed class Image : UiGraphic, ILayoutContent
 
     private void DrawPlain(IGraphics g, Rect r, Color color, Canvas canvas)
     {
-        if (Texture.IsValid && Fill == ImageFill.Radial) { g.DrawTexture(Texture, SourceRect, r, 0f, color); return; }
         float radius = CornerRadius * canvas.ScaleFactor;
         if (radius > 0f) g.FillRoundedRect(r, Math.Min(radius, Math.Min(r.Width, r.Height) / 2f), color);
         else g.FillRect(r, color);

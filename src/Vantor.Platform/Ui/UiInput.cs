@@ -31,21 +31,24 @@ public interface IBeginDragHandler { void OnBeginDrag(PointerEvent e); }
 public interface IDragHandler { void OnDrag(PointerEvent e); }
 public interface IEndDragHandler { void OnEndDrag(PointerEvent e); }
 public interface IScrollHandler { void OnScroll(PointerEvent e); }
+/// <summary>Told at the press that it will get the drag if the pointer moves far enough (a list stops gliding).</summary>
+public interface IPotentialDragHandler { void OnPotentialDrag(PointerEvent e); }
 
 /// <summary>
 /// Turns the frame's raw pointer events into UI events. The element hit is the topmost raycast target under the
-/// pointer (canvases by sorting order, then by draw order inside a canvas); each event goes to the nearest
-/// handler of its kind at or above that element. A press that moves further than <see cref="DragThreshold"/>
-/// starts a drag on the nearest drag handler above the pressed element (a scroll view when the element itself
-/// does not drag) and cancels the click. One instance per engine, created when the first canvas is enabled;
-/// it runs as a frame poller, right after input is applied.
+/// pointer (canvases by sorting order, then by draw order inside a canvas). Each event goes to the nearest node
+/// at or above that element with a handler of its kind, and to every such handler on that node. A press that
+/// moves further than <see cref="DragThreshold"/> starts a drag on the nearest drag handler above the pressed
+/// element (a scroll view when the element itself does not drag) and cancels the click. One pointer; one
+/// instance per engine, created when the first canvas is enabled; it runs as a frame poller, right after input
+/// is applied. The same event record goes to every handler of one gesture: copy it to keep it.
 /// </summary>
 public sealed class UiInput
 {
     private readonly Engine _engine;
     private readonly List<Canvas> _canvases = new();
     private PointerEvent? _press;
-    private Behaviour? _downHandler, _upHandler, _clickHandler, _dragHandler;
+    private Node? _downNode, _upNode, _clickNode, _dragNode;
     private bool _dragging;
     private Vector2 _last;
 
@@ -62,8 +65,8 @@ public sealed class UiInput
     /// <summary>A press is held; true from pointer down to pointer up.</summary>
     public bool Pressed => _press != null;
 
-    /// <summary>The behaviour that receives the drag in progress (null: none).</summary>
-    public Behaviour? DragTarget => _dragging ? _dragHandler : null;
+    /// <summary>The node whose behaviours receive the drag in progress (null: none).</summary>
+    public Node? DragTarget => _dragging ? _dragNode : null;
 
     private UiInput(Engine engine)
     {
@@ -130,30 +133,44 @@ public sealed class UiInput
         for (var n = node; n != null; n = n.Parent)
         {
             if (!n.ActiveSelf) return false;
-            foreach (var c in n.Components)
+            foreach (var c in n.components)
                 if (c is CanvasGroup g && g.Enabled && !g.BlocksInput) return false;
         }
         return true;
     }
 
-    /// <summary>The nearest enabled behaviour at or above the node that implements T.</summary>
-    public static Behaviour? FindHandler<T>(Node? from) where T : class
+    private static bool Takes(Behaviour c, PointerEventKind kind) =>
+        c.IsActiveAndEnabled && (c is not IPointerEventFilter f || f.Wants(kind));
+
+    private static bool IsKind(Behaviour c, PointerEventKind kind) => kind switch
+    {
+        PointerEventKind.Down => c is IPointerDownHandler,
+        PointerEventKind.Up => c is IPointerUpHandler,
+        PointerEventKind.Click => c is IPointerClickHandler,
+        PointerEventKind.Scroll => c is IScrollHandler,
+        _ => c is IBeginDragHandler or IDragHandler or IEndDragHandler,
+    };
+
+    /// <summary>The nearest node at or above <paramref name="from"/> with a behaviour that takes this kind of event.</summary>
+    public static Node? FindHandlerNode(Node? from, PointerEventKind kind)
     {
         for (var n = from; n != null; n = n.Parent)
-            foreach (var c in n.Components)
-                if (c is T && c.IsActiveAndEnabled) return c;
+            foreach (var c in n.components)
+                if (IsKind(c, kind) && Takes(c, kind)) return n;
         return null;
     }
 
-    private static Behaviour? FindDragHandler(Node? from)
+    /// <summary>Every behaviour of the node that takes the event gets it, in component order.</summary>
+    private static void Deliver<T>(Node? node, PointerEventKind kind, Action<T> call) where T : class
     {
-        for (var n = from; n != null; n = n.Parent)
-            foreach (var c in n.Components)
-                if ((c is IDragHandler || c is IBeginDragHandler || c is IEndDragHandler) && c.IsActiveAndEnabled) return c;
-        return null;
+        if (node == null || node.IsDestroyed) return;
+        foreach (var c in node.components.ToArray())
+        {
+            if (c is not T handler || !Takes(c, kind)) continue;
+            try { call(handler); }
+            catch (Exception ex) { Log.Exception(ex, $"{c.GetType().Name} on '{node.Name}'"); }
+        }
     }
-
-    private static bool Alive(Behaviour? b) => b != null && b.IsActiveAndEnabled;
 
     private float Threshold
     {
@@ -173,14 +190,15 @@ public sealed class UiInput
         var e = new PointerEvent { PressPosition = pos, Position = pos, PressNode = target?.Node, Canvas = target?.Rect.Canvas };
         _press = e;
         _dragging = false;
-        _downHandler = _upHandler = _clickHandler = _dragHandler = null;
+        _downNode = _upNode = _clickNode = _dragNode = null;
         if (target == null || !interactable) return;
         var node = target.Node;
-        _downHandler = FindHandler<IPointerDownHandler>(node);
-        _upHandler = FindHandler<IPointerUpHandler>(node);
-        _clickHandler = FindHandler<IPointerClickHandler>(node);
-        _dragHandler = FindDragHandler(node);
-        if (_downHandler is IPointerDownHandler d) Call(_downHandler, () => d.OnPointerDown(e));
+        _downNode = FindHandlerNode(node, PointerEventKind.Down);
+        _upNode = FindHandlerNode(node, PointerEventKind.Up);
+        _clickNode = FindHandlerNode(node, PointerEventKind.Click);
+        _dragNode = FindHandlerNode(node, PointerEventKind.Drag);
+        Deliver<IPointerDownHandler>(_downNode, PointerEventKind.Down, h => h.OnPointerDown(e));
+        Deliver<IPotentialDragHandler>(_dragNode, PointerEventKind.Drag, h => h.OnPotentialDrag(e));
     }
 
     private void Move(Vector2 pos)
@@ -191,16 +209,18 @@ public sealed class UiInput
         if (e == null) return;
         e.Delta = delta;
         e.Position = pos;
-        if (!_dragging && _dragHandler != null && Vector2.Distance(pos, e.PressPosition) >= Threshold)
+        if (!_dragging && _dragNode != null && Vector2.Distance(pos, e.PressPosition) >= Threshold)
         {
-            if (!Alive(_dragHandler)) { _dragHandler = null; return; }
             _dragging = true;
             e.Dragging = true;
-            _clickHandler = null;
-            if (_dragHandler is IBeginDragHandler b) Call(_dragHandler, () => b.OnBeginDrag(e));
+            _clickNode = null;
+            if (_downNode != null && _downNode != _dragNode)
+                foreach (var c in _downNode.components)
+                    if (c is Selectable pressed) pressed.CancelPress();
+            Deliver<IBeginDragHandler>(_dragNode, PointerEventKind.BeginDrag, h => h.OnBeginDrag(e));
         }
-        if (_dragging && delta != Vector2.Zero && _dragHandler is IDragHandler dh && Alive(_dragHandler))
-            Call(_dragHandler, () => dh.OnDrag(e));
+        if (_dragging && delta != Vector2.Zero)
+            Deliver<IDragHandler>(_dragNode, PointerEventKind.Drag, h => h.OnDrag(e));
     }
 
     private void Up(Vector2 pos)
@@ -209,20 +229,20 @@ public sealed class UiInput
         if (e == null) return;
         e.Position = pos;
         _press = null;
-        if (_upHandler is IPointerUpHandler u && Alive(_upHandler)) Call(_upHandler, () => u.OnPointerUp(e));
-        if (_clickHandler is IPointerClickHandler ch && Alive(_clickHandler))
+        Deliver<IPointerUpHandler>(_upNode, PointerEventKind.Up, h => h.OnPointerUp(e));
+        if (_clickNode != null)
         {
             var now = Raycast(pos, out bool interactable);
-            if (now != null && interactable && FindHandler<IPointerClickHandler>(now.Node) == _clickHandler)
-                Call(_clickHandler, () => ch.OnPointerClick(e));
+            if (now != null && interactable && FindHandlerNode(now.Node, PointerEventKind.Click) == _clickNode)
+                Deliver<IPointerClickHandler>(_clickNode, PointerEventKind.Click, h => h.OnPointerClick(e));
         }
-        if (_dragging && _dragHandler is IEndDragHandler ed && Alive(_dragHandler))
+        if (_dragging)
         {
             e.Dragging = false;
-            Call(_dragHandler, () => ed.OnEndDrag(e));
+            Deliver<IEndDragHandler>(_dragNode, PointerEventKind.EndDrag, h => h.OnEndDrag(e));
         }
         _dragging = false;
-        _downHandler = _upHandler = _clickHandler = _dragHandler = null;
+        _downNode = _upNode = _clickNode = _dragNode = null;
     }
 
     private void Wheel(float amount)
@@ -231,15 +251,8 @@ public sealed class UiInput
         var pos = _engine.Input.PointerPosition;
         var target = Raycast(pos, out bool interactable);
         if (target == null || !interactable) return;
-        var handler = FindHandler<IScrollHandler>(target.Node);
-        if (handler is not IScrollHandler sh) return;
+        var node = FindHandlerNode(target.Node, PointerEventKind.Scroll);
         var e = new PointerEvent { PressPosition = pos, Position = pos, ScrollDelta = amount, PressNode = target.Node, Canvas = target.Rect.Canvas };
-        Call(handler, () => sh.OnScroll(e));
-    }
-
-    private static void Call(Behaviour b, Action a)
-    {
-        try { a(); }
-        catch (Exception ex) { Log.Exception(ex, $"{b.GetType().Name} on '{b.Node?.Name}'"); }
+        Deliver<IScrollHandler>(node, PointerEventKind.Scroll, h => h.OnScroll(e));
     }
 }

@@ -61,14 +61,14 @@ internal static class UiLayout
             }
             else
             {
-                foreach (var c in node.Components)
+                foreach (var c in node.components)
                     if (c is ILayoutSelfSizer fit && c.Enabled) fit.Fit(r, parent.Size);
                 r.Place(parent, scale, offset, owner);
                 (cs, co) = r.ChildFrame();
             }
             own = r.local;
         }
-        foreach (var c in node.Components)
+        foreach (var c in node.components)
             if (c is ILayoutArranger arr && c.Enabled) arr.Arrange(own);
         for (int i = 0; i < node.ChildCount; i++)
             LayoutNode(node.GetChild(i), own, cs, co, owner);
@@ -80,10 +80,10 @@ internal static class UiLayout
         var r = node.GetComponent<UiRect>();
         Vector2 current = r == null ? Vector2.Zero : CurrentSize(r, parentSize);
         ILayoutContent? content = null;
-        foreach (var c in node.Components)
+        foreach (var c in node.components)
             if (c is ILayoutContent lc && c.Enabled && c is ILayoutArranger) { content = lc; break; }
         if (content == null)
-            foreach (var c in node.Components)
+            foreach (var c in node.components)
                 if (c is ILayoutContent lc && c.Enabled) { content = lc; break; }
         float pw = r != null && r.PreferredWidth >= 0 ? r.PreferredWidth : float.NaN;
         float w = !float.IsNaN(pw) ? pw : float.IsFinite(width) ? width : float.PositiveInfinity;
@@ -101,7 +101,7 @@ internal static class UiLayout
     {
         float a = 1f;
         for (var n = node; n != null; n = n.Parent)
-            foreach (var c in n.Components)
+            foreach (var c in n.components)
                 if (c is CanvasGroup g && g.Enabled) a *= Math.Clamp(g.Alpha, 0f, 1f);
         return a;
     }
@@ -116,10 +116,10 @@ internal static class UiLayout
     public static void DrawNode(Node node, IGraphics g, Canvas canvas, float alpha, bool isStart = false)
     {
         if (!node.ActiveSelf || SkipNested(node, isStart)) return;
-        foreach (var c in node.Components)
+        foreach (var c in node.components)
             if (c is CanvasGroup group && group.Enabled) alpha *= Math.Clamp(group.Alpha, 0f, 1f);
         if (alpha <= 0f) return;
-        foreach (var c in node.Components)
+        foreach (var c in node.components)
         {
             if (c is not UiGraphic gfx || !gfx.Enabled || gfx.IsDestroyed) continue;
             try { gfx.Draw(g, canvas, alpha); }
@@ -128,7 +128,7 @@ internal static class UiLayout
         bool clip = false;
         var rect = node.GetComponent<UiRect>();
         if (rect != null)
-            foreach (var c in node.Components)
+            foreach (var c in node.components)
                 if (c is IUiClipper cl && c.Enabled && cl.ClipsChildren) { clip = true; break; }
         if (clip) g.PushClip(rect!.ScreenRect);
         for (int i = 0; i < node.ChildCount; i++) DrawNode(node.GetChild(i), g, canvas, alpha);
@@ -145,7 +145,7 @@ internal static class UiLayout
     public static void HitNode(Node node, Vector2 screen, bool interactable, ref Hit hit, bool isStart = false)
     {
         if (!node.ActiveSelf || SkipNested(node, isStart)) return;
-        foreach (var c in node.Components)
+        foreach (var c in node.components)
         {
             if (c is not CanvasGroup group || !group.Enabled) continue;
             if (!group.BlocksInput) return;
@@ -154,13 +154,13 @@ internal static class UiLayout
         var rect = node.GetComponent<UiRect>();
         if (rect != null)
         {
-            foreach (var c in node.Components)
+            foreach (var c in node.components)
             {
                 if (c is not UiGraphic gfx || !gfx.Enabled || gfx.IsDestroyed || !gfx.RaycastTarget) continue;
                 if (rect.ScreenRect.Contains(screen)) { hit.Target = gfx; hit.Interactable = interactable; }
                 break;
             }
-            foreach (var c in node.Components)
+            foreach (var c in node.components)
                 if (c is IUiClipper cl && c.Enabled && cl.ClipsChildren && !rect.ScreenRect.Contains(screen)) return;
         }
         for (int i = 0; i < node.ChildCount; i++) HitNode(node.GetChild(i), screen, interactable, ref hit);
@@ -170,7 +170,7 @@ internal static class UiLayout
     public static bool GroupsInteractable(Node? node)
     {
         for (var n = node; n != null; n = n.Parent)
-            foreach (var c in n.Components)
+            foreach (var c in n.components)
                 if (c is CanvasGroup g && g.Enabled && !g.Interactable) return false;
         return true;
     }

@@ -42,6 +42,32 @@ public sealed class UiRect : Behaviour
     public float PreferredWidth { get => _preferredWidth; set { _preferredWidth = value; version++; } }
     public float PreferredHeight { get => _preferredHeight; set { _preferredHeight = value; version++; } }
 
+    /// <summary>The bottom-left corner relative to the anchor box's bottom-left corner.</summary>
+    public Vector2 OffsetMin
+    {
+        get => _anchoredPosition - _sizeDelta * _pivot;
+        set
+        {
+            var max = OffsetMax;
+            _sizeDelta = max - value;
+            _anchoredPosition = value + _sizeDelta * _pivot;
+            version++;
+        }
+    }
+
+    /// <summary>The top-right corner relative to the anchor box's top-right corner.</summary>
+    public Vector2 OffsetMax
+    {
+        get => _anchoredPosition + _sizeDelta * (Vector2.One - _pivot);
+        set
+        {
+            var min = OffsetMin;
+            _sizeDelta = value - min;
+            _anchoredPosition = min + _sizeDelta * _pivot;
+            version++;
+        }
+    }
+
     /// <summary>Both anchors at once.</summary>
     public void SetAnchors(Vector2 min, Vector2 max) { _anchorMin = min; _anchorMax = max; version++; }
 
@@ -51,13 +77,14 @@ public sealed class UiRect : Behaviour
         _anchorMin = Vector2.Zero;
         _anchorMax = Vector2.One;
         _sizeDelta = new Vector2(-(left + right), -(bottom + top));
-        _anchoredPosition = new Vector2(left - (left + right) * _pivot.X, bottom - (bottom + top) * _pivot.Y);
+        _anchoredPosition = new Vector2(left, bottom) + _sizeDelta * _pivot;
         version++;
     }
 
     /// <summary>Sets the size delta so the node has this size under its current anchors.</summary>
     public void SetSize(Vector2 size)
     {
+        Ensure();
         var box = AnchorBoxSize();
         _sizeDelta = size - box;
         version++;

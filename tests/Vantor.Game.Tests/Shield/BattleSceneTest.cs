@@ -60,8 +60,8 @@ public abstract class BattleSceneTest : IDisposable
         p._maxDistance = 4f;
         p._lifeTime = 3f;
         var shieldNode = Node.CreateTemplate("ShieldTemplate");
-        shieldNode.Tag = Battle.Shield.Tag;
-        var shield = shieldNode.AddComponent<Battle.Shield>();
+        shieldNode.Tag = global::Vantor.Game.Battle.Shield.Tag;
+        var shield = shieldNode.AddComponent<global::Vantor.Game.Battle.Shield>();
         shield.line = shieldNode.AddComponent<LineRenderer>();
         shield.collider = shieldNode.AddComponent<EdgeCollider>();
         shield.collider.Material = new PhysicsMaterial(1f, 0f);

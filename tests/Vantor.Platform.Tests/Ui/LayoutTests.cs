@@ -56,13 +56,48 @@ public class LayoutTests : UiTest
     }
 
     [Fact]
+    public void Draw_sees_a_parent_scale_changed_in_the_same_frame()
+    {
+        Canvas = MakeCanvas();
+        var box = Box(Canvas.Node, "Box", 960, 540, 200, 200);
+        var child = box.Node.CreateChild("Child").AddComponent<UiRect>();
+        child.Stretch();
+        child.Node.AddComponent<Image>();
+        Step();
+        AssertRect(new Rect(860, 440, 200, 200), box.ScreenRect);   // laid out this frame (as hit tests do)
+        box.Node.LocalScale = new Vector3(2, 2, 1);                  // then a tween scales it
+        var g = new RecordingGraphics();
+        Engine.Rendering.Draw(g);
+        AssertRect(new Rect(760, 340, 400, 400), Assert.Single(g.Calls, c => c.Kind == "rect").Rect);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(1f, 0.25f)]
+    public void Offsets_hold_the_corners_whatever_the_pivot(float px, float py)
+    {
+        Canvas = MakeCanvas();
+        var r = Canvas.Node.CreateChild("R").AddComponent<UiRect>();
+        r.Pivot = new Vector2(px, py);
+        r.SetAnchors(new Vector2(0.25f, 0), new Vector2(0.75f, 1));
+        r.OffsetMin = new Vector2(10, 20);
+        r.OffsetMax = new Vector2(-30, -40);
+        AssertRect(new Rect(490, 40, 920, 1020), r.ScreenRect);
+        r.Stretch(10, 20, 30, 40);
+        AssertRect(new Rect(10, 40, 1880, 1020), r.ScreenRect);
+        Assert.Equal(new Vector2(10, 20), r.OffsetMin);
+    }
+
+    [Fact]
     public void Anchors_animated_by_a_tween_slide_a_page()
     {
         Canvas = MakeCanvas();
         var page = Canvas.Node.CreateChild("Page").AddComponent<UiRect>();
         page.SetAnchors(new Vector2(1, 0), new Vector2(2, 1));
         page.SizeDelta = Vector2.Zero;
-        Tween.Value(1, 0, 0.2f, v => page.SetAnchors(new Vector2(v, 0), new Vector2(v + 1, 1))).SetRealTime();
+        Time.Scale = 0;    // the menu slides in real time even while the game is paused
+        UiTweens.Anchors(page, Vector2.Zero, Vector2.One, 0.2f).SetRealTime();
         Assert.Equal(1920, page.ScreenRect.X, 2);
         StepSeconds(0.1f);
         Assert.InRange(page.ScreenRect.X, 900, 1020);
@@ -192,12 +227,4 @@ public class LayoutTests : UiTest
     }
 
     private static string Format(Rect r) => $"{r.X:0.##},{r.Y:0.##},{r.Width:0.##},{r.Height:0.##}";
-
-    private static void AssertRect(Rect expected, Rect actual)
-    {
-        Assert.Equal(expected.X, actual.X, 2);
-        Assert.Equal(expected.Y, actual.Y, 2);
-        Assert.Equal(expected.Width, actual.Width, 2);
-        Assert.Equal(expected.Height, actual.Height, 2);
-    }
 }

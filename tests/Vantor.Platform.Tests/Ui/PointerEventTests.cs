@@ -19,6 +19,8 @@ public class PointerEventTests : UiTest
         { "second canvas with a higher order created first", "C" },
         { "second canvas with a lower order created later", "B" },
         { "label child over B does not catch", "B" },
+        { "A has its own canvas sorted above", "A" },
+        { "A has its own canvas drawn inline", "B" },
     };
 
     [Theory]
@@ -62,6 +64,16 @@ public class PointerEventTests : UiTest
                 MakeButton(low.Node, "C", 960, 540, 100, 100, clicks);
                 break;
             }
+            case "A has its own canvas sorted above":
+            {
+                var own = a.Node.AddComponent<Canvas>();
+                own.OverrideSorting = true;
+                own.SortingOrder = 5;
+                break;
+            }
+            case "A has its own canvas drawn inline":
+                a.Node.AddComponent<Canvas>().SortingOrder = 5;
+                break;
             case "label child over B does not catch":
             {
                 var l = Box(b.Node, "Caption", 100, 50, 200, 100).Node.AddComponent<Label>();

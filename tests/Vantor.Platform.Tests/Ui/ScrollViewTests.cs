@@ -50,6 +50,19 @@ public class ScrollViewTests : UiTest
         Assert.Equal("Row3", string.Join(",", _clicks));
     }
 
+    [Fact]
+    public void Button_loses_its_pressed_look_when_the_list_takes_the_drag()
+    {
+        Build();
+        Send(InputEventKind.PointerDown, 960, 500);
+        Step();
+        Assert.True(_buttons[1].IsHeld);
+        Send(InputEventKind.PointerMove, 960, 450);
+        Step();
+        Assert.False(_buttons[1].IsHeld);
+        Assert.Same(_view.Node, Engine.Services.Get<UiInput>()!.DragTarget);
+    }
+
     [Theory]
     [InlineData(-300f, 0f)]       // dragging down at the top end: held at the top
     [InlineData(900f, 600f)]      // far up: stops at the bottom end (1000 of content, 400 of view)
@@ -108,6 +121,21 @@ public class ScrollViewTests : UiTest
         Assert.InRange(_content.AnchoredPosition.Y, later, 600f);
     }
 
+    [Fact]
+    public void Press_on_a_row_catches_a_glide_without_clicking_it()
+    {
+        Build(inertia: true);
+        Drag(new Vector2(960, 600), new Vector2(960, 500), steps: 5);
+        Assert.True(_view.Velocity.Y > 0);
+        Send(InputEventKind.PointerDown, 960, 600);
+        Step();
+        float caught = _content.AnchoredPosition.Y;
+        Assert.Equal(Vector2.Zero, _view.Velocity);
+        Step(10);
+        Assert.Equal(caught, _content.AnchoredPosition.Y);
+        Assert.Empty(_clicks);
+    }
+
     [Theory]
     [InlineData(0f, 600f)]
     [InlineData(1f, 0f)]
@@ -144,5 +172,30 @@ public class ScrollViewTests : UiTest
         Engine.Rendering.Draw(g);
         var clip = Assert.Single(g.Calls, c => c.Kind == "clip");
         Assert.Equal(new Rect(760, 340, 400, 400), clip.Rect);
+    }
+
+    // A trigger on row 1 takes only the kinds it has subscribers for; the rest goes on to the scroll view.
+    [Theory]
+    [InlineData("click", "", 150f)]
+    [InlineData("drag", "begin,drag,end", 0f)]
+    [InlineData("down", "down", 150f)]
+    public void Pointer_trigger_takes_only_the_events_it_listens_for(string listen, string expected, float scrolled)
+    {
+        Build();
+        var trigger = _buttons[1].Node.AddComponent<PointerTrigger>();
+        var seen = new List<string>();
+        switch (listen)
+        {
+            case "click": trigger.Click += _ => seen.Add("click"); break;
+            case "down": trigger.Down += _ => seen.Add("down"); break;
+            case "drag":
+                trigger.BeginDrag += _ => seen.Add("begin");
+                trigger.Drag += _ => { if (!seen.Contains("drag")) seen.Add("drag"); };
+                trigger.EndDrag += _ => seen.Add("end");
+                break;
+        }
+        Drag(new Vector2(960, 500), new Vector2(960, 350));
+        Assert.Equal(expected, string.Join(",", seen));
+        Assert.Equal(scrolled, _content.AnchoredPosition.Y, 2);
     }
 }

@@ -50,6 +50,14 @@ public abstract class UiTest : EngineTest
         Step();
     }
 
+    protected static void AssertRect(Rect expected, Rect actual)
+    {
+        Assert.Equal(expected.X, actual.X, 2);
+        Assert.Equal(expected.Y, actual.Y, 2);
+        Assert.Equal(expected.Width, actual.Width, 2);
+        Assert.Equal(expected.Height, actual.Height, 2);
+    }
+
     /// <summary>Press, move in steps (one frame each), release.</summary>
     protected void Drag(Vector2 from, Vector2 to, int steps = 10)
     {
