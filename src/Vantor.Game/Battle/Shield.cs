@@ -19,12 +19,48 @@ public class Shield : Behaviour, ICollisionEnter2D
     public EdgeCollider? collider;
     public Player? owner;
     public float flashSeconds = 0.15f;
-    public float glowWidth = 0.45f;
+    public float glowWidth = 0.6f;
     [CloneIgnore] private float _flash;
+
+    /// <summary>Look of the parts built when the template brings none: a bright core line over a soft glow, and a
+    /// collider that returns bullets at full speed.</summary>
+    public Color lineColor = new(0.85f, 1f, 1f, 1f);
+    public Color glowColor = new(0.2f, 0.85f, 1f, 0.3f);
+    public float lineWidth = 0.14f;
+    public float bounciness = 1f;
+
+    protected override void OnCreate() => EnsureParts();
 
     protected override void OnStart()
     {
         if (collider != null && (line == null || line.PositionCount < 2)) collider.Enabled = false;
+    }
+
+    /// <summary>Adds the line, the glow and the collider that the template did not author.</summary>
+    public void EnsureParts()
+    {
+        if (glow == null && line == null)
+        {
+            // The glow is added first so that it draws under the line at the same order.
+            glow = Node.AddComponent<LineRenderer>();
+            glow.StartColor = glow.EndColor = glowColor;
+            glow.Width = glowWidth;
+            glow.SortingLayer = "Foreground";
+        }
+        if (line == null)
+        {
+            line = Node.AddComponent<LineRenderer>();
+            line.StartColor = line.EndColor = lineColor;
+            line.Width = lineWidth;
+            line.SortingLayer = "Foreground";
+            line.SortingOrder = 1;
+        }
+        if (collider == null)
+        {
+            collider = Node.AddComponent<EdgeCollider>();
+            collider.Material = new PhysicsMaterial(bounciness, 0f);
+            collider.Enabled = false;
+        }
     }
 
     protected override void OnLateUpdate()

@@ -69,6 +69,13 @@ public class ShieldController : Behaviour
         CreatingShield = DestroyingShield = false;
         shieldPoints = new List<Vector2>();
         s_instance = this;
+        // A scene that authors none still gets the felt slow motion.
+        slowMotionTint ??= GetComponent<SlowMotionTint>() ?? AddComponent<SlowMotionTint>();
+        if (slowMotionSound == null)
+        {
+            slowMotionSound = GetComponent<SoundSource>() ?? AddComponent<SoundSource>();
+            slowMotionSound.clip ??= new SoundClip("shield");
+        }
     }
 
     protected override void OnDestroy()

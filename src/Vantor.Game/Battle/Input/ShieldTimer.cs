@@ -9,6 +9,8 @@ namespace Vantor.Game.Battle;
 public class ShieldTimer : Behaviour
 {
     private float _fillAmount = 1f;
+    /// <summary>The image that shows the fill (default: the image on the same node).</summary>
+    public Image? fillImage;
 
     public float fillAmount
     {
@@ -37,7 +39,7 @@ public class ShieldTimer : Behaviour
     private void Apply()
     {
         if (Node == null) return;
-        var image = Node.GetComponent<Image>();
+        var image = fillImage ?? Node.GetComponent<Image>();
         if (image != null) image.FillAmount = _fillAmount;
         var ring = Node.GetComponent<ShapeRenderer>();
         if (ring != null)

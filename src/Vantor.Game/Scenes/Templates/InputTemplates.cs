@@ -71,6 +71,20 @@ public static class InputTemplates
         }
     }
 
+    /// <summary>The input collection shipped inside the game (content/input/collection.json), used until the
+    /// content bundles bring theirs.</summary>
+    public static Node?[] BuiltIn()
+    {
+        using var stream = typeof(InputTemplates).Assembly.GetManifestResourceStream(FileName);
+        if (stream == null)
+        {
+            Log.Error($"[InputTemplates] BuiltIn: \"{FileName}\" is not in the game.");
+            return Array.Empty<Node?>();
+        }
+        using var reader = new StreamReader(stream);
+        return FromJson(reader.ReadToEnd(), FileName);
+    }
+
     /// <summary>The scheme stored under "INPUT_ID" (0 when unset); a bad index is logged and gives null.</summary>
     public static Node? Choose(IReadOnlyList<Node?> inputs)
     {
@@ -204,21 +218,29 @@ public static class InputTemplates
         return node;
     }
 
-    /// <summary>A radial fill at the top of the screen that empties as the shield runs out.</summary>
+    /// <summary>A bar under the top of the screen that empties as the shield runs out.</summary>
     private static void ScreenTimer(Node root, InputController scheme)
     {
-        var back = root.CreateChild("ShieldTimerBack");
-        var br = back.AddComponent<UiRect>();
-        br.SetAnchors(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
-        br.AnchoredPosition = new Vector2(0, -150);
-        br.SizeDelta = new Vector2(96, 96);
-        var node = back.CreateChild("ShieldTimer");
-        node.AddComponent<UiRect>().Stretch();
-        var image = node.AddComponent<Image>();
-        image.Color = Accent.WithAlpha(0.9f);
-        image.Fill = ImageFill.Radial;
-        image.RaycastTarget = false;
-        scheme.shieldTimer = node.AddComponent<ShieldTimer>();
+        var node = root.CreateChild("ShieldTimer");
+        var r = node.AddComponent<UiRect>();
+        r.SetAnchors(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
+        r.Pivot = new Vector2(0.5f, 1f);
+        r.AnchoredPosition = new Vector2(0, -100);
+        r.SizeDelta = new Vector2(360, 18);
+        var back = node.AddComponent<Image>();
+        back.Color = new Color(0.06f, 0.12f, 0.24f, 0.85f);
+        back.CornerRadius = 9;
+        back.RaycastTarget = false;
+        var fillNode = node.CreateChild("Fill");
+        fillNode.AddComponent<UiRect>().Stretch(3, 3, 3, 3);
+        var fill = fillNode.AddComponent<Image>();
+        fill.Color = Accent.WithAlpha(0.95f);
+        fill.CornerRadius = 6;
+        fill.Fill = ImageFill.Horizontal;
+        fill.RaycastTarget = false;
+        var timer = node.AddComponent<ShieldTimer>();
+        timer.fillImage = fill;
+        scheme.shieldTimer = timer;
     }
 
     private static Toggle BuildToggle(Node root)
