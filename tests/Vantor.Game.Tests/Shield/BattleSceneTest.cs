@@ -59,6 +59,10 @@ public abstract class BattleSceneTest : IDisposable
         p._maxLength = 6f;
         p._maxDistance = 4f;
         p._lifeTime = 3f;
+        var attr = node.CreateChild("Attributes");
+        attr.CreateChild("HpBar");
+        attr.CreateChild("Name");
+        p.attrContainer = attr;
         var shieldNode = Node.CreateTemplate("ShieldTemplate");
         shieldNode.Tag = global::Vantor.Game.Battle.Shield.Tag;
         var shield = shieldNode.AddComponent<global::Vantor.Game.Battle.Shield>();

@@ -17,6 +17,13 @@ public class Input_Classic : InputController
         SetMarkers(false);
     }
 
+    /// <summary>The camera follows the character, so markers placed at the last pointer event would drift on
+    /// screen while the finger rests; they are placed again every frame of a movement drag.</summary>
+    protected override void OnLateUpdate()
+    {
+        if (isMoving) UpdateMarkers();
+    }
+
     public virtual void OnBeginDrag(PointerEvent e)
     {
         dragCancelled = false;

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Vantor.Game.Battle;
+using Vantor.Game.Battle.Bullets;
+using Vantor.Platform;
+
+namespace Vantor.Game.Tests.Shield;
+
+/// <summary>A shot that applies the reflection rule on every touch, as the bullets do.</summary>
+public sealed class ReflectingShot : Bullet, ICollisionEnter2D
+{
+    public int reflections;
+    public void OnCollisionEnter(Collision2D collision)
+    {
+        if (global::Vantor.Game.Battle.Shield.TryReflect(this, collision.Node)) reflections++;
+    }
+}
+
+public class ShieldBounceTests : BattleSceneTest
+{
+    private ReflectingShot Shoot(Vector2 from, Vector2 velocity, int atk)
+    {
+        var node = new Node("Shot");
+        node.Position = new Vector3(from, 0);
+        var body = node.AddComponent<Body>();
+        body.GravityScale = 0f;
+        body.IsBullet = true;
+        var c = node.AddComponent<CircleCollider>();
+        c.Radius = 0.1f;
+        c.Material = new PhysicsMaterial(1f, 0f);
+        var shot = node.AddComponent<ReflectingShot>();
+        shot.atk = atk;
+        Step();
+        body.Velocity = velocity;
+        return shot;
+    }
+
+    [Theory]
+    // reflection entry of the character ("" for none), bullet damage, damage after the bounce
+    [InlineData("*2", 5, 10)]
+    [InlineData("+3", 5, 8)]
+    [InlineData("", 5, 5)]
+    public void A_bullet_bounces_off_the_drawn_shield_and_gains_the_reflection_damage(string entry, int atk, int expected)
+    {
+        StartBattle(character: p =>
+        {
+            p.level = 1;
+            p.levelInfo = entry.Length == 0 ? new List<UpgradeInfo>() : [new UpgradeInfo { key = "damage", value = entry, level = 1 }];
+        });
+        KeyDown(Key.Space);
+        DragWorld(Path(new Vector2(1.5f, -1.2f), new Vector2(1.5f, 2f), 6));
+        KeyUp(Key.Space);
+        Assert.True(Player.shield!.collider!.Enabled);
+
+        var shot = Shoot(new Vector2(3.5f, 0.4f), new Vector2(-6f, 0), atk);
+        var body = shot.GetComponent<Body>()!;
+        for (int i = 0; i < 60 && body.Velocity.X < 0; i++) Step();
+
+        Assert.True(body.Velocity.X > 5f, $"velocity {body.Velocity}");
+        Assert.True(shot.Node.Position.X > 1.5f);
+        Assert.Equal(1, shot.reflections);
+        Assert.Equal(expected, shot.atk);
+        Assert.True(Player.shield.Flash > 0f);
+    }
+
+    [Fact]
+    public void Another_object_tagged_shield_deflects_but_does_not_count_as_a_reflection()
+    {
+        StartBattle(character: p => p.levelInfo = [new UpgradeInfo { key = "damage", value = "*2", level = 1 }]);
+        var wall = new Node("Other shield") { Tag = global::Vantor.Game.Battle.Shield.Tag };
+        var edge = wall.AddComponent<EdgeCollider>();
+        edge.SetPoints([new Vector2(1.5f, -2), new Vector2(1.5f, 2)]);
+        edge.Material = new PhysicsMaterial(1f, 0f);
+        var shot = Shoot(new Vector2(3.5f, 0.4f), new Vector2(-6f, 0), 5);
+        var body = shot.GetComponent<Body>()!;
+        for (int i = 0; i < 60 && body.Velocity.X < 0; i++) Step();
+        Assert.True(body.Velocity.X > 5f);
+        Assert.Equal(0, shot.reflections);
+        Assert.Equal(5, shot.atk);
+    }
+
+    [Fact]
+    public void A_bullet_passes_where_the_shield_was_once_its_countdown_is_over()
+    {
+        StartBattle("Input_Screen", character: p => p._lifeTime = 0.2f);
+        Tap(new Vector2(300, 300));
+        DragWorld(Path(new Vector2(1.5f, -1.2f), new Vector2(1.5f, 2f), 6));
+        Step(30);
+        Assert.False(Shields.DestroyingShield);
+        var shot = Shoot(new Vector2(3.5f, 0.4f), new Vector2(-6f, 0), 5);
+        var body = shot.GetComponent<Body>()!;
+        Step(40);
+        Assert.True(body.Velocity.X < 0);
+        Assert.True(shot.Node.Position.X < 1.5f);
+        Assert.Equal(0, shot.reflections);
+    }
+}
