@@ -147,6 +147,7 @@ public static class GameServer
             var platform = (string)ctx.Request.RouteValues["platform"]!;
             var name = ctx.Request.RouteValues["name"] as string ?? "";
             if (!BundleNames.IsPlatform(platform)) return Text(ctx, 404, "unknown platform");
+            if (name.Length == 0) return Text(ctx, 404, "unknown bundle");
             if (!BundleNames.IsValidName(name)) return Text(ctx, 400, "bad bundle name");
             var bundle = content.Resolve(platform, name);
             if (bundle == null) return Text(ctx, 404, "unknown bundle");
