@@ -171,8 +171,10 @@ public partial class DialogCollection : ContentCollection<IContentEntry>
     protected override string LogName => "Dialog Collection";
     protected override void OnEmpty() => Log.Error("[Dialog Collection] no dialogs in this collection.");
 
+    public new IContentEntry? Get(int id) => base.Get(id);
+
     /// <summary>Lookup by a dialog id enumeration value.</summary>
-    public IContentEntry? Get<TId>(TId id) where TId : struct, Enum => Get(Convert.ToInt32(id));
+    public IContentEntry? Get<TId>(TId id) where TId : struct, Enum => base.Get(Convert.ToInt32(id));
 }
 
 /// <summary>Menu page templates; the page code's templates carry their id.</summary>
@@ -184,8 +186,10 @@ public partial class UIPageCollection : ContentCollection<IContentEntry>
     protected override string LogName => "UIPage Collection";
     protected override void OnEmpty() => Log.Error("[UIPage Collection] no pages in this collection.");
 
+    public new IContentEntry? Get(int id) => base.Get(id);
+
     /// <summary>Lookup by a page id enumeration value.</summary>
-    public IContentEntry? Get<TId>(TId id) where TId : struct, Enum => Get(Convert.ToInt32(id));
+    public IContentEntry? Get<TId>(TId id) where TId : struct, Enum => base.Get(Convert.ToInt32(id));
 }
 
 /// <summary>The movement-input controllers, chosen by position (not by id).</summary>
