@@ -30,6 +30,10 @@ public sealed class Engine
     public RoutineRunner Routines { get; }
     public TweenRunner Tweens { get; }
     public InputState Input { get; } = new();
+    public RenderWorld Rendering { get; } = new();
+
+    /// <summary>Runs at the very start of each frame, before input is applied (input scripts queue events here).</summary>
+    public event Action? BeforeInput;
 
     /// <summary>Runs once per physics step after the behaviours' OnStep (the physics world plugs in here).</summary>
     public event Action<float>? PhysicsStep;
@@ -79,7 +83,9 @@ public sealed class Engine
         t.delta = Math.Min(realDelta, MaxScaledFrame) * t.Scale;
         t.elapsed += t.delta;
         t.inStep = false;
+        t.frameCount++;
 
+        BeforeInput?.Invoke();
         Input.BeginFrame();
         foreach (var poll in _pollers.ToArray()) Guard(poll);
         Scenes.ProcessPending();
@@ -117,7 +123,6 @@ public sealed class Engine
         Routines.ResumeEndOfFrame();
         ProcessDestroys();
         if (_liveDirty) { _live.RemoveAll(b => b.destroyed); _liveDirty = false; }
-        t.frameCount++;
     }
 
     private void RunStarts()

@@ -1,0 +1,91 @@
+using System.Numerics;
+
+namespace Vantor.Platform;
+
+/// <summary>
+/// An orthographic camera looking along +z from its node's position. World y points up; screen pixels have y
+/// pointing down. <see cref="OrthographicSize"/> is half the visible height in world units.
+/// </summary>
+public sealed class Camera : Behaviour
+{
+    public const string MainTag = "MainCamera";
+
+    public float OrthographicSize = 5f;
+    /// <summary>Normalised viewport rectangle (0..1 of the target, origin top-left).</summary>
+    public Rect Viewport = new(0, 0, 1, 1);
+    public Color Background = new(0.03f, 0.05f, 0.12f);
+    public bool ClearBackground = true;
+    public int Depth;
+    /// <summary>Render target id to draw into instead of the screen (0: the screen).</summary>
+    public int TargetTexture;
+
+    /// <summary>Target size used for conversions (the window, or a render target); set by the pipeline each frame.</summary>
+    [CloneIgnore] internal Vector2 targetSize = new(1920, 1080);
+
+    /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera.</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            var cams = Node.FindAll<Camera>();
+            return cams.FirstOrDefault(c => c.Node.Tag == MainTag) ?? cams.FirstOrDefault();
+        }
+    }
+
+    public Vector2 TargetSize { get => targetSize; set => targetSize = value; }
+
+    /// <summary>The viewport in target pixels.</summary>
+    public Rect PixelRect => new(Viewport.X * targetSize.X, Viewport.Y * targetSize.Y,
+        Viewport.Width * targetSize.X, Viewport.Height * targetSize.Y);
+
+    public float PixelsPerUnit => PixelRect.Height / (2f * MathF.Max(OrthographicSize, 1e-4f));
+
+    public float Aspect => PixelRect.Height <= 0 ? 1f : PixelRect.Width / PixelRect.Height;
+
+    /// <summary>Visible world rectangle (min x, min y, width, height), y up.</summary>
+    public Rect WorldBounds
+    {
+        get
+        {
+            var p = Node.Position;
+            float h = OrthographicSize * 2f, w = h * Aspect;
+            return new Rect(p.X - w / 2f, p.Y - h / 2f, w, h);
+        }
+    }
+
+    public Vector2 WorldToScreen(Vector3 world)
+    {
+        var r = PixelRect;
+        var p = Node.Position;
+        float ppu = PixelsPerUnit;
+        return new Vector2(r.X + r.Width / 2f + (world.X - p.X) * ppu, r.Y + r.Height / 2f - (world.Y - p.Y) * ppu);
+    }
+
+    public Vector2 WorldToScreen(Vector2 world) => WorldToScreen(new Vector3(world, 0));
+
+    /// <summary>Screen pixels to the world plane z = 0.</summary>
+    public Vector3 ScreenToWorld(Vector2 screen)
+    {
+        var r = PixelRect;
+        var p = Node.Position;
+        float ppu = PixelsPerUnit;
+        return new Vector3(p.X + (screen.X - r.X - r.Width / 2f) / ppu, p.Y - (screen.Y - r.Y - r.Height / 2f) / ppu, 0f);
+    }
+
+    /// <summary>World to normalised viewport coordinates (0..1, y up like the world).</summary>
+    public Vector2 WorldToViewport(Vector3 world)
+    {
+        var s = WorldToScreen(world);
+        var r = PixelRect;
+        return new Vector2((s.X - r.X) / r.Width, 1f - (s.Y - r.Y) / r.Height);
+    }
+
+    public Vector3 ViewportToWorld(Vector2 viewport)
+    {
+        var r = PixelRect;
+        return ScreenToWorld(new Vector2(r.X + viewport.X * r.Width, r.Y + (1f - viewport.Y) * r.Height));
+    }
+
+    protected internal override void OnEnable() => Engine.Current.Rendering.AddCamera(this);
+    protected internal override void OnDisable() => Engine.Current.Rendering.RemoveCamera(this);
+}

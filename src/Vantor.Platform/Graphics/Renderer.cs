@@ -1,0 +1,152 @@
+using System.Numerics;
+
+namespace Vantor.Platform;
+
+/// <summary>Sorting layers, back to front. Unknown names sort as "Default".</summary>
+public static class SortingLayers
+{
+    public static readonly List<string> Names = ["Background", "Default", "Foreground", "Effects", "Overlay"];
+
+    public static int IndexOf(string? name)
+    {
+        int i = name == null ? -1 : Names.IndexOf(name);
+        return i >= 0 ? i : Names.IndexOf("Default");
+    }
+}
+
+/// <summary>Something drawn in world space by each camera, in sorting layer / order.</summary>
+public abstract class Renderer : Behaviour
+{
+    public string SortingLayer = "Default";
+    public int SortingOrder;
+
+    [CloneIgnore] internal long registration;
+
+    protected internal override void OnEnable() => Engine.Current.Rendering.Add(this);
+    protected internal override void OnDisable() => Engine.Current.Rendering.Remove(this);
+
+    /// <summary>Draws through the context's camera.</summary>
+    public abstract void Render(RenderContext ctx);
+}
+
+/// <summary>Something drawn in screen space after the cameras (UI canvases), in sorting order.</summary>
+public interface IScreenOverlay
+{
+    int SortingOrder { get; }
+    void RenderOverlay(IGraphics graphics);
+}
+
+/// <summary>What a renderer draws with: the back end, the camera and world-to-pixel helpers.</summary>
+public sealed class RenderContext
+{
+    public IGraphics Graphics { get; internal set; } = null!;
+    public Camera Camera { get; internal set; } = null!;
+    public float PixelsPerUnit { get; internal set; }
+
+    public Vector2 ToScreen(Vector3 world) => Camera.WorldToScreen(world);
+    public Vector2 ToScreen(Vector2 world) => Camera.WorldToScreen(world);
+
+    /// <summary>A point given in a node's local space, in pixels.</summary>
+    public Vector2 ToScreen(Node node, Vector2 local) => Camera.WorldToScreen(Vector3.Transform(new Vector3(local, 0), node.WorldMatrix));
+
+    /// <summary>A node's world z rotation as a clockwise screen angle in degrees.</summary>
+    public static float ScreenRotation(Node node) => -node.EulerAngles.Z;
+}
+
+/// <summary>Draws a frame: every camera's renderers (sorted), then the screen overlays.</summary>
+public sealed class RenderWorld
+{
+    private readonly List<Renderer> _renderers = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly List<IScreenOverlay> _overlays = new();
+    private readonly RenderContext _ctx = new();
+    private readonly List<Renderer> _sorted = new();
+    private long _nextRegistration;
+    private bool _dirty;
+
+    public IReadOnlyList<Renderer> Renderers => _renderers;
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    /// <summary>Raised after everything is drawn, before the frame is shown (screenshots read back here).</summary>
+    public event Action<IGraphics>? AfterDraw;
+
+    internal void Add(Renderer r)
+    {
+        r.registration = _nextRegistration++;
+        _renderers.Add(r);
+        _dirty = true;
+    }
+
+    internal void Remove(Renderer r) { _renderers.Remove(r); _dirty = true; }
+    internal void AddCamera(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
+    internal void RemoveCamera(Camera c) => _cameras.Remove(c);
+
+    public void AddOverlay(IScreenOverlay o) { if (!_overlays.Contains(o)) _overlays.Add(o); }
+    public void RemoveOverlay(IScreenOverlay o) => _overlays.Remove(o);
+
+    /// <summary>Marks the draw order stale (a renderer changed its layer or order).</summary>
+    public void Resort() => _dirty = true;
+
+    public void Draw(IGraphics g)
+    {
+        g.Clear(Color.Black);
+        var size = new Vector2(g.Width, g.Height);
+        if (_dirty)
+        {
+            _sorted.Clear();
+            _sorted.AddRange(_renderers);
+            _dirty = false;
+        }
+        // Orders can change from frame to frame; a stable sort of an almost sorted list is cheap.
+        SortStable(_sorted);
+
+        foreach (var cam in _cameras.OrderBy(c => c.Depth).ToArray())
+        {
+            if (!cam.IsActiveAndEnabled) continue;
+            if (cam.TargetTexture != 0) g.BeginRenderTarget(cam.TargetTexture);
+            cam.targetSize = new Vector2(g.Width, g.Height);
+            var rect = cam.PixelRect;
+            g.PushClip(rect);
+            if (cam.ClearBackground) g.FillRect(rect, cam.Background);
+            _ctx.Graphics = g;
+            _ctx.Camera = cam;
+            _ctx.PixelsPerUnit = cam.PixelsPerUnit;
+            foreach (var r in _sorted)
+            {
+                if (!r.IsActiveAndEnabled) continue;
+                try { r.Render(_ctx); }
+                catch (Exception e) { Log.Exception(e, $"render {r.GetType().Name} on '{r.Node?.Name}'"); }
+            }
+            g.PopClip();
+            if (cam.TargetTexture != 0) g.EndRenderTarget();
+            cam.targetSize = size;
+        }
+
+        foreach (var o in _overlays.OrderBy(o => o.SortingOrder).ToArray())
+        {
+            try { o.RenderOverlay(g); }
+            catch (Exception e) { Log.Exception(e, $"overlay {o.GetType().Name}"); }
+        }
+        AfterDraw?.Invoke(g);
+    }
+
+    private static void SortStable(List<Renderer> list)
+    {
+        // Insertion sort: stable, and linear on the usual already-sorted list.
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            int j = i - 1;
+            while (j >= 0 && Compare(list[j], item) > 0) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = item;
+        }
+    }
+
+    private static int Compare(Renderer a, Renderer b)
+    {
+        int c = SortingLayers.IndexOf(a.SortingLayer).CompareTo(SortingLayers.IndexOf(b.SortingLayer));
+        if (c != 0) return c;
+        c = a.SortingOrder.CompareTo(b.SortingOrder);
+        return c != 0 ? c : a.registration.CompareTo(b.registration);
+    }
+}
