@@ -22,7 +22,7 @@ public class ContentDeliveryBench
     private HttpClient _raw = null!;
     private IReadOnlyList<KeyValuePair<string, string>> _order = [];
     private string _cacheRoot = "";
-    private ContentBenchHttp _http = null!;
+    private HttpFacility _http = null!;
     private Engine _engine = null!;
     private int _run;
 
@@ -49,7 +49,7 @@ public class ContentDeliveryBench
         var manifestBytes = _raw.GetByteArrayAsync(Url("Linux")).GetAwaiter().GetResult();
         _order = ContentPackages.ReadManifest(Bundle.FromBytes("Linux", manifestBytes)!)!.OrderedHashes();
         _cacheRoot = Path.Combine(Path.GetTempPath(), "vantor-bench-cache-" + Guid.NewGuid().ToString("N"));
-        _http = new ContentBenchHttp();
+        _http = new HttpFacility();
         _engine = new Engine();
         _engine.AddPoller(_http.Poll);
     }

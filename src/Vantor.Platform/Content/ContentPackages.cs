@@ -105,7 +105,10 @@ public sealed class ContentPackages : IDisposable
             return req;
         }
         var path = CachePath(name, hash);
-        var op = new Operation(req) { Work = Task.Run(() => ReadCache(name, hash, path)) };
+        // Only a present file is worth a trip to the background for reading and hashing.
+        var op = File.Exists(path)
+            ? new Operation(req) { Work = Task.Run(() => ReadCache(name, hash, path)) }
+            : new Operation(req) { Transfer = _http.Download(url) };
         _active.Add(op);
         return req;
     }
