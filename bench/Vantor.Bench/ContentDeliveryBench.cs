@@ -90,7 +90,7 @@ public class ContentDeliveryBench
         return total;
     }
 
-    [IterationCleanup]
+    [IterationCleanup(Target = nameof(Download))]
     public void DropRuns()
     {
         for (int i = 0; i < _run; i++)
