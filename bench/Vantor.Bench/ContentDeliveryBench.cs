@@ -24,7 +24,6 @@ public class ContentDeliveryBench
     private string _cacheRoot = "";
     private HttpFacility _http = null!;
     private Engine _engine = null!;
-    private int _run;
 
     [GlobalSetup]
     public void Setup()
@@ -69,8 +68,14 @@ public class ContentDeliveryBench
         return total;
     }
 
+    /// <summary>Includes emptying the cache folder first (a few file deletions), so every bundle is transferred.</summary>
     [Benchmark(Description = "package system, empty cache")]
-    public long Download() => Through(Path.Combine(_cacheRoot, (_run++).ToString()));
+    public long Download()
+    {
+        var data = Path.Combine(_cacheRoot, "fresh");
+        if (Directory.Exists(data)) Directory.Delete(data, true);
+        return Through(data);
+    }
 
     [Benchmark(Description = "package system, warm cache")]
     public long Cached() => Through(Path.Combine(_cacheRoot, "warm"));
@@ -88,16 +93,6 @@ public class ContentDeliveryBench
             total += req.Bundle!.Size;
         }
         return total;
-    }
-
-    [IterationCleanup(Target = nameof(Download))]
-    public void DropRuns()
-    {
-        for (int i = 0; i < _run; i++)
-        {
-            var d = Path.Combine(_cacheRoot, i.ToString());
-            if (Directory.Exists(d)) Directory.Delete(d, true);
-        }
     }
 
     [GlobalCleanup]
