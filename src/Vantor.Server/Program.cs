@@ -42,11 +42,11 @@ public static class Program
             {
                 var eq = a.IndexOf('=');
                 string key = eq > 0 ? a[..eq] : a, value;
+                if (key is not ("--urls" or "--data" or "--content" or "--public-url" or "--time-offset" or "--base"))
+                    throw new ArgumentException($"unknown option {key}.\n{Usage}");
                 if (eq > 0) value = a[(eq + 1)..];
                 else if (i + 1 < args.Length) value = args[++i];
                 else throw new ArgumentException($"{a} needs a value.\n{Usage}");
-                if (key is not ("--urls" or "--data" or "--content" or "--public-url" or "--time-offset" or "--base"))
-                    throw new ArgumentException($"unknown option {key}.\n{Usage}");
                 opts[key] = value;
             }
             else if (export && exportDir == null) exportDir = a;

@@ -7,7 +7,7 @@ namespace Vantor.Server.Tests;
 public class BundleDeliveryTests(ShippedServer shipped) : IClassFixture<ShippedServer>, IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "vantor-delivery-" + Guid.NewGuid().ToString("N"));
-    private readonly TestHttp _http = new();
+    private readonly HttpFacility _http = new();
 
     private static T Pump<T>(Engine engine, T wait) where T : IWait
     {

@@ -32,3 +32,34 @@ public class StaticExportTests
         }
     }
 }
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Export_from_the_command_line_writes_the_tree_for_the_given_base()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "vantor-cli-export-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Assert.Equal(0, Program.Main(["export", dir, "--base", "https://cdn.example.com/"]));
+            var info = File.ReadAllText(Path.Combine(dir, "info.json"));
+            Assert.Contains("\"mailLink\":\"https://cdn.example.com/mail/{0}.json\"", info);
+            Assert.True(File.Exists(Path.Combine(dir, "AssetBundles", "iOS", "iOS")));
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("--bogus", "1")]
+    [InlineData("--urls")]
+    [InlineData("export")]
+    [InlineData("export", "x", "--base", "ftp://host")]
+    [InlineData("--time-offset", "soon")]
+    [InlineData("--data", "/nonexistent/vantor")]
+    [InlineData("stray")]
+    public void Bad_arguments_end_with_a_message_and_status_2(params string[] args) =>
+        Assert.Equal(2, Program.Main(args));
+}

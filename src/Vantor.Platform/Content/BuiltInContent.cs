@@ -10,7 +10,7 @@ public static class BuiltInContent
     private static readonly Lazy<ContentBuild> s_build = new(
         () => ContentBuilder.Build(ContentSource.FromAssembly(typeof(BuiltInContent).Assembly)));
     private static readonly Lazy<Dictionary<string, Bundle>> s_bundles = new(() =>
-        s_build.Value.BundleList.ToDictionary(b => b.Name, b => Bundle.Open(b.Name, b.Bytes), StringComparer.Ordinal));
+        s_build.Value.BundleList.ToDictionary(b => b.Name, b => Bundle.Open(b.Name, b.Bytes, b.Hash), StringComparer.Ordinal));
 
     /// <summary>The built bundles and manifests (throws <see cref="ContentBuildException"/> when the embedded
     /// sources cannot be built, which a test catches before shipping).</summary>

@@ -34,15 +34,24 @@ public sealed class Bundle
     /// <summary>Reads a bundle from its bytes; null (with one log line) when the bytes are not a bundle.</summary>
     public static Bundle? FromBytes(string name, byte[] bytes)
     {
-        try { return Open(name, bytes); }
+        var bundle = TryOpen(name, bytes, null, out var reason);
+        if (bundle == null) Log.Error($"[Bundle] FromBytes: {name} is not a readable bundle ({reason}).");
+        return bundle;
+    }
+
+    /// <summary>Reads a bundle without logging (for background work); null with the reason when unreadable.</summary>
+    internal static Bundle? TryOpen(string name, byte[] bytes, string? knownHash, out string? reason)
+    {
+        reason = null;
+        try { return Open(name, bytes, knownHash); }
         catch (Exception e) when (e is InvalidDataException or IOException or ArgumentException)
         {
-            Log.Error($"[Bundle] FromBytes: {name} is not a readable bundle ({e.Message}).");
+            reason = e.Message;
             return null;
         }
     }
 
-    internal static Bundle Open(string name, byte[] bytes)
+    internal static Bundle Open(string name, byte[] bytes, string? knownHash = null)
     {
         var assets = new Dictionary<string, (string, byte[])>(StringComparer.OrdinalIgnoreCase);
         using (var zip = new ZipArchive(new MemoryStream(bytes, writable: false), ZipArchiveMode.Read))
@@ -56,7 +65,7 @@ public sealed class Bundle
                 assets[AssetNameOf(entry.FullName)] = (entry.FullName, data);
             }
         }
-        return new Bundle(name, BundleNames.Hash(bytes), bytes.Length, assets);
+        return new Bundle(name, knownHash ?? BundleNames.Hash(bytes), bytes.Length, assets);
     }
 
     /// <summary>The asset name of a file: its name without the last extension.</summary>

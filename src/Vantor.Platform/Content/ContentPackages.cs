@@ -105,7 +105,10 @@ public sealed class ContentPackages : IDisposable
             return req;
         }
         var path = CachePath(name, hash);
-        var op = new Operation(req) { Work = Task.Run(() => ReadCache(name, hash, path)) };
+        // Only a present file is worth a trip to the background for reading and hashing.
+        var op = File.Exists(path)
+            ? new Operation(req) { Work = Task.Run(() => ReadCache(name, hash, path)) }
+            : new Operation(req) { Transfer = _http.Download(url) };
         _active.Add(op);
         return req;
     }
@@ -160,10 +163,11 @@ public sealed class ContentPackages : IDisposable
         if (op.Work != null)
         {
             if (!op.Work.IsCompleted) return false;
-            var (bundle, error, fromCache) = op.Work.IsFaulted
-                ? (null, op.Work.Exception!.GetBaseException().Message, false)
+            var (bundle, error, fromCache, warning) = op.Work.IsFaulted
+                ? (null, op.Work.Exception!.GetBaseException().Message, false, null)
                 : op.Work.Result;
             op.Work = null;
+            if (warning != null) Log.Warning(warning);
             if (fromCache && bundle != null)
             {
                 req.FromCache = true;
@@ -225,39 +229,39 @@ public sealed class ContentPackages : IDisposable
 
     // ---- background work (no state of the system is touched here) ----
 
-    private static (Bundle?, string?, bool) ReadCache(string name, string hash, string path)
+    // Background results: the bundle, a failure, whether it came from the cache, and a line for the log (written
+    // on the main thread).
+    private static (Bundle?, string?, bool, string?) ReadCache(string name, string hash, string path)
     {
-        if (!File.Exists(path)) return (null, null, false);
+        if (!File.Exists(path)) return (null, null, false, null);
         try
         {
             var bytes = File.ReadAllBytes(path);
             if (BundleNames.Hash(bytes) == hash)
             {
-                var bundle = Bundle.FromBytes(name, bytes);
-                if (bundle != null) return (bundle, null, true);
+                var bundle = Bundle.TryOpen(name, bytes, hash, out _);
+                if (bundle != null) return (bundle, null, true, null);
             }
-            Log.Warning($"[ContentPackages] Cached {name} ({hash[..12]}) is damaged; it is discarded and fetched again.");
             File.Delete(path);
+            return (null, null, false, $"[ContentPackages] Cached {name} ({hash[..12]}) is damaged; it is discarded and fetched again.");
         }
-        catch (IOException e) { Log.Warning($"[ContentPackages] Cached {name} cannot be read ({e.Message}); fetching it."); }
-        catch (UnauthorizedAccessException e) { Log.Warning($"[ContentPackages] Cached {name} cannot be read ({e.Message}); fetching it."); }
-        return (null, null, false);
-    }
-
-    private static (Bundle?, string?, bool) Arrive(string name, string? hash, string? path, byte[] bytes)
-    {
-        if (hash != null)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            var actual = BundleNames.Hash(bytes);
-            if (actual != hash) return (null, $"hash mismatch: expected {hash}, received {actual} ({bytes.Length} bytes)", false);
+            return (null, null, false, $"[ContentPackages] Cached {name} cannot be read ({e.Message}); fetching it.");
         }
-        var bundle = Bundle.FromBytes(name, bytes);
-        if (bundle == null) return (null, "the received file is not a bundle", false);
-        if (path != null) WriteCache(path, bytes);
-        return (bundle, null, false);
     }
 
-    private static void WriteCache(string path, byte[] bytes)
+    private static (Bundle?, string?, bool, string?) Arrive(string name, string? hash, string? path, byte[] bytes)
+    {
+        var actual = BundleNames.Hash(bytes);
+        if (hash != null && actual != hash)
+            return (null, $"hash mismatch: expected {hash}, received {actual} ({bytes.Length} bytes)", false, null);
+        var bundle = Bundle.TryOpen(name, bytes, actual, out var why);
+        if (bundle == null) return (null, $"the received file is not a bundle ({why})", false, null);
+        return (bundle, null, false, path != null ? WriteCache(path, bytes) : null);
+    }
+
+    private static string? WriteCache(string path, byte[] bytes)
     {
         try
         {
@@ -269,10 +273,11 @@ public sealed class ContentPackages : IDisposable
             // One version per bundle is kept; older ones are never asked for again by this manifest.
             foreach (var other in Directory.EnumerateFiles(dir))
                 if (other != path && !other.Contains(".part-")) File.Delete(other);
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"[ContentPackages] The bundle cache cannot be written ({e.Message}); the bundle is used uncached.");
+            return $"[ContentPackages] The bundle cache cannot be written ({e.Message}); the bundle is used uncached.";
         }
     }
 
@@ -286,7 +291,7 @@ public sealed class ContentPackages : IDisposable
     private sealed class Operation(BundleRequest request)
     {
         public BundleRequest Request { get; } = request;
-        public Task<(Bundle?, string?, bool)>? Work;
+        public Task<(Bundle?, string?, bool, string?)>? Work;
         public IHttpRequest? Transfer;
         public bool Arrived;
     }

@@ -144,6 +144,19 @@ public class ContentPackagesTests : EngineTest
     }
 
     [Fact]
+    public void An_unversioned_answer_that_is_not_a_bundle_fails_and_nothing_is_loaded()
+    {
+        _http.Files[Url("Linux")] = "<html>captive portal</html>"u8.ToArray();
+        using var system = NewSystem();
+        using var log = Log.Capture();
+        var req = Finish(system.LoadUnversioned(Url("Linux"), "Linux"));
+        Assert.False(req.Succeeded);
+        Assert.Contains("not a bundle", req.Error);
+        Assert.Null(system.GetLoaded("Linux"));
+        Assert.Single(log.Errors);
+    }
+
+    [Fact]
     public void A_loaded_version_is_reused_and_a_new_version_replaces_it()
     {
         using var system = NewSystem();
