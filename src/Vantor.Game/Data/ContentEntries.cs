@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Vantor.Platform;
@@ -287,21 +288,6 @@ public partial class SentryData : IContentEntry
     public T? Values<T>() where T : SentryKindValues => kindValues as T;
 }
 
-/// <summary>A point in the plane (also the stored form of the shield button's position).</summary>
-public class Vec2
-{
-    public float x;
-    public float y;
-
-    public Vec2() { }
-
-    public Vec2(float x, float y)
-    {
-        this.x = x;
-        this.y = y;
-    }
-}
-
 public abstract class SentryKindValues;
 
 public sealed class ClassicSentryValues : SentryKindValues
@@ -331,7 +317,7 @@ public sealed class ShotSentryValues : SentryKindValues
 public sealed class TwinSentryValues : SentryKindValues
 {
     /// <summary>Muzzle positions relative to the sentry.</summary>
-    public List<Vec2>? muzzles;
+    public List<Vector2>? muzzles;
 }
 
 public sealed class TrackingSentryValues : SentryKindValues

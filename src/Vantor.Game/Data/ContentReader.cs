@@ -109,11 +109,11 @@ public static class ContentReader
             }
             try
             {
-                sentry.kindValues = (SentryKindValues?)JsonSerializer.Deserialize(sentry.values.GetRawText(), type, JsonRecords.Options);
+                sentry.kindValues = (SentryKindValues)JsonRecords.FromJson(type, sentry.values.GetRawText(), $"{entry}.values");
             }
-            catch (JsonException e)
+            catch (JsonReadException e)
             {
-                problems.Add($"{entry}: values are not valid for {sentry.kind}: {e.Message}");
+                problems.Add(e.Message);
                 continue;
             }
             CheckKeys(sentry.values, type, $"sentries[{i}] (id {sentry.id}).values", source, problems);
