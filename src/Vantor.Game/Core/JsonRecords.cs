@@ -11,8 +11,8 @@ public sealed class JsonReadException(string message, Exception? inner = null) :
 
 /// <summary>
 /// The one reader and writer of every record: keys are the public field names exactly (case-sensitive), properties
-/// are not part of the format, a missing key keeps the field as it is, unknown keys are ignored and enumerations
-/// travel as integers.
+/// are not part of the format unless marked [JsonInclude], a missing key keeps the field as it is, unknown keys
+/// are ignored and enumerations travel as integers.
 /// </summary>
 public static class JsonRecords
 {
@@ -36,6 +36,7 @@ public static class JsonRecords
             NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
             UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
             TypeInfoResolver = resolver,
+            Converters = { new Vector2JsonConverter(), new Vector3JsonConverter() },
         };
         options.MakeReadOnly();
         return options;
@@ -46,7 +47,10 @@ public static class JsonRecords
         if (info.Kind != JsonTypeInfoKind.Object) return;
         for (int i = info.Properties.Count - 1; i >= 0; i--)
         {
-            if (info.Properties[i].AttributeProvider is PropertyInfo) info.Properties.RemoveAt(i);
+            if (info.Properties[i].AttributeProvider is PropertyInfo property && !property.IsDefined(typeof(JsonIncludeAttribute), true))
+            {
+                info.Properties.RemoveAt(i);
+            }
         }
         var create = info.CreateObject;
         if (create == null) return;
@@ -66,6 +70,7 @@ public static class JsonRecords
     /// <summary>Reads a new record from the text. Throws <see cref="JsonReadException"/> for a malformed text.</summary>
     public static T FromJson<T>(string? text, string? source = null)
     {
+        text = StripMark(text);
         if (string.IsNullOrWhiteSpace(text)) throw new JsonReadException(Describe<T>("FromJson", source) + " got no text.");
         try
         {
@@ -79,12 +84,30 @@ public static class JsonRecords
         }
     }
 
+    /// <summary>Reads a new record of a type known at run time. Throws <see cref="JsonReadException"/> for a
+    /// malformed text.</summary>
+    public static object FromJson(Type type, string? text, string? source = null)
+    {
+        text = StripMark(text);
+        string what = $"[JsonRecords] FromJson: {type.Name}" + (source != null ? $" from \"{source}\"" : "");
+        if (string.IsNullOrWhiteSpace(text)) throw new JsonReadException(what + " got no text.");
+        try
+        {
+            return JsonSerializer.Deserialize(text, type, Options) ?? throw new JsonReadException(what + " read null from " + Excerpt(text));
+        }
+        catch (JsonException e)
+        {
+            throw Malformed(what, text, e);
+        }
+    }
+
     /// <summary>Fills an existing record from the text: fields whose keys are present are replaced, the others keep
     /// their values. Throws <see cref="JsonReadException"/> for a malformed text (the record may then be partly
     /// filled).</summary>
     public static void FromJsonOverwrite<T>(string? text, T target, string? source = null) where T : class
     {
         ArgumentNullException.ThrowIfNull(target);
+        text = StripMark(text);
         if (string.IsNullOrWhiteSpace(text)) throw new JsonReadException(Describe<T>("FromJsonOverwrite", source) + " got no text.");
         t_target = target;
         try
@@ -125,14 +148,20 @@ public static class JsonRecords
         return JsonSerializer.Serialize(value, value.GetType(), pretty);
     }
 
+    // Text assets saved by some editors start with a byte-order mark.
+    private static string? StripMark(string? text) => text != null && text.StartsWith('\uFEFF') ? text[1..] : text;
+
     private static string Describe<T>(string operation, string? source) =>
         $"[JsonRecords] {operation}: {typeof(T).Name}" + (source != null ? $" from \"{source}\"" : "");
 
-    private static JsonReadException Malformed<T>(string operation, string? source, string text, JsonException e)
+    private static JsonReadException Malformed<T>(string operation, string? source, string text, JsonException e) =>
+        Malformed(Describe<T>(operation, source), text, e);
+
+    private static JsonReadException Malformed(string what, string text, JsonException e)
     {
         string where = e.LineNumber.HasValue ? $" at line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}" : "";
         string path = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? "" : $" ({e.Path})";
-        return new JsonReadException($"{Describe<T>(operation, source)} is not valid{where}{path}: {Excerpt(text)}", e);
+        return new JsonReadException($"{what} is not valid{where}{path}: {Excerpt(text)}", e);
     }
 
     private static string Excerpt(string text)

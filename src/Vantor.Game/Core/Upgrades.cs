@@ -40,7 +40,7 @@ public class UpgradeInfo
     /// <summary>The value without its leading operator.</summary>
     public string GetValue()
     {
-        string text = value ?? "";
+        string text = (value ?? "").Trim();
         return text.Length > 0 && Constant.operators.Contains(text[0]) ? text[1..] : text;
     }
 

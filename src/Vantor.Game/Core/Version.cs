@@ -17,11 +17,11 @@ public readonly struct Version : IEquatable<Version>, IComparable<Version>
         this.patch = patch;
     }
 
-    /// <summary>Reads "major.minor.patch". Parts that are missing read as 0; parts that are not integers read as 0
-    /// with an error line. Never throws.</summary>
+    /// <summary>Reads "major.minor.patch". Parts that are missing (also all of them, for an empty text) read as 0;
+    /// parts that are not integers read as 0 with an error line. Never throws.</summary>
     public static Version FromString(string? version)
     {
-        string[] parts = (version ?? "").Split('.', 3);
+        string[] parts = string.IsNullOrWhiteSpace(version) ? [] : version.Split('.', 3);
         return new Version(
             Part(parts, 0, "major"),
             Part(parts, 1, "minor"),
