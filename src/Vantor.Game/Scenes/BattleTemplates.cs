@@ -157,6 +157,7 @@ public static class BattleTemplates
         var map = root.AddComponent<Map>();
         map.id = spec.id;
         float w = spec.width, h = spec.height;
+        root.AddComponent<ArenaBounds>().size = new Vector2(w, h);
 
         var scenery = root.CreateChild("Scenery");
         scenery.AddComponent<Battle.MeshCombiner>();
