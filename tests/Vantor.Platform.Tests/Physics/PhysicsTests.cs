@@ -98,6 +98,23 @@ public class PhysicsTests : EngineTest
     }
 
     [Fact]
+    public void A_box_landing_flat_reports_both_corner_contacts()
+    {
+        var box = Box(new Vector2(0, 2), new Vector2(1, 1));
+        box.AddComponent<Body>().Velocity = new Vector2(0, -8);
+        var log = box.AddComponent<TouchLog>();
+        Edge(new Vector2(-5, 0), new Vector2(5, 0));
+
+        StepSeconds(0.5f);
+
+        var hit = log.Enters[0];
+        Assert.Equal(2, hit.ContactCount);
+        Assert.Equal(new[] { -0.5f, 0.5f }, hit.Contacts.Select(c => MathF.Round(c.Point.X, 2)).Order());
+        Assert.All(hit.Contacts, c => Assert.Equal(1f, c.Normal.Y, 3));
+        Assert.All(hit.Contacts, c => Assert.Equal(box.GetComponent<BoxCollider>(), c.OwnCollider));
+    }
+
+    [Fact]
     public void Ray_cast_returns_every_hit_nearest_first_within_its_distance_and_mask()
     {
         // Created out of order on purpose.
