@@ -196,11 +196,11 @@ public class ParticleDrawingTests : EngineTest
         Engine.Rendering.Draw(g);
 
         var shapes = rec.Calls.Where(c => c.name == (shape == ParticleShape.Circle ? "FillCircle" : "FillRect")
-                                          && ((Color)c.args[^1]).R == 1f && ((Color)c.args[^1]).G == 0f).ToList();
+                                          && c.args[^1] is Color { R: 1f, G: 0f }).ToList();
         Assert.Equal(3, shapes.Count);
         foreach (var (_, args) in shapes)
         {
-            var color = (Color)args[^1];
+            var color = Assert.IsType<Color>(args[^1]);
             Assert.InRange(color.A, 0.4f, 0.6f);
             if (shape == ParticleShape.Circle)
             {
