@@ -204,10 +204,10 @@ public class ParticleDrawingTests : EngineTest
             Assert.InRange(color.A, 0.4f, 0.6f);
             if (shape == ParticleShape.Circle)
             {
-                Assert.Equal(new Vector2(960, 540), (Vector2)args[0]);
-                Assert.InRange((float)args[1], 0.4f * 27f, 0.6f * 27f);   // half of 0.5 units, shrinking to 0
+                Assert.Equal(new Vector2(960, 540), Assert.IsType<Vector2>(args[0]));
+                Assert.InRange(Assert.IsType<float>(args[1]), 0.4f * 27f, 0.6f * 27f);   // half of 0.5 units, shrinking to 0
             }
-            else Assert.Equal(new Vector2(960, 540), ((Rect)args[0]).Center);
+            else Assert.Equal(new Vector2(960, 540), Assert.IsType<Rect>(args[0]).Center);
         }
         var blends = rec.Calls.Where(c => c.name == "SetBlend").Select(c => (BlendMode)c.args[0]!).ToList();
         Assert.Equal(additive ? new[] { BlendMode.Additive, BlendMode.Alpha } : Array.Empty<BlendMode>(), blends);
