@@ -212,4 +212,26 @@ public class ParticleDrawingTests : EngineTest
         var blends = rec.Calls.Where(c => c.name == "SetBlend").Select(c => (BlendMode)c.args[0]!).ToList();
         Assert.Equal(additive ? new[] { BlendMode.Additive, BlendMode.Alpha } : Array.Empty<BlendMode>(), blends);
     }
+    [Theory]
+    [InlineData(SimulationSpace.World, 960f)]
+    [InlineData(SimulationSpace.Local, 960f + 108f)]   // carried along one unit with the node
+    public void Local_particles_move_with_their_node_and_world_particles_stay(SimulationSpace space, float expectedX)
+    {
+        new Node("Cam").AddComponent<Camera>().OrthographicSize = 5f;
+        var node = new Node("Trail");
+        var ps = node.AddComponent<ParticleSystem>();
+        ps.Space = space;
+        ps.EmissionRate = 0;
+        ps.Bursts.Add(new ParticleBurst(0f, 1));
+        ps.StartSpeed = 0f;
+        ps.EndColor = Color.White;
+        Step();
+        node.Position = new Vector3(1, 0, 0);
+        Step();
+
+        var (g, rec) = RecordingGraphics.Create();
+        Engine.Rendering.Draw(g);
+        var circle = Assert.Single(rec.Calls, c => c.name == "FillCircle");
+        Assert.Equal(expectedX, Assert.IsType<Vector2>(circle.args[0]).X, 2);
+    }
 }
