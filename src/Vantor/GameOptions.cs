@@ -10,11 +10,20 @@ public sealed record GameOptions
     public int? Frames { get; init; }
     public float? Seconds { get; init; }
     public string? DataDir { get; init; }
+    public string? Screenshot { get; init; }
+    public string? Script { get; init; }
+    public float After { get; init; } = DefaultAfter;
+
+    public const float DefaultAfter = 2f;
 
     public static readonly Option<bool> HeadlessOption = new("--headless") { Description = "Run the game loop without a window at a fixed frame time." };
     public static readonly Option<int?> FramesOption = new("--frames") { Description = "End the run after N frames.", HelpName = "N" };
     public static readonly Option<float?> SecondsOption = new("--seconds") { Description = "End the run after S seconds of game time.", HelpName = "S" };
     public static readonly Option<string?> DataDirOption = new("--data-dir") { Description = "Folder for the preference store, content cache, screenshots and logs (default: VANTOR_DATA, else the per-user data folder).", HelpName = "DIR" };
+
+    public static readonly Option<string?> ScreenshotOption = new("--screenshot") { Description = "Write the window as a PNG picture to PATH after --after seconds, then quit.", HelpName = "PATH" };
+    public static readonly Option<string?> ScriptOption = new("--script") { Description = "Replay a file of timed pointer and key events (see README, Scripted input).", HelpName = "FILE" };
+    public static readonly Option<float?> AfterOption = new("--after") { Description = "Seconds of real time before --screenshot is taken (default 2).", HelpName = "SECONDS" };
 
     static GameOptions()
     {
@@ -25,14 +34,17 @@ public sealed record GameOptions
             r.AddError($"--frames takes a whole number of 0 or more, not '{text}'.");
             return null;
         };
-        SecondsOption.CustomParser = r =>
-        {
-            var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
-            if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) && v >= 0) return v;
-            r.AddError($"--seconds takes a number of 0 or more, not '{text}'.");
-            return null;
-        };
+        SecondsOption.CustomParser = NonNegativeNumber("--seconds");
+        AfterOption.CustomParser = NonNegativeNumber("--after");
     }
+
+    private static Func<System.CommandLine.Parsing.ArgumentResult, float?> NonNegativeNumber(string name) => r =>
+    {
+        var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) && v >= 0) return v;
+        r.AddError($"{name} takes a number of 0 or more, not '{text}'.");
+        return null;
+    };
 
     public static RootCommand CreateCommand()
     {
@@ -41,6 +53,16 @@ public sealed record GameOptions
         root.Options.Add(FramesOption);
         root.Options.Add(SecondsOption);
         root.Options.Add(DataDirOption);
+        root.Options.Add(ScreenshotOption);
+        root.Options.Add(AfterOption);
+        root.Options.Add(ScriptOption);
+        root.Validators.Add(r =>
+        {
+            if (r.GetResult(AfterOption) != null && r.GetResult(ScreenshotOption) == null)
+                r.AddError("--after needs --screenshot.");
+            if (r.GetResult(ScreenshotOption) != null && r.GetValue(HeadlessOption))
+                r.AddError("--screenshot needs the window; it cannot be used with --headless.");
+        });
         return root;
     }
 
@@ -50,8 +72,11 @@ public sealed record GameOptions
         Frames = r.GetValue(FramesOption),
         Seconds = r.GetValue(SecondsOption),
         DataDir = r.GetValue(DataDirOption),
+        Screenshot = r.GetValue(ScreenshotOption),
+        Script = r.GetValue(ScriptOption),
+        After = r.GetValue(AfterOption) ?? DefaultAfter,
     };
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"headless={Headless} frames={Frames} seconds={Seconds} data-dir={DataDir}");
+        $"headless={Headless} frames={Frames} seconds={Seconds} data-dir={DataDir} screenshot={Screenshot} after={After}");
 }

@@ -1,0 +1,114 @@
+using System.Numerics;
+
+namespace Vantor.Platform;
+
+/// <summary>A polyline of points in world space (or the node's local space), drawn as one strip of triangles with
+/// a width and a colour that both run from the first point to the last.</summary>
+public sealed class LineRenderer : Renderer, IHasAlpha
+{
+    public List<Vector3> Points = new();
+    public bool UseWorldSpace = true;
+    public bool Loop;
+    public float StartWidth = 0.1f, EndWidth = 0.1f;
+    public Color StartColor = Color.White, EndColor = Color.White;
+    public float Alpha { get; set; } = 1f;
+
+    [CloneIgnore] private Vector2[] _screen = [];
+    [CloneIgnore] private float[] _widths = [];
+    [CloneIgnore] private Color[] _colors = [];
+
+    public float Width { set { StartWidth = EndWidth = value; } }
+    public Color Color { set { StartColor = EndColor = value; } }
+
+    public int PositionCount => Points.Count;
+    public void SetPositions(IEnumerable<Vector3> points) { Points.Clear(); Points.AddRange(points); }
+    public void SetPosition(int index, Vector3 point) => Points[index] = point;
+
+    public override void Render(RenderContext ctx)
+    {
+        int n = Points.Count;
+        if (n < 2 || Alpha <= 0f) return;
+        Strip.Ensure(ref _screen, ref _widths, ref _colors, n);
+        var (screen, widths, colors) = (_screen, _widths, _colors);
+        var m = Node.WorldMatrix;
+        for (int i = 0; i < n; i++)
+            screen[i] = ctx.ToScreen(UseWorldSpace ? Points[i] : Vector3.Transform(Points[i], m));
+        float widthScale = UseWorldSpace ? 1f : MathF.Abs(Node.LossyScale.X);
+        for (int i = 0; i < n; i++)
+        {
+            float t = n == 1 ? 0 : i / (float)(n - 1);
+            widths[i] = (StartWidth + (EndWidth - StartWidth) * t) * widthScale * ctx.PixelsPerUnit;
+            var c = Color.Lerp(StartColor, EndColor, t);
+            colors[i] = c.WithAlpha(c.A * Alpha);
+        }
+        Strip.Draw(ctx.Graphics, screen.AsSpan(0, n), widths.AsSpan(0, n), colors.AsSpan(0, n), Loop);
+    }
+}
+
+/// <summary>Builds a thick polyline as a triangle list (mitred joins, limited) and draws it in one call.</summary>
+public static class Strip
+{
+    // Scratch space reused from call to call: the back end copies what it draws.
+    [ThreadStatic] private static Vector2[]? t_left, t_right, t_verts;
+    [ThreadStatic] private static Color[]? t_cols;
+
+    private static T[] Scratch<T>(ref T[]? buffer, int size)
+    {
+        if (buffer == null || buffer.Length < size) buffer = new T[Math.Max(size, (buffer?.Length ?? 16) * 2)];
+        return buffer;
+    }
+
+    /// <summary>Per-renderer scratch for points, widths and colours, grown as needed.</summary>
+    internal static void Ensure(ref Vector2[] points, ref float[] widths, ref Color[] colors, int n)
+    {
+        if (points.Length >= n) return;
+        int size = Math.Max(n, points.Length * 2);
+        points = new Vector2[size]; widths = new float[size]; colors = new Color[size];
+    }
+
+    public static void Draw(IGraphics g, ReadOnlySpan<Vector2> points, ReadOnlySpan<float> widths, ReadOnlySpan<Color> colors, bool loop)
+    {
+        int n = points.Length;
+        if (n < 2) return;
+        var left = Scratch(ref t_left, n);
+        var right = Scratch(ref t_right, n);
+        for (int i = 0; i < n; i++)
+        {
+            bool hasPrev = i > 0 || loop, hasNext = i < n - 1 || loop;
+            var p = points[i];
+            var prev = hasPrev ? points[(i - 1 + n) % n] : p;
+            var next = hasNext ? points[(i + 1) % n] : p;
+            var d0 = hasPrev ? Normalize(p - prev) : Vector2.Zero;
+            var d1 = hasNext ? Normalize(next - p) : Vector2.Zero;
+            var dir = Normalize(d0 + d1);
+            if (dir == Vector2.Zero) dir = d1 != Vector2.Zero ? d1 : d0;
+            var normal = new Vector2(-dir.Y, dir.X);
+            // Mitre: keep the band's width across the corner, but never more than twice.
+            float miter = 1f;
+            var segNormal = d1 != Vector2.Zero ? new Vector2(-d1.Y, d1.X) : new Vector2(-d0.Y, d0.X);
+            float dot = Vector2.Dot(normal, segNormal);
+            if (dot > 0.5f) miter = 1f / dot; else if (dot > 0f) miter = 2f;
+            var off = normal * (widths[i] / 2f * miter);
+            left[i] = p + off;
+            right[i] = p - off;
+        }
+        int segments = loop ? n : n - 1;
+        var verts = Scratch(ref t_verts, segments * 6);
+        var cols = Scratch(ref t_cols, segments * 6);
+        for (int s = 0; s < segments; s++)
+        {
+            int a = s, b = (s + 1) % n, k = s * 6;
+            verts[k] = left[a]; verts[k + 1] = right[a]; verts[k + 2] = left[b];
+            verts[k + 3] = left[b]; verts[k + 4] = right[a]; verts[k + 5] = right[b];
+            cols[k] = colors[a]; cols[k + 1] = colors[a]; cols[k + 2] = colors[b];
+            cols[k + 3] = colors[b]; cols[k + 4] = colors[a]; cols[k + 5] = colors[b];
+        }
+        g.FillTriangles(verts.AsSpan(0, segments * 6), cols.AsSpan(0, segments * 6));
+    }
+
+    private static Vector2 Normalize(Vector2 v)
+    {
+        float l = v.Length();
+        return l < 1e-6f ? Vector2.Zero : v / l;
+    }
+}
