@@ -12,6 +12,7 @@ public sealed record GameOptions
     public string? DataDir { get; init; }
     public string? Screenshot { get; init; }
     public string? Script { get; init; }
+    public string? Server { get; init; }
     public float After { get; init; } = DefaultAfter;
 
     public const float DefaultAfter = 2f;
@@ -23,6 +24,7 @@ public sealed record GameOptions
 
     public static readonly Option<string?> ScreenshotOption = new("--screenshot") { Description = "Write the window as a PNG picture to PATH after --after seconds, then quit.", HelpName = "PATH" };
     public static readonly Option<string?> ScriptOption = new("--script") { Description = "Replay a file of timed pointer and key events (see README, Scripted input).", HelpName = "FILE" };
+    public static readonly Option<string?> ServerOption = new("--server") { Description = "Use the game server at URL instead of starting the embedded one (default: VANTOR_SERVER, else embedded).", HelpName = "URL" };
     public static readonly Option<float?> AfterOption = new("--after") { Description = "Seconds of real time before --screenshot is taken (default 2).", HelpName = "SECONDS" };
 
     static GameOptions()
@@ -56,6 +58,7 @@ public sealed record GameOptions
         root.Options.Add(ScreenshotOption);
         root.Options.Add(AfterOption);
         root.Options.Add(ScriptOption);
+        root.Options.Add(ServerOption);
         root.Validators.Add(r =>
         {
             if (r.GetResult(AfterOption) != null && r.GetResult(ScreenshotOption) == null)
@@ -74,6 +77,7 @@ public sealed record GameOptions
         DataDir = r.GetValue(DataDirOption),
         Screenshot = r.GetValue(ScreenshotOption),
         Script = r.GetValue(ScriptOption),
+        Server = r.GetValue(ServerOption),
         After = r.GetValue(AfterOption) ?? DefaultAfter,
     };
 

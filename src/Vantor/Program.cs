@@ -1,5 +1,7 @@
 using System.CommandLine;
+using Vantor.Game;
 using Vantor.Platform;
+using Vantor.Server;
 using Vantor.Platform.Raylib;
 using Vantor.Title;
 
@@ -50,9 +52,26 @@ public static class GameRun
             }
         }
 
+        var configuredServer = options.Server ?? Environment.GetEnvironmentVariable("VANTOR_SERVER");
+        ServerAddress? server = null;
+        if (!string.IsNullOrWhiteSpace(configuredServer) && !ServerAddress.TryParse(configuredServer, out server, out var serverError))
+        {
+            Log.Error($"[Vantor] --server: {serverError}");
+            return 2;
+        }
+
+        EmbeddedServer? embedded = null;
         var engine = new Engine();
         try
         {
+            if (server == null)
+            {
+                embedded = EmbeddedServer.Start();
+                server = new ServerAddress(embedded.BaseUrl);
+                Log.Info($"[Vantor] Embedded game server at {server.BaseUrl}");
+            }
+            engine.Services.Set(server);
+            Constant.SetServerBase(server.BaseUrl);
             PlatformServices.InstallDesktop(engine, dataPath);
             UseGraphics(engine, new NullGraphics());
             script?.Attach(engine);
@@ -84,6 +103,7 @@ public static class GameRun
         finally
         {
             engine.Shutdown();
+            embedded?.Dispose();
         }
     }
 
