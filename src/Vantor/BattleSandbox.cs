@@ -3,15 +3,17 @@ using System.Globalization;
 using System.Text.Json;
 using Vantor.Game;
 using Vantor.Game.Battle;
+using Vantor.Game.Data;
 using Vantor.Game.Scenes;
 using Vantor.Platform;
 
 namespace Vantor;
 
 /// <summary>
-/// Plays one battle straight away: a stage of the built-in content (--battle) or a stage record read from a file
-/// (--stage-file), with the default character and fixed random numbers when asked (--seed). When the battle ends
-/// one JSON line with its result goes to standard output and the program ends.
+/// Plays one battle straight away: a stage of the built-in content (--battle, by stage id or by its number in the
+/// story) or a stage record read from a file (--stage-file), with the starter formation and fixed random numbers
+/// when asked (--seed). When the battle ends one JSON line with its result goes to standard output and the program
+/// ends.
 /// </summary>
 public static class BattleSandbox
 {
@@ -52,11 +54,14 @@ public static class BattleSandbox
         var file = parse.GetValue(StageFileOption);
         if (id != null)
         {
-            Requested = BuiltInBattleContent.FindStage(id);
+            var stages = BuiltInStages();
+            Requested = stages.FirstOrDefault(st => st.id == id);
+            if (Requested == null && int.TryParse(id, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= 1 && n <= stages.Count)
+                Requested = stages[n - 1];
             if (Requested == null)
             {
-                var known = string.Join(", ", BuiltInBattleContent.Stages.Select(s => s.id));
-                Console.Error.WriteLine($"Unknown stage id '{id}'. Built-in stages: {known}.");
+                var known = string.Join(", ", stages.Select(st => st.id));
+                Console.Error.WriteLine($"Unknown stage id '{id}'. Built-in stages: {known} (or their number, 1 to {stages.Count}).");
                 return 2;
             }
         }
@@ -89,14 +94,33 @@ public static class BattleSandbox
             error = $"The stage file '{file}' is not a stage record: {e.Message}";
             return null;
         }
-        if (BuiltInBattleContent.Maps.All(m => m.id != stage.mapId))
+        var maps = BuiltInMapIds();
+        if (!maps.Contains(stage.mapId))
         {
-            var known = string.Join(", ", BuiltInBattleContent.Maps.Select(m => m.id));
-            error = $"The stage file '{file}' names map {stage.mapId}, which does not exist. Maps: {known}.";
+            error = $"The stage file '{file}' names map {stage.mapId}, which does not exist. Maps: {string.Join(", ", maps)}.";
             return null;
         }
         if (string.IsNullOrEmpty(stage.id)) stage.id = Path.GetFileNameWithoutExtension(file);
         return stage;
+    }
+
+    /// <summary>The stages of the built-in content: the story in order, then the endless chapter.</summary>
+    internal static List<Stage> BuiltInStages()
+    {
+        var list = new List<Stage>();
+        var source = BuiltInAssets.Instance;
+        var story = JsonRecords.TryFromJson<ChapterList>(source.LoadText(ResourceLibrary.StoryBundle, ResourceLibrary.StoryAsset), "Stories");
+        foreach (var chapter in story?.chapterList ?? new List<Chapter>())
+            list.AddRange(chapter?.stages?.Where(st => st != null) ?? []);
+        var endless = JsonRecords.TryFromJson<Chapter>(source.LoadText(ResourceLibrary.InfinityBundle, ResourceLibrary.InfinityAsset), "Infinity");
+        list.AddRange(endless?.stages?.Where(st => st != null) ?? []);
+        return list;
+    }
+
+    private static List<int> BuiltInMapIds()
+    {
+        var maps = JsonRecords.TryFromJson<MapCollection>(BuiltInAssets.Instance.LoadText(ResourceLibrary.MapBundle, ResourceLibrary.MapAsset), "mapcollection");
+        return maps?.maps?.Where(m => m != null).Select(m => m!.id).ToList() ?? new List<int>();
     }
 
     /// <summary>Loads the battle scene when a battle was asked for; nothing otherwise.</summary>
@@ -115,7 +139,10 @@ public static class BattleSandbox
         // Earnings go to the totals of the preference store, as the runtime data keeps them.
         GameHooks.AddMoney = a => Prefs.SetInt(Constant.PrefKeys.Score, Prefs.GetInt(Constant.PrefKeys.Score) + a);
         GameHooks.AddDiamond = a => Prefs.SetInt(Constant.PrefKeys.Diamond, Prefs.GetInt(Constant.PrefKeys.Diamond) + a);
-        GameController.Content = new BuiltInBattleContent(Requested);
+        // The built-in content through the resource library, which starts with the first frame.
+        ContentTemplates.Install();
+        if (ResourceLibrary.instance == null) new Node(ResourceLibrary.InstanceName).AddComponent<ResourceLibrary>();
+        GameController.Content = new LibraryBattleContent { stage = Requested, starterFormation = true };
         engine.AddPoller(() => Snapshot(finished: false));
         BattleScene.Register(engine);
         engine.Scenes.Load(BattleScene.Name);

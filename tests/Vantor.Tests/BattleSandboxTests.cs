@@ -14,7 +14,8 @@ public class BattleSandboxTests : IDisposable
         var stderr = new StringWriter();
         Console.SetOut(stdout);
         Console.SetError(stderr);
-        try { return (Program.Main(args), stdout.ToString(), stderr.ToString()); }
+        // Every run keeps its store in the test's own folder.
+        try { return (Program.Main([.. args, "--data-dir", Path.Combine(_dir, "data")]), stdout.ToString(), stderr.ToString()); }
         finally
         {
             Console.SetOut(oldOut);
@@ -30,11 +31,12 @@ public class BattleSandboxTests : IDisposable
     }
 
     [Theory]
-    [InlineData("1", true)]
-    [InlineData("2", false)]
-    public void BuiltInStagePrintsOneResultLine(string stage, bool won)
+    [InlineData("1-4", "1-4", true)]
+    [InlineData("4", "1-4", true)]
+    [InlineData("1-2", "1-2", false)]
+    public void BuiltInStagePrintsOneResultLine(string arg, string stage, bool won)
     {
-        var (code, stdout, _) = Run("--battle", stage, "--headless", "--seed", "3");
+        var (code, stdout, _) = Run("--battle", arg, "--headless", "--seed", "3");
         Assert.Equal(0, code);
         var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         var line = Assert.Single(lines);
@@ -49,7 +51,7 @@ public class BattleSandboxTests : IDisposable
     [Fact]
     public void StageFileIsPlayedAndATimeOutLoses()
     {
-        var path = File("short.json", """{"id":"short","mapId":2,"timeLimit":1.5,"winOnTimesup":false,"waves":[{"amount":-1,"duration":-1,"enemies":[{"sentryId":1}]}]}""");
+        var path = File("short.json", """{"id":"short","mapId":1,"timeLimit":1.5,"winOnTimesup":false,"waves":[{"amount":-1,"duration":-1,"enemies":[{"sentryId":1}]}]}""");
         var (code, stdout, _) = Run("--stage-file", path, "--headless");
         Assert.Equal(0, code);
         using var doc = JsonDocument.Parse(stdout.Trim());

@@ -66,9 +66,10 @@ public class MeshCombiner : Behaviour
             if (!shape.Enabled || shape.GlowWidth > 0 || container.IsAncestorOf(shape.Node)) continue;
             if (nested.Any(n => n.container != null && n.container.IsAncestorOf(shape.Node))) continue;
             Add(groups, Signature(shape), (shape.SortingLayer, shape.SortingOrder), Mesh.FromShape(shape), shape.Node.WorldMatrix);
-            // A shape on the combiner's own object stays (it may carry other behaviour); its drawing moves here.
-            if (shape.Node == Node) shape.Enabled = false;
-            else Node.Destroy(shape);
+            // Off at once (destruction waits for the end of the frame and an outer combiner looks next); a shape
+            // on the combiner's own object stays, only its drawing moves here.
+            shape.Enabled = false;
+            if (shape.Node != Node) Node.Destroy(shape);
         }
         foreach (var child in nested)
             foreach (var g in child.combinedMeshes)

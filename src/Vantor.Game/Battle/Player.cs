@@ -86,7 +86,7 @@ public class Player : Attackable, IUpgrade, ICollisionEnter2D
         GameController.instance?.PlayerDie();
         if (explodeSfx != null && source != null)
         {
-            source.clip = explodeSfx;
+            source.Clip = explodeSfx;
             source.Play();
         }
         animator?.SetBool("isAlive", false);
@@ -109,12 +109,14 @@ public class Player : Attackable, IUpgrade, ICollisionEnter2D
 
     public void Move(Vector2 offset) => Move(new Vector3(offset, 0));
 
-    /// <summary>One frame of movement: not scaled by the frame time; a component that would take the character
-    /// off the screen is dropped, so it slides along the edge.</summary>
+    /// <summary>One frame of movement: speed is in world units per second of real time (so neither the frame
+    /// rate nor the slow motion of shield drawing changes it, and nothing moves while paused); a component that
+    /// would take the character off the screen is dropped, so it slides along the edge.</summary>
     public void Move(Vector3 offset)
     {
+        if (Time.Scale == 0f) return;
         float coeff = GameController.Content?.MoveCoeff ?? 1f;
-        var step = offset * speed * coeff;
+        var step = offset * speed * coeff * Time.UnscaledDelta;
         var cam = GameController.instance?.cam ?? Camera.Main;
         if (cam != null)
         {
@@ -180,8 +182,8 @@ public class Player : Attackable, IUpgrade, ICollisionEnter2D
     public void CollectFragment(Node fragment)
     {
         if (!Node.IsAlive(fragment)) return;
-        var sound = fragment.GetComponent<SoundSource>();
-        sound?.PlayDetached();
+        var sound = fragment.GetComponent<AudioSource>();
+        if (sound?.Clip != null) sound.PlayDetached();
         GameController.instance?.GetScore(fragment, 1);
         Node.Destroy(fragment);
     }

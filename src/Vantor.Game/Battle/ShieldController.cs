@@ -45,8 +45,9 @@ public class ShieldController : Behaviour
 
     /// <summary>Felt slow motion: a screen tint and a sound when drawing mode starts.</summary>
     public SlowMotionTint? slowMotionTint;
-    public SoundSource? slowMotionSound;
+    public AudioSource? slowMotionSound;
 
+    private static AudioClip? s_slowMotionClip;
     [CloneIgnore] private Routine? _countdown;
     [CloneIgnore] private bool _drawMode;
 
@@ -73,8 +74,8 @@ public class ShieldController : Behaviour
         slowMotionTint ??= GetComponent<SlowMotionTint>() ?? AddComponent<SlowMotionTint>();
         if (slowMotionSound == null)
         {
-            slowMotionSound = GetComponent<SoundSource>() ?? AddComponent<SoundSource>();
-            slowMotionSound.clip ??= new SoundClip("shield");
+            slowMotionSound = GetComponent<AudioSource>() ?? AddComponent<AudioSource>();
+            slowMotionSound.Clip ??= s_slowMotionClip ??= AudioClip.Load(SynthClips.Shield(), "shield");
         }
     }
 

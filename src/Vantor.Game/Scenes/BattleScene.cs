@@ -22,6 +22,7 @@ public static class BattleScene
         cam.OrthographicSize = CameraSize;
         cam.Background = BattleLook.Arena;
         camNode.AddComponent<TransformLocker>();
+        camNode.AddComponent<ArenaFraming>();
 
         var gcNode = new Node("GameController");
         var gc = gcNode.AddComponent<GameController>();

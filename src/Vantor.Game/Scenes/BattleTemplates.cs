@@ -100,9 +100,9 @@ public static class BattleTemplates
         player.hpBar = bar;
         player.uiObject = ui;
 
-        root.AddComponent<SoundSource>();
-        player.source = root.GetComponent<SoundSource>();
-        player.explodeSfx = new SoundClip("player_explode");
+        player.source = root.AddComponent<AudioSource>();
+        player.explodeSfx = Sounds.Explosion;
+        player.getHitEffect = BuildSparks(BattleLook.Cyan);
 
         player.shield = BuildShield(spec.id);
         return player;
@@ -157,6 +157,7 @@ public static class BattleTemplates
         var map = root.AddComponent<Map>();
         map.id = spec.id;
         float w = spec.width, h = spec.height;
+        root.AddComponent<ArenaBounds>().size = new Vector2(w, h);
 
         var scenery = root.CreateChild("Scenery");
         scenery.AddComponent<Battle.MeshCombiner>();
@@ -259,6 +260,30 @@ public static class BattleTemplates
             box.IsTrigger = true;
         }
         return node;
+    }
+
+    /// <summary>A short burst of sparks where a bullet hits.</summary>
+    public static Node BuildSparks(Color color)
+    {
+        var root = Node.CreateTemplate("Sparks");
+        var ps = root.AddComponent<ParticleSystem>();
+        ps.Looping = false;
+        ps.Duration = 0.1f;
+        ps.EmissionRate = 0f;
+        ps.Bursts = [new ParticleBurst(0f, 14)];
+        ps.StartLifetime = 0.25f;
+        ps.StartLifetimeMax = 0.45f;
+        ps.StartSpeed = 3f;
+        ps.StartSpeedMax = 7f;
+        ps.StartSize = 0.08f;
+        ps.StartSizeMax = 0.14f;
+        ps.SpreadAngle = 70f;
+        ps.StartColor = Color.White;
+        ps.EndColor = color.WithAlpha(0f);
+        ps.Drag = 4f;
+        ps.Additive = true;
+        ps.SortingLayer = "Effects";
+        return root;
     }
 
     // ---- score token ----

@@ -146,6 +146,7 @@ public sealed class AudioSource : Behaviour
 
     public void Stop()
     {
+        if (_voice == 0 && (_oneShots == null || _oneShots.Count == 0)) return;
         if (!HasSystem) return;
         var b = System.Backend;
         if (_voice != 0) { b.Stop(_voice); _voice = 0; }
@@ -219,7 +220,7 @@ public sealed class AudioSource : Behaviour
     protected internal override void OnDisable()
     {
         Stop();
-        if (HasSystem) System.Untrack(this);
+        if (HasSystem) Engine.Current.Services.Get<AudioSystem>()?.Untrack(this);
         // A detached copy that was switched off has nothing left to play.
         if (destroyWhenDone && Node.IsAlive(Node)) Node.Destroy(Node);
     }

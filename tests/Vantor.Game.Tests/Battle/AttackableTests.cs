@@ -269,11 +269,22 @@ public class PlayerTests : BattleTest
         float x = edge.X > 0 ? bounds.XMax - edge.X : edge.X < 0 ? bounds.X - edge.X : 0;
         float y = edge.Y > 0 ? bounds.YMax - edge.Y : edge.Y < 0 ? bounds.Y - edge.Y : 0;
         Player.Node.Position = new Vector3(x, y, 0);
-        Player._speed = 1f;
+        // One frame of 1/60 s at 60 units/s with a coefficient of 0.5: half a unit per component.
+        Player._speed = 60f;
         Player.Move(direction);
         var moved = Player.Node.Position2D - new Vector2(x, y);
         Assert.Equal(expected.X * 0.5f, moved.X, 4);
         Assert.Equal(expected.Y * 0.5f, moved.Y, 4);
+    }
+
+    [Fact]
+    public void NothingMovesWhilePaused()
+    {
+        StartBattle(MakeStage());
+        var before = Player.Node.Position;
+        Gc.Pause(true);
+        Player.Move(new Vector2(1, 0));
+        Assert.Equal(before, Player.Node.Position);
     }
 
     [Fact]

@@ -8,25 +8,18 @@ public class SlowMotionTests : BattleSceneTest
     [Fact]
     public void Drawing_mode_slows_time_tints_the_screen_and_plays_a_sound_until_it_ends()
     {
-        var played = new List<string>();
-        SoundSource.Player = (clip, _, _) => played.Add(clip.name);
-        try
-        {
-            StartBattle();
-            var tint = Shields.slowMotionTint!;
-            KeyDown(Key.Space);
-            Step(20);
-            Assert.Equal(Shields.shieldingTime, Time.Scale);
-            Assert.Equal(1f, tint.Level);
-            Assert.Equal(["shield"], played);
-            KeyUp(Key.Space);
-            Step(20);
-            Assert.Equal(1f, Time.Scale);
-            Assert.Equal(0f, tint.Level);
-        }
-        finally
-        {
-            SoundSource.Player = null;
-        }
+        StartBattle();
+        var audio = (SilentAudio)AudioSystem.Current.Backend;
+        List<string> played() => audio.History.Select(v => v.Clip.Name).Where(n => n == "shield").ToList();
+        var tint = Shields.slowMotionTint!;
+        KeyDown(Key.Space);
+        Step(20);
+        Assert.Equal(Shields.shieldingTime, Time.Scale);
+        Assert.Equal(1f, tint.Level);
+        Assert.Equal(["shield"], played());
+        KeyUp(Key.Space);
+        Step(20);
+        Assert.Equal(1f, Time.Scale);
+        Assert.Equal(0f, tint.Level);
     }
 }
