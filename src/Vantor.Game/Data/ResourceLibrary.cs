@@ -93,7 +93,12 @@ public sealed class ResourceLibrary : SingleInstance<ResourceLibrary>
 
     protected override void OnStart()
     {
-        if (builtInContent != null) LoadBuiltIn(builtInContent);
+        if (builtInContent != null)
+        {
+            // A built-in content that cannot be read must not keep the library from starting.
+            try { LoadBuiltIn(builtInContent); }
+            catch (Exception e) { Log.Exception(e, "[ResourceLibrary] LoadBuiltIn"); }
+        }
         Init();
     }
 
@@ -268,8 +273,18 @@ public sealed class ResourceLibrary : SingleInstance<ResourceLibrary>
         if (text == null) return null;
         var problems = new List<string>();
         string name = source.Describe(bundle, asset);
-        var value = ContentReader.Read<T>(text, name, problems);
-        if (value != null) check?.Invoke(value, name, problems);
+        T? value;
+        try
+        {
+            value = ContentReader.Read<T>(text, name, problems);
+            if (value != null) check?.Invoke(value, name, problems);
+        }
+        catch (Exception e)
+        {
+            // The other assets still load; this one keeps what was held.
+            Log.Exception(e, $"[ResourceLibrary] Load {name}");
+            value = null;
+        }
         foreach (var problem in problems) Log.Error($"[ResourceLibrary] Load: {problem}");
         return value;
     }
