@@ -66,7 +66,7 @@ public sealed class ResourceLibrary : SingleInstance<ResourceLibrary>
     /// <summary>Picture names of the three payable currencies.</summary>
     public string? moneyIcon = "icon_money", diamondIcon = "icon_diamond", adsIcon = "icon_ads";
     /// <summary>Icon frames by item rarity (picture names).</summary>
-    public List<string>? itemIconFrame;
+    public List<string>? itemIconFrame = ["frame_plain", "frame_common", "frame_rare", "frame_epic", "frame_legend"];
     /// <summary>Index of the selected formation in the stored formations.</summary>
     public int formationId;
     /// <summary>The settings asset of the advertising and purchase service (its text).</summary>
@@ -217,7 +217,7 @@ public sealed class ResourceLibrary : SingleInstance<ResourceLibrary>
         if (text == null) return false;
         try
         {
-            dictionary = LocaleTable.Parse(text, source.Describe(DictionaryBundle, DictionaryAsset));
+            dictionary = LocaleTable.Read(text, source.Describe(DictionaryBundle, DictionaryAsset));
             return true;
         }
         catch (ContentException e)

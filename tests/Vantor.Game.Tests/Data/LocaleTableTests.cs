@@ -44,3 +44,23 @@ public class LocaleTableTests
         Assert.StartsWith(message, e.Message);
     }
 }
+
+public class LocaleTableJsonTests
+{
+    [Fact]
+    public void The_json_form_reads_as_the_same_table()
+    {
+        var dict = LocaleTable.Read("""{"keys":["lbl_a"],"langs":["EN","JP"],"content":[{"target":["A","エー"]}]}""", "t.json");
+
+        Assert.Equal(["lbl_a"], dict.keys);
+        Assert.Equal(["A", "エー"], dict.content![0].target);
+    }
+
+    [Theory]
+    [InlineData("""{"keys":["a"],"langs":[],"content":[{"target":[]}]}""", "t.json: the table has no language.")]
+    [InlineData("""{"keys":["a","a"],"langs":["EN"],"content":[{"target":["x"]},{"target":["y"]}]}""", "t.json: keys[1]: key a is repeated.")]
+    [InlineData("""{"keys":["a"],"langs":["EN","JP"],"content":[{"target":["x"]}]}""", "t.json: content[0] (key a) has 1 texts for 2 languages.")]
+    [InlineData("""{"keys":["a","b"],"langs":["EN"],"content":[{"target":["x"]}]}""", "t.json: 2 keys for 1 rows.")]
+    public void Json_table_errors_name_the_file_and_the_row(string text, string message) =>
+        Assert.Equal(message, Assert.Throws<ContentException>(() => LocaleTable.Read(text, "t.json")).Message);
+}
