@@ -82,7 +82,7 @@ public sealed class ResourceLibrary : SingleInstance<ResourceLibrary>
     public IAssetSource? builtInContent = BuiltInAssets.Instance;
 
     private Action<int, int>? _gainMaterialHook, _previousGainMaterial;
-    private bool _subscribedToLanguage;
+    private ILocalization? _languageSource;
 
     protected override void OnCreateInstance()
     {
@@ -106,8 +106,8 @@ public sealed class ResourceLibrary : SingleInstance<ResourceLibrary>
     {
         if (GameHooks.GainMaterial == _gainMaterialHook && _previousGainMaterial != null)
             GameHooks.GainMaterial = _previousGainMaterial;
-        if (_subscribedToLanguage) GameLocalization.Current.onLanguageChanged -= OnLanguageChanged;
-        _subscribedToLanguage = false;
+        if (_languageSource != null) _languageSource.onLanguageChanged -= OnLanguageChanged;
+        _languageSource = null;
     }
 
     /// <summary>Start: marks the unlocked characters, starts the localisation, registers the loading routine
@@ -173,9 +173,9 @@ public sealed class ResourceLibrary : SingleInstance<ResourceLibrary>
         storyStageFile = LoadText(source, StoryBundle, StoryAsset) ?? storyStageFile;
         infinityChapterFile = LoadText(source, InfinityBundle, InfinityAsset) ?? infinityChapterFile;
         CheckAcrossContent();
-        if (_subscribedToLanguage) GameLocalization.Current.onLanguageChanged -= OnLanguageChanged;
-        GameLocalization.Current.onLanguageChanged += OnLanguageChanged;
-        _subscribedToLanguage = true;
+        if (_languageSource != null) _languageSource.onLanguageChanged -= OnLanguageChanged;
+        _languageSource = GameLocalization.Current;
+        _languageSource.onLanguageChanged += OnLanguageChanged;
         yield return null;
     }
 

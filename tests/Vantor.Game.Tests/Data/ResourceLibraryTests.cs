@@ -315,6 +315,25 @@ public class ResourceLibraryTests : DataTest
     }
 
     [Fact]
+    public void A_destroyed_library_no_longer_answers_language_changes()
+    {
+        var locale = new FakeLocalization();
+        GameLocalization.Current = locale;
+        int mails = 0;
+        ServerRequests.GetMails = (_, _) => mails++;
+        var library = CreateLibrary();
+        ContentBundles.Source = new MemoryAssetSource();
+        RunToEnd(library.LoadAssets());
+
+        Node.Destroy(library.Node);
+        Step();
+        locale.language = "EN";
+
+        Assert.Equal(0, mails);
+        Assert.Null(ResourceLibrary.instance);
+    }
+
+    [Fact]
     public void Library_registers_its_loading_routine_before_the_runtime_data()
     {
         var library = CreateLibrary();
