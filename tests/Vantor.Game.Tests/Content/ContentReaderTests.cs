@@ -57,7 +57,17 @@ public class ContentReaderTests : DataTest
         {
             items = [new ItemData { id = 1, skillId = 1, recipe = [new UpgradeRecipe { items = [new UpgradeRecipeItem { materialId = 4 }] }] }],
         };
-        library.players = new PlayerCollection { players = [new PlayerData { id = 1, maxLevel = 1, recipe = [new UpgradeRecipe()], skillIds = [1, 2] }] };
+        library.players = new PlayerCollection
+        {
+            players =
+            [
+                new PlayerData
+                {
+                    id = 1, maxLevel = 1, recipe = [new UpgradeRecipe()], skillIds = [1, 2],
+                    levelInfo = [new UpgradeInfo { key = "speed", value = "*1.5" }, new UpgradeInfo { key = "maxHp", value = "+ten" }],
+                },
+            ],
+        };
         var stage = new Stage
         {
             id = "s1",
@@ -72,6 +82,7 @@ public class ContentReaderTests : DataTest
         Assert.Equal(
         [
             "playercollection: players[0] (id 1): skill 2 does not exist.",
+            "playercollection: players[0] (id 1).levelInfo[1]: value \"+ten\" of key \"maxHp\" is not a number with an optional + - * / in front.",
             "itemcollection: items[0] (id 1).recipe[0].items[0]: MATERIAL 4 does not exist.",
             "Stories: chapter c, stage s1: map 2 does not exist.",
             "Stories: chapter c, stage s1: waves[0]: sentry 3 does not exist.",
