@@ -1,4 +1,5 @@
 using Vantor.Game.Battle;
+using Vantor.Game.Data;
 using Vantor.Game.Scenes.Templates;
 using Vantor.Game.Tests.Shield;
 using Vantor.Platform;
@@ -30,17 +31,17 @@ public class InputCollectionTests : IDisposable
 
     [Theory]
     // stored INPUT_ID (null: none), scheme taken (null: none, with a log line)
-    [InlineData(null, "Input_Classic")]
-    [InlineData(2, "Input_Self")]
-    [InlineData(3, "Input_Toggle")]
-    [InlineData(4, null)]
-    [InlineData(-1, null)]
-    public void The_scheme_is_taken_at_the_stored_index(int? stored, string? expected)
+    [InlineData(null, "Input_Classic", null)]
+    [InlineData(2, "Input_Self", null)]
+    [InlineData(3, "Input_Toggle", null)]
+    [InlineData(4, null, "Out of index exception, id 4 cannot be found")]
+    [InlineData(-1, null, "Unexpected input controller id: -1")]
+    public void The_scheme_is_taken_at_the_stored_index(int? stored, string? expected, string? logged)
     {
         if (stored is { } id) Prefs.SetInt(Constant.PrefKeys.InputId, id);
-        var chosen = InputTemplates.Choose(InputTemplates.BuiltIn());
+        var chosen = InputTemplates.Choose(InputCollection.BuiltIn().inputs!);
         Assert.Equal(expected, chosen?.GetComponent<InputController>()?.GetType().Name);
-        Assert.Equal(expected == null, _logs.Texts.Any(l => l.Contains("Unexpected input controller id")));
+        Assert.Equal(logged == null ? [] : [logged], _logs.Errors);
     }
 
     [Theory]

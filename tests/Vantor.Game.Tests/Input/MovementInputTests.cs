@@ -48,7 +48,7 @@ public class MovementInputTests : BattleSceneTest
             var from = Player.Node.Position2D;
             Step(10);
             var moved = Player.Node.Position2D - from;
-            // speed 1 × move coefficient 0.1 per displayed frame
+            // speed 1 × move coefficient 6 units per second of real time: 0.1 per displayed frame
             Assert.Equal(1.0f, moved.Length(), 3);
             Assert.Equal(wx, moved.X / moved.Length(), 3);
             Assert.Equal(wy, moved.Y / moved.Length(), 3);

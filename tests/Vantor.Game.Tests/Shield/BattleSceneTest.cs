@@ -13,7 +13,7 @@ public sealed class TestBattleContent : IBattleContent
     public InputController? ChosenInput { get; set; }
     public Map? GetMap(int id) => null;
     public IReadOnlyList<IBattleItem?> EquippedItems => Array.Empty<IBattleItem?>();
-    public float MoveCoeff { get; set; } = 0.1f;
+    public float MoveCoeff { get; set; } = 6f;
     public int ContinueDiamond => 0;
     public IReadOnlyList<DiamondPack> DiamondPacks => Array.Empty<DiamondPack>();
 }

@@ -94,9 +94,14 @@ public static class InputTemplates
             return null;
         }
         int id = Prefs.GetInt(Constant.PrefKeys.InputId, 0);
-        if (id < 0 || id >= inputs.Count)
+        if (id < 0)
         {
             Log.Error($"Unexpected input controller id: {id}");
+            return null;
+        }
+        if (id >= inputs.Count)
+        {
+            Log.Error($"Out of index exception, id {id} cannot be found");
             return null;
         }
         return inputs[id];
