@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Vantor.Game.Battle;
+using Vantor.Game.Data;
 using Vantor.Game.Scenes;
 using Vantor.Game.Scenes.Templates;
 using Vantor.Platform;
@@ -37,14 +38,21 @@ public static class InputScript
         }
     }
 
-    /// <summary>Attaches the script (its times count from here) and fills in the sandbox battle's input scheme.</summary>
+    /// <summary>Attaches the script (its times count from here) and gives the resource library the shipped input
+    /// collection as soon as there is a library without one (the sandbox makes it at once, the title scene when
+    /// it loads).</summary>
     public static void Start(Engine engine)
     {
+        GiveInputs();
+        engine.Scenes.Loaded += _ => GiveInputs();
         if (GameController.Content is BuiltInBattleContent { input: null } content)
-        {
-            var chosen = InputTemplates.Choose(InputTemplates.BuiltIn());
-            content.input = chosen?.GetComponent<InputController>();
-        }
+            content.input = InputTemplates.Choose(InputTemplates.BuiltIn())?.GetComponent<InputController>();
         s_script?.Attach(engine);
+    }
+
+    private static void GiveInputs()
+    {
+        var library = ResourceLibrary.instance;
+        if (library != null && library.inputs == null) library.inputs = InputCollection.BuiltIn();
     }
 }

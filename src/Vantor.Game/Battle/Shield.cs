@@ -25,7 +25,7 @@ public class Shield : Behaviour, ICollisionEnter2D
     /// <summary>Look of the parts built when the template brings none: a bright core line over a soft glow, and a
     /// collider that returns bullets at full speed.</summary>
     public Color lineColor = new(0.85f, 1f, 1f, 1f);
-    public Color glowColor = new(0.2f, 0.85f, 1f, 0.3f);
+    public Color glowColor = new(0.3f, 0.9f, 1f, 0.42f);
     public float lineWidth = 0.14f;
     public float bounciness = 1f;
 
@@ -70,7 +70,7 @@ public class Shield : Behaviour, ICollisionEnter2D
         _flash = MathF.Max(0f, _flash - Time.UnscaledDelta);
         float k = flashSeconds > 0 ? _flash / flashSeconds : 0f;
         glow.Width = glowWidth * (1f + 0.8f * k);
-        glow.Alpha = 0.55f + 0.45f * k;
+        glow.Alpha = 0.8f + 0.2f * k;
     }
 
     public void OnCollisionEnter(Collision2D collision) => _flash = flashSeconds;
