@@ -83,6 +83,21 @@ public class SchemeStartTests : BattleSceneTest
         Assert.False(timerObj.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("Input_Screen")]
+    [InlineData("Input_Self")]
+    public void Without_an_attribute_container_the_countdown_follows_the_character(string scheme)
+    {
+        StartBattle(scheme, character: p => p.attrContainer = null);
+        var timerObj = scheme == "Input_Screen" ? ((Input_Screen)Scheme).shieldTimerObj! : ((Input_Self)Scheme).shieldTimerObj!;
+        KeyDown(Key.D);
+        Step(10);
+        KeyUp(Key.D);
+        Step();
+        Assert.True(Player.Node.Position.X > 0.5f);
+        Near(Player.Node.Position2D, timerObj.Position2D);
+    }
+
     [Fact]
     public void The_self_schemes_touch_area_follows_the_character()
     {

@@ -11,12 +11,9 @@ public class Input_Screen : Input_Classic
     protected override void OnStart()
     {
         base.OnStart();
-        var attr = player?.attrContainer;
-        if (shieldTimerObj != null && attr != null && Node.IsAlive(attr))
+        if (TapSchemes.PutOnCharacter(shieldTimerObj, player))
         {
-            shieldTimerObj.SetParent(attr, keepWorld: false);
-            shieldTimerObj.SiblingIndex = 1;
-            shieldTimerObj.LocalScale = System.Numerics.Vector3.One;
+            shieldTimerObj!.LocalScale = System.Numerics.Vector3.One;
             shieldTimerObj.LocalPosition = shieldTimerObj.LocalPosition with { Z = 0 };
         }
     }
@@ -53,10 +50,30 @@ internal static class TapSchemes
         scheme.ToggleDrawMode(!scheme.isDrawing);
     }
 
+    /// <summary>Moves the countdown display under the character's attribute container as its second child. A
+    /// character without that container gets the display following it instead. True when it was moved under.</summary>
+    public static bool PutOnCharacter(Node? timerObj, Player? player)
+    {
+        if (timerObj == null || player == null) return false;
+        var attr = player.attrContainer;
+        if (attr != null && Node.IsAlive(attr))
+        {
+            timerObj.SetParent(attr, keepWorld: false);
+            timerObj.SiblingIndex = 1;
+            return true;
+        }
+        var follow = timerObj.GetComponent<TransformLocker>() ?? timerObj.AddComponent<TransformLocker>();
+        follow.SetPositionLock(player.Node);
+        follow.Apply();
+        return false;
+    }
+
     /// <summary>The countdown display shows only while the character lives and a shield is counting down.</summary>
     public static void UpdateTimerObject(Node? timerObj, Player? player, ShieldTimer? timer)
     {
         if (timerObj == null || !Node.IsAlive(timerObj)) return;
+        // A hidden display does not run its own follower; keep it in place for the moment it shows.
+        timerObj.GetComponent<TransformLocker>()?.Apply();
         bool shown = player != null && Node.IsAlive(player) && player.isAlive && timer != null && timer.fillAmount < 1f;
         if (timerObj.ActiveSelf != shown) timerObj.SetActive(shown);
     }

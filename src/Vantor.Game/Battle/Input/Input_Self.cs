@@ -13,12 +13,7 @@ public class Input_Self : Input_Classic
     {
         base.OnStart();
         if (locker != null && player != null) locker.SetPositionLock(player.Node);
-        var attr = player?.attrContainer;
-        if (shieldTimerObj != null && attr != null && Node.IsAlive(attr))
-        {
-            shieldTimerObj.SetParent(attr, keepWorld: false);
-            shieldTimerObj.SiblingIndex = 1;
-        }
+        TapSchemes.PutOnCharacter(shieldTimerObj, player);
     }
 
     protected override void OnUpdate()
