@@ -13,8 +13,7 @@ public static class Program
     {
         var command = GameOptions.CreateCommand();
         BattleSandbox.AddOptions(command);
-        InputScript.AddOptions(command);
-        command.SetAction(parse => BattleSandbox.Capture(parse) ?? InputScript.Capture(parse) ?? BattleSandbox.Finish(GameRun.Run(GameOptions.From(parse))));
+        command.SetAction(parse => BattleSandbox.Capture(parse) ?? BattleSandbox.Finish(GameRun.Run(GameOptions.From(parse))));
         return command.Parse(args).Invoke();
     }
 }
@@ -80,7 +79,7 @@ public static class GameRun
             engine.Scenes.Register(TitleScene.Name, TitleScene.Build);
             engine.Scenes.Load(TitleScene.Name);
             BattleSandbox.Start(engine);
-            InputScript.Start(engine);
+            InputSetup.Start(engine);
             if (options.Headless)
             {
                 // Drawing still runs (into nothing), so the draw code is exercised the same way.
