@@ -23,6 +23,12 @@ public static class BattleScene
         cam.Background = BattleLook.Arena;
         camNode.AddComponent<TransformLocker>();
         camNode.AddComponent<ArenaFraming>();
+        // The arena keeps its 16:9 picture on narrower screens (bars above and below).
+        var fit = camNode.AddComponent<CameraRatio>();
+        if (Engine.Current.Services.Get<IDevice>() is { ScreenWidth: > 0, ScreenHeight: > 0 } device)
+            fit.screenSize = new Vector2(device.ScreenWidth, device.ScreenHeight);
+        fit.camera = cam;
+        fit.ResizeViewport();
 
         var gcNode = new Node("GameController");
         var gc = gcNode.AddComponent<GameController>();
