@@ -12,7 +12,14 @@ public static class BattleScene
     public const string Name = "MainScene";
     public const float CameraSize = 9f;
 
-    public static void Register(Engine engine) => engine.Scenes.Register(Name, Build);
+    /// <summary>Registers the scene. The content collections build their battle templates here from now on, and
+    /// a battle without other content takes the resource library's.</summary>
+    public static void Register(Engine engine)
+    {
+        ContentTemplates.Install();
+        GameController.Content ??= new LibraryBattleContent();
+        engine.Scenes.Register(Name, Build);
+    }
 
     public static void Build(Scene scene)
     {
