@@ -78,6 +78,25 @@ public class ShieldDrawingTests : BattleSceneTest
         Assert.True(Shields.DestroyingShield);
     }
 
+    [Theory]
+    [InlineData("Input_Screen")]
+    [InlineData("Input_Self")]
+    [InlineData("Input_Toggle")]
+    public void After_a_stroke_runs_out_of_length_the_tap_schemes_switch_their_mode_off_when_the_drag_ends(string scheme)
+    {
+        StartBattle(scheme, character: p => p._maxLength = 1f);
+        SwitchOn(scheme);
+        var path = Path(new Vector2(1, -1), new Vector2(1, 2), 6);
+        Press(Screen(path[0]));
+        for (int i = 1; i < path.Length; i++) MoveTo(Screen(path[i]));
+        Assert.False(Shields.InDrawMode);
+        Assert.True(Scheme.isDrawing);
+        Release(Screen(path[^1]));
+        Assert.False(Scheme.isDrawing);
+        Assert.Equal(1f, Shields.shieldLength, 3);
+        if (Scheme is Input_Toggle t) Assert.False(t.toggle!.IsOn);
+    }
+
     public static TheoryData<string, TransformThreshold?, TransformThreshold?, int> Thresholds => new()
     {
         // both checks off, angles 0: every sample is a corner (the first sample also starts the stroke)
