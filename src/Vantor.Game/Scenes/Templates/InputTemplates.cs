@@ -160,10 +160,10 @@ public static class InputTemplates
                 var onCharacter = area.Node.CreateChild("SelfArea");
                 var r = onCharacter.AddComponent<UiRect>();
                 r.SetAnchors(Vector2.Zero, Vector2.Zero);
-                r.SizeDelta = new Vector2(240, 240);
+                r.SizeDelta = new Vector2(190, 190);
                 var image = onCharacter.AddComponent<Image>();
-                image.Color = Accent.WithAlpha(0.12f);
-                image.CornerRadius = 120;
+                image.Color = Accent.WithAlpha(0.08f);
+                image.CornerRadius = 95;
                 var tap = onCharacter.AddComponent<TouchArea>();
                 tap.scheme = self;
                 tap.tapToggles = true;
@@ -259,6 +259,19 @@ public static class InputTemplates
         var image = node.AddComponent<Image>();
         image.Color = new Color(0.06f, 0.12f, 0.24f, 0.85f);
         image.CornerRadius = 85;
+        // An inner ring says what the control is for; the filled disc shows it is on.
+        var hint = node.CreateChild("Ring");
+        hint.AddComponent<UiRect>().Stretch(14, 14, 14, 14);
+        var hi = hint.AddComponent<Image>();
+        hi.Color = Accent.WithAlpha(0.55f);
+        hi.CornerRadius = 71;
+        hi.RaycastTarget = false;
+        var hole = hint.CreateChild("Hole");
+        hole.AddComponent<UiRect>().Stretch(8, 8, 8, 8);
+        var ho = hole.AddComponent<Image>();
+        ho.Color = new Color(0.06f, 0.12f, 0.24f, 1f);
+        ho.CornerRadius = 63;
+        ho.RaycastTarget = false;
         var check = node.CreateChild("On");
         var cr = check.AddComponent<UiRect>();
         cr.Stretch(22, 22, 22, 22);
