@@ -105,6 +105,8 @@ public class ShieldController : Behaviour
     public void StartDrawMode()
     {
         if (GameController.IsOvered || DestroyingShield) return;
+        // A paused battle stays paused: keys still reach the scheme behind the pause menu.
+        if (Time.Scale == 0f) return;
         Time.Scale = shieldingTime;
         var input = InputController.instance;
         if (input is { isMoving: true }) input.InvokeDrag();
@@ -116,7 +118,7 @@ public class ShieldController : Behaviour
 
     public void EndDrawMode()
     {
-        Time.Scale = 1f;
+        if (Time.Scale != 0f) Time.Scale = 1f;
         player?.ToggleShielding(false);
         _drawMode = false;
         if (slowMotionTint != null) slowMotionTint.on = false;

@@ -22,4 +22,21 @@ public class SlowMotionTests : BattleSceneTest
         Assert.Equal(1f, Time.Scale);
         Assert.Equal(0f, tint.Level);
     }
+
+    [Fact]
+    public void Shield_keys_behind_the_pause_menu_leave_the_battle_paused()
+    {
+        StartBattle();
+        KeyDown(Key.Space);
+        Game.Pause(true);
+        KeyUp(Key.Space);
+        Assert.Equal(0f, Time.Scale);
+        Assert.False(Shields.InDrawMode);
+        KeyDown(Key.LeftShift);
+        Assert.Equal(0f, Time.Scale);
+        Assert.False(Shields.InDrawMode);
+        KeyUp(Key.LeftShift);
+        Game.Pause(false);
+        Assert.Equal(1f, Time.Scale);
+    }
 }
