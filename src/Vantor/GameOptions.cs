@@ -10,14 +10,26 @@ public sealed record GameOptions
     public int? Frames { get; init; }
     public float? Seconds { get; init; }
     public string? DataDir { get; init; }
+    public string? Screenshot { get; init; }
+    public float After { get; init; } = DefaultAfter;
+
+    public const float DefaultAfter = 2f;
 
     public static readonly Option<bool> HeadlessOption = new("--headless") { Description = "Run the game loop without a window at a fixed frame time." };
     public static readonly Option<int?> FramesOption = new("--frames") { Description = "End the run after N frames.", HelpName = "N" };
     public static readonly Option<float?> SecondsOption = new("--seconds") { Description = "End the run after S seconds of game time.", HelpName = "S" };
     public static readonly Option<string?> DataDirOption = new("--data-dir") { Description = "Folder for the preference store, content cache, screenshots and logs (default: VANTOR_DATA, else the per-user data folder).", HelpName = "DIR" };
 
+    public static readonly Option<string?> ScreenshotOption = new("--screenshot") { Description = "Write the window as a PNG picture to PATH after --after seconds, then quit.", HelpName = "PATH" };
+    public static readonly Option<float?> AfterOption = new("--after") { Description = "Seconds of real time before --screenshot is taken (default 2).", HelpName = "SECONDS" };
+
     static GameOptions()
     {
+        AfterOption.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<float?>() is { } s && (!float.IsFinite(s) || s < 0))
+                r.AddError("--after must be a number of 0 or more.");
+        });
         FramesOption.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<int?>() is { } n && n < 0) r.AddError("--frames must be 0 or more.");
@@ -36,6 +48,15 @@ public sealed record GameOptions
         root.Options.Add(FramesOption);
         root.Options.Add(SecondsOption);
         root.Options.Add(DataDirOption);
+        root.Options.Add(ScreenshotOption);
+        root.Options.Add(AfterOption);
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(AfterOption) != null && r.GetValue(ScreenshotOption) == null)
+                r.AddError("--after needs --screenshot.");
+            if (r.GetValue(ScreenshotOption) != null && r.GetValue(HeadlessOption))
+                r.AddError("--screenshot needs the window; it cannot be used with --headless.");
+        });
         return root;
     }
 
@@ -45,8 +66,10 @@ public sealed record GameOptions
         Frames = r.GetValue(FramesOption),
         Seconds = r.GetValue(SecondsOption),
         DataDir = r.GetValue(DataDirOption),
+        Screenshot = r.GetValue(ScreenshotOption),
+        After = r.GetValue(AfterOption) ?? DefaultAfter,
     };
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"headless={Headless} frames={Frames} seconds={Seconds} data-dir={DataDir}");
+        $"headless={Headless} frames={Frames} seconds={Seconds} data-dir={DataDir} screenshot={Screenshot} after={After}");
 }

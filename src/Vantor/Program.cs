@@ -1,5 +1,7 @@
 using System.CommandLine;
 using Vantor.Platform;
+using Vantor.Platform.Raylib;
+using Vantor.Title;
 
 namespace Vantor;
 
@@ -16,29 +18,64 @@ public static class Program
 /// <summary>One run of the game with its options: engine, services, scenes and the loop.</summary>
 public static class GameRun
 {
+    /// <summary>Where the shipped faces are: next to the program (copied from content/fonts at build).</summary>
+    public static string FontDirectory => Path.Combine(AppContext.BaseDirectory, "content", "fonts");
+
     public static int Run(GameOptions options)
     {
         using var console = Log.AddSink(Log.WriterSink(Console.Error));
+        // Refuse before anything starts: opening a window without a display kills the process.
+        if (!options.Headless && !RaylibHost.DisplayAvailable(out var reason))
+        {
+            Log.Error($"[Vantor] {reason}");
+            return 2;
+        }
+
         var engine = new Engine();
         try
         {
-            engine.Scenes.Register("TitleScene", _ => { });
-            engine.Scenes.Load("TitleScene");
+            UseGraphics(engine, new NullGraphics());
+            engine.Scenes.Register(TitleScene.Name, TitleScene.Build);
+            engine.Scenes.Load(TitleScene.Name);
             if (options.Headless)
             {
+                // Drawing still runs (into nothing), so the draw code is exercised the same way.
+                var graphics = engine.Services.Require<IGraphics>();
+                engine.Draw = () => engine.Rendering.Draw(graphics);
                 int frames = HeadlessRunner.Run(engine, options.Frames, options.Seconds);
                 Log.Info($"[Vantor] Headless run ended after {frames} frames.");
+                return 0;
             }
-            else
+
+            var window = new WindowOptions
             {
-                Log.Error("[Vantor] The window is not available in this build; run with --headless.");
-                return 1;
-            }
-            return 0;
+                ScreenshotPath = options.Screenshot,
+                ScreenshotAfter = options.After,
+                Frames = options.Frames,
+                Seconds = options.Seconds,
+            };
+            return RaylibHost.Run(engine, window, graphics =>
+            {
+                UseGraphics(engine, graphics);
+                StartAudio(engine);
+            });
         }
         finally
         {
             engine.Shutdown();
         }
+    }
+
+    private static void UseGraphics(Engine engine, IGraphics graphics)
+    {
+        engine.Services.Set(graphics);
+        engine.Services.Set(FontLibrary.FromDirectory(graphics, FontDirectory));
+    }
+
+    private static void StartAudio(Engine engine)
+    {
+        // AUDIO: enable once the audio back end is on this branch:
+        // engine.Services.Set<IAudioBackend>(new Vantor.Platform.Raylib.Audio.RaylibAudio());
+        _ = engine;
     }
 }

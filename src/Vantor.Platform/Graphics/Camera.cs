@@ -86,6 +86,26 @@ public sealed class Camera : Behaviour
         return ScreenToWorld(new Vector2(r.X + viewport.X * r.Width, r.Y + (1f - viewport.Y) * r.Height));
     }
 
+    /// <summary>Creates an off-screen target of the given size through the running back end and renders this
+    /// camera into it from now on (draw it with <see cref="IGraphics.DrawRenderTarget"/>). Returns its id, 0 when
+    /// it cannot be created.</summary>
+    public int CreateTargetTexture(int width, int height)
+    {
+        var g = Engine.Current.Services.Get<IGraphics>();
+        if (g == null) { Log.Warning("[Camera] CreateTargetTexture: no graphics back end."); return 0; }
+        int id = g.CreateRenderTarget(width, height);
+        if (id != 0) TargetTexture = id;
+        return id;
+    }
+
+    /// <summary>The off-screen target as PNG bytes (empty when the camera draws to the screen).</summary>
+    public byte[] ReadTargetPng()
+    {
+        var g = Engine.Current.Services.Get<IGraphics>();
+        if (g == null || TargetTexture == 0) return [];
+        return g.ReadPixelsPng(new Rect(0, 0, float.MaxValue, float.MaxValue), TargetTexture);
+    }
+
     protected internal override void OnEnable() => Engine.Current.Rendering.AddCamera(this);
     protected internal override void OnDisable() => Engine.Current.Rendering.RemoveCamera(this);
 }

@@ -57,6 +57,8 @@ public interface IGraphics
     FontHandle LoadFont(byte[] fontFile, int[]? codepoints, int baseSize);
     void DrawText(FontHandle font, string text, Vector2 position, float size, Color color);
     Vector2 MeasureText(FontHandle font, string text, float size);
+    /// <summary>Frees a font loaded with <see cref="LoadFont"/> (a re-load for more code points replaces it).</summary>
+    void UnloadFont(FontHandle font) { }
 
     /// <summary>Clips drawing to a rectangle until the matching pop (nests by intersection).</summary>
     void PushClip(Rect rect);

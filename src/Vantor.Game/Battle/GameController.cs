@@ -1,0 +1,607 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Vantor.Game.Battle.Bullets;
+using Vantor.Game.Battle.Sentries;
+using Vantor.Platform;
+
+namespace Vantor.Game.Battle;
+
+/// <summary>
+/// The spine of a battle: builds it from the chosen stage, counts down, starts the waves, keeps the clock, the
+/// score and the combo, decides win and loss, offers one continue, and records the result at the end.
+/// </summary>
+public class GameController : Behaviour
+{
+    public const string ReviveAdsId = "gameover";
+    public const float CameraZ = -20f;
+
+    [CloneIgnore] private static GameController? s_instance;
+
+    /// <summary>The one battle controller of the loaded battle scene.</summary>
+    public static GameController? instance
+    {
+        get => s_instance != null && Node.IsAlive(s_instance) ? s_instance : null;
+        private set => s_instance = value;
+    }
+
+    /// <summary>What the battle takes from the content and which screens and services it reaches. Set before the
+    /// battle scene loads.</summary>
+    public static IBattleContent? Content { get; set; }
+    public static IBattleFlow Flow { get; set; } = new LoggingBattleFlow();
+
+    /// <summary>True when no battle is running (also when there is no battle at all).</summary>
+    public static bool IsOvered => instance?.isOvered ?? true;
+
+    public MainScene? UI;
+    public Node? PauseMenu;
+    public Node? bulletContainer, scoreContainer, effectContainer, inputContainer, mapContainer, sentryContainer,
+        fragmentContainer, playerContainer;
+    [CloneIgnore] public Map? map;
+    public SentryController? sentryController;
+    [CloneIgnore] public Player? player;
+    public Node? scoreTemplate;
+    public Camera? cam;
+    public Stage? stage;
+    [CloneIgnore] public List<RewardPackage?> droppedRewards = new();
+    [CloneIgnore] public bool continued;
+    [CloneIgnore] public bool isWon;
+    [CloneIgnore] public bool isStarted;
+
+    public Action? beforeStart, afterStart;
+    public List<Func<IEnumerator>> beforeStartRoutines = new();
+    public List<Func<IEnumerator>> afterStartRoutines = new();
+    public Action<bool>? onEndGame;
+
+    [CloneIgnore] private int _wave;
+    [CloneIgnore] private int _score;
+    [CloneIgnore] private int _combo;
+    [CloneIgnore] private float _survivedTime;
+    [CloneIgnore] private readonly List<Score> _tokens = new();
+    [CloneIgnore] private Routine? _startRoutine;
+
+    /// <summary>Sentries destroyed in this battle (the combo is never reset, so it is also the kill count).</summary>
+    public int kills => _combo;
+
+    public bool isOvered => !isStarted || player == null || !player.isAlive || isWon;
+
+    public int wave
+    {
+        get => _wave;
+        set
+        {
+            _wave = value;
+            int count = stage?.waves?.Count ?? 0;
+            if (value > count)
+            {
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "Wave {0} is out of {1} waves of this stage.", value, count));
+                return;
+            }
+            if (value < count)
+            {
+                sentryController?.StartWave(value);
+                ShowMessage(Flow.Localize("lbl_wave_n_n", value + 1, count), 1f);
+            }
+        }
+    }
+
+    public int score
+    {
+        get => _score;
+        set
+        {
+            int old = _score;
+            _score = value;
+            UI?.AddScore(value - old);
+        }
+    }
+
+    public int combo
+    {
+        get => _combo;
+        set
+        {
+            _combo = value;
+            UI?.SetCombo(value);
+        }
+    }
+
+    public float survivedTime
+    {
+        get => _survivedTime;
+        set
+        {
+            _survivedTime = value;
+            float limit = stage?.timeLimit ?? 0f;
+            if (limit <= 0f)
+            {
+                UI?.SetTime(value);
+                return;
+            }
+            UI?.SetTime(limit - value);
+            if (value >= limit)
+            {
+                if (stage!.winOnTimesup)
+                {
+                    if (!isWon) Win();
+                }
+                else if (isStarted && player != null && player.isAlive && !isWon)
+                {
+                    player.isAlive = false;
+                    PlayerDie();
+                    GameOver(false);
+                }
+            }
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        Flow.AdsCompleted += OnAdsCompleted;
+        Flow.AdsSkipped += OnAdsSkipped;
+    }
+
+    protected override void OnStart() => _startRoutine = StartRoutine(StartSequence());
+
+    protected override void OnDestroy()
+    {
+        Flow.AdsCompleted -= OnAdsCompleted;
+        Flow.AdsSkipped -= OnAdsSkipped;
+        if (s_instance == this) s_instance = null;
+    }
+
+    // ---- start ----
+
+    private IEnumerator StartSequence()
+    {
+        droppedRewards = new List<RewardPackage?>();
+        InitStage();
+        InitPlayer();
+        UI?.Init();
+        beforeStart?.Invoke();
+        foreach (var routine in beforeStartRoutines.ToArray()) yield return routine();
+        if (UI?.countdownLbl != null) yield return Countdown();
+        afterStart?.Invoke();
+        foreach (var routine in afterStartRoutines.ToArray()) yield return routine();
+        isStarted = true;
+        InitInput();
+        InitCounter();
+        sentryController?.Init();
+        ShieldController.instance?.Init();
+        wave = 0;
+    }
+
+    private void InitStage()
+    {
+        var chosen = Content?.ChosenStage;
+        if (chosen != null) stage = chosen;
+        if (stage == null)
+        {
+            Log.Error("[GameController] InitStage: no stage to play.");
+            return;
+        }
+        var template = Content?.GetMap(stage.mapId);
+        if (template == null)
+        {
+            Log.Error($"[GameController] InitStage: map {stage.mapId} cannot be found.");
+        }
+        else
+        {
+            map = Node.Clone(template, mapContainer);
+            if (map.unitContainer != null) { sentryContainer = map.unitContainer; playerContainer = map.unitContainer; }
+            if (map.bulletContainer != null) bulletContainer = map.bulletContainer;
+            if (map.effectContainer != null) effectContainer = map.effectContainer;
+        }
+        var missions = Flow.LoadStageMissions(stage);
+        if (missions != null) StartRoutine(missions);
+    }
+
+    private void InitPlayer()
+    {
+        var template = Content?.ChosenCharacter;
+        if (template == null)
+        {
+            Log.Error("Fatal Error, Player is null");
+            return;
+        }
+        player = Node.Clone(template, playerContainer);
+        player.Node.Position = Vector3.Zero;
+        player.Node.Name = "Player";
+        player.hp = player.maxHp;
+        if (template.shield != null)
+        {
+            var shield = Node.Clone(template.shield, playerContainer);
+            shield.Node.Position = Vector3.Zero;
+            shield.Node.Name = "Shield";
+            player.shield = shield;
+        }
+        var locker = cam?.GetComponent<TransformLocker>();
+        locker?.SetPositionLock(player.Node, null, null, CameraZ);
+        locker?.Apply();
+        player.Init();
+        if (stage?.overrideInfos is { } overrides)
+        {
+            player.levelInfo ??= new List<UpgradeInfo>();
+            foreach (var info in overrides) player.levelInfo.Add(info);
+        }
+        player.InitSkills();
+    }
+
+    /// <summary>3-2-1, then "lbl_start": each number pops in large and shrinks away.</summary>
+    private IEnumerator Countdown()
+    {
+        var label = UI?.countdownLbl;
+        if (label == null) yield break;
+        for (int n = 3; n >= 1; n--)
+        {
+            label.text = string.Format(CultureInfo.InvariantCulture, "{0}", n);
+            label.Node.LocalScale = new Vector3(5f);
+            Tween.Scale(label.Node, Vector3.Zero, 1f).SetEase(Ease.OutExpo);
+            yield return Wait.Seconds(1.02f);
+        }
+        label.text = Flow.Localize("lbl_start");
+        label.Node.LocalScale = Vector3.One;
+        yield return Wait.Seconds(1f);
+        label.Node.LocalScale = Vector3.Zero;
+    }
+
+    private void InitInput()
+    {
+        var template = Content?.ChosenInput;
+        if (template == null || inputContainer == null) return;
+        foreach (var child in inputContainer.Children.ToArray()) Node.Destroy(child);
+        Node.Clone(template, inputContainer);
+    }
+
+    private void InitCounter()
+    {
+        survivedTime = 0f;
+        combo = 0;
+        score = 0;
+        if (UI != null) UI.showScore = 0;
+    }
+
+    // ---- play ----
+
+    public void NextWave() => wave = wave + 1;
+
+    public void ShowMessage(string message, float duration)
+    {
+        var label = UI?.countdownLbl;
+        if (label == null) return;
+        label.text = message;
+        label.Node.LocalScale = Vector3.One;
+        StartRoutine(HideAfter(label, duration));
+    }
+
+    private static IEnumerator HideAfter(HudLabel label, float duration)
+    {
+        yield return Wait.Seconds(duration);
+        if (Node.IsAlive(label)) label.Node.LocalScale = Vector3.Zero;
+    }
+
+    protected override void OnStep()
+    {
+        if (isOvered) return;
+        survivedTime += Time.Delta;
+        if (isOvered) return;
+        int count = stage?.waves?.Count ?? 0;
+        if (wave >= count - 1 && sentryController != null && sentryController.AllWaveCleared()) Win();
+    }
+
+    /// <summary>Points for the n-th destroyed sentry: 1 up to the 10th, then combo / 5.</summary>
+    public static int ComboScore(int combo) => combo <= 10 ? 1 : (combo - 5) / 5 + 1;
+
+    public void SentryDie(Sentry sentry)
+    {
+        if (sentry.dropPackages != null) droppedRewards.AddRange(sentry.dropPackages);
+        sentryController?.SentryDie(sentry);
+        BattleStats.UpdateKillCount(sentry.id);
+        combo += 1;
+        GetScore(sentry.Node, ComboScore(combo));
+        EventCenter.OnSentryDie.Raise(sentry);
+    }
+
+    /// <summary>A score token at <paramref name="from"/>; it adds its points when its flight ends.</summary>
+    public void GetScore(Node from, int addScore)
+    {
+        if (scoreTemplate == null)
+        {
+            AddScore(addScore);
+            return;
+        }
+        var token = Node.Clone(scoreTemplate, scoreContainer);
+        token.Position = from.Position;
+        var s = token.GetComponent<Score>();
+        if (s == null)
+        {
+            Node.Destroy(token);
+            AddScore(addScore);
+            return;
+        }
+        s.addScore = addScore;
+        _tokens.Add(s);
+    }
+
+    internal void ForgetToken(Score token) => _tokens.Remove(token);
+
+    public void AddScore(int addScore) => score = score + addScore;
+
+    public void AddAllScore()
+    {
+        foreach (var token in _tokens.ToArray())
+            if (Node.IsAlive(token)) token.AddScore();
+        _tokens.Clear();
+    }
+
+    public void SetSentryTarget(bool targetLost)
+    {
+        var sentries = sentryController?.sentries;
+        if (sentries == null) return;
+        foreach (var s in sentries.ToArray())
+            if (Node.IsAlive(s)) s.target = targetLost ? null : player?.Node;
+    }
+
+    public void RemoveAllBullets()
+    {
+        foreach (var b in Node.FindAll<Bullet>(includeInactive: true)) Node.Destroy(b.Node);
+    }
+
+    public void PlayerDie()
+    {
+        InputController.instance?.InvokeDrag();
+        SetSentryTarget(true);
+        Time.Scale = 1f;
+    }
+
+    // ---- loss and continue ----
+
+    public void GameOver(bool canContinue)
+    {
+        AddAllScore();
+        if (UI != null) UI.score = score;
+        if (!canContinue || continued)
+        {
+            ShowTipsDialog();
+            return;
+        }
+        int price = Content?.ContinueDiamond ?? 0;
+        var offer = new ContinueOffer
+        {
+            countdown = 5f,
+            skipShownAfter = 2f,
+            diamondPrice = price,
+            adsPrice = Flow.RewardedAdReady ? 1 : 0,
+        };
+        offer.onGiveUp = ShowTipsDialog;
+        offer.onDiamond = () => ContinueWithDiamonds(price);
+        offer.onAds = () => ShowAds();
+        Flow.ShowContinueDialog(offer);
+    }
+
+    /// <summary>The diamond choice of the continue offer.</summary>
+    public void ContinueWithDiamonds(int price)
+    {
+        if (Flow.CurrentDiamond < price)
+        {
+            Flow.ShowDialog(new BattleDialog(Flow.Localize("lbl_not_enough_diamond"), Flow.Localize("lbl_not_enough_diamond_stage"),
+            [
+                new BattleDialogButton("lbl_close", ShowTipsDialog),
+                new BattleDialogButton("lbl_buy_diamond", () =>
+                {
+                    var pack = Content?.DiamondPacks.FirstOrDefault(p => p.amount >= price);
+                    if (pack == null)
+                    {
+                        Log.Error($"[GameController] Continue: no currency pack holds {price} diamonds.");
+                        ShowTipsDialog();
+                        return;
+                    }
+                    PurchaseDiamond(pack, () =>
+                    {
+                        Flow.AddUsedDiamond(price);
+                        Continue();
+                    });
+                }),
+            ], fallbackButton: 0));
+            return;
+        }
+        Flow.ShowDialog(new BattleDialog(Flow.Localize("lbl_confirm"), Flow.Localize("lbl_revive", price),
+        [
+            new BattleDialogButton("lbl_confirm", () =>
+            {
+                Flow.AddUsedDiamond(price);
+                Continue();
+            }),
+            new BattleDialogButton("lbl_Cancel", ShowTipsDialog),
+        ], fallbackButton: 1));
+    }
+
+    public void ShowAds()
+    {
+        if (!Flow.ShowAds(ReviveAdsId)) EndGame(null);
+    }
+
+    private void OnAdsCompleted(string id)
+    {
+        if (id != ReviveAdsId || instance != this) return;
+        Flow.LogEvent("GameContinue");
+        Continue();
+    }
+
+    private void OnAdsSkipped(string id)
+    {
+        if (id != ReviveAdsId || instance != this) return;
+        ShowTipsDialog();
+    }
+
+    public void Continue() => StartRoutine(Revive());
+
+    private IEnumerator Revive()
+    {
+        if (UI?.countdownLbl != null) yield return Countdown();
+        SetSentryTarget(false);
+        player?.Rebirth();
+        RemoveAllBullets();
+        Time.Scale = 1f;
+        continued = true;
+    }
+
+    public void ShowTipsDialog()
+    {
+        int characterId = player?.id ?? 0;
+        Flow.ShowDialog(new BattleDialog(Flow.Localize("lbl_hints_title"), Flow.Localize("lbl_hints_content"),
+        [
+            new BattleDialogButton("lbl_OK", () => EndGame(null)),
+            new BattleDialogButton("lbl_goto_char_upgrade", () => EndGame(() => Flow.OpenCharacterUpgrade(characterId))),
+            new BattleDialogButton("lbl_goto_item_upgrade", () => EndGame(Flow.OpenItemList)),
+        ], fallbackButton: 0));
+    }
+
+    // ---- win and end ----
+
+    public void Win()
+    {
+        SetSentryTarget(true);
+        isWon = true;
+        AddAllScore();
+        if (UI != null) UI.score = score;
+        StartRoutine(EndCountdown());
+    }
+
+    private IEnumerator EndCountdown()
+    {
+        yield return Wait.Seconds(2f);
+        InputController.instance?.InvokeDrag();
+        EndGame(null);
+    }
+
+    public void EndGame(Action? onLeave)
+    {
+        onEndGame?.Invoke(isWon);
+        EventCenter.OnStageEnd.Raise(new GameEndInfo(stage, isWon, survivedTime));
+        var completed = new List<string>();
+        if (stage?.submissions != null)
+        {
+            var done = Flow.DoneMissionIds;
+            foreach (var mission in stage.submissions)
+            {
+                if (mission == null) continue;
+                if (isWon)
+                {
+                    if (done.Contains(mission.id)) completed.Add(mission.id);
+                    Flow.RedeemReward(mission);
+                }
+                else Flow.RedoMission(mission);
+            }
+        }
+        if (!Flow.TutorialFinished)
+        {
+            FinishEnd(onLeave, completed);
+            return;
+        }
+        Flow.RequestWorldTime(_ => FinishEnd(onLeave, completed), error =>
+            Flow.ShowDialog(new BattleDialog(Flow.Localize("lbl_error"), error,
+            [
+                new BattleDialogButton("lbl_retry", () => EndGame(onLeave)),
+                new BattleDialogButton("lbl_back_title", () => Flow.ChangeScene("TitleScene")),
+            ], fallbackButton: 1)));
+    }
+
+    private void FinishEnd(Action? onLeave, List<string> completed)
+    {
+        if (!isWon && stage is { getRewardOnLose: false })
+        {
+            Flow.BackToMenu(onLeave);
+            return;
+        }
+        var rewards = new List<RewardPackage?> { new RewardPackage { type = RewardTypes.MONEY, amount = score } };
+        rewards.AddRange(droppedRewards);
+        var shownOnly = new HashSet<RewardPackage>(ReferenceEqualityComparer.Instance);
+        if (isWon && stage != null)
+        {
+            foreach (var mission in stage.submissions ?? new List<MissionInfo>())
+            {
+                if (mission == null || !completed.Contains(mission.id) || mission.rewards == null) continue;
+                foreach (var r in mission.rewards)
+                {
+                    if (r == null) continue;
+                    rewards.Add(r);
+                    shownOnly.Add(r);
+                }
+            }
+            if (stage.clearRewards != null) rewards.AddRange(stage.clearRewards);
+            if (!stage.isCleared)
+            {
+                StoredValues.SetBool(Constant.PrefKeys.Of(Constant.PrefKeys.StageCleared, stage.id), true);
+                Prefs.Save();
+                stage.isCleared = true;
+                Flow.RecomputeChapterFlags();
+                if (stage.firstClearRewards != null) rewards.AddRange(stage.firstClearRewards);
+            }
+        }
+        foreach (var r in rewards)
+        {
+            if (r == null || shownOnly.Contains(r)) continue;
+            try { r.Redeem(); }
+            catch (InvalidOperationException e) { Log.Error($"[GameController] EndGame: {e.Message}"); }
+        }
+        var list = rewards.Where(r => r != null).Select(r => r!).ToList();
+        if (UI != null) UI.ShowResultPage(list, completed);
+        else Flow.ShowResultPage(list, completed);
+    }
+
+    // ---- other operations ----
+
+    public void PurchaseDiamond(DiamondPack commodity, Action? onSuccess)
+    {
+        Flow.RequestWorldTime(_ =>
+        {
+            Flow.AddDiamond(commodity.amount);
+            Flow.ShowDialog(new BattleDialog(Flow.Localize("lbl_purchase_success"), Flow.Localize("lbl_diamond_increase", commodity.amount),
+                [new BattleDialogButton("lbl_OK", onSuccess)]));
+        }, error => Flow.ShowDialog(new BattleDialog(Flow.Localize("lbl_error"), error,
+        [
+            new BattleDialogButton("lbl_retry", () => PurchaseDiamond(commodity, onSuccess)),
+            new BattleDialogButton("lbl_back_title", () => Flow.ChangeScene("TitleScene")),
+        ], fallbackButton: 1)));
+    }
+
+    public void UpdateStat()
+    {
+        if (Prefs.GetInt(Constant.PrefKeys.Highscore) < score) Prefs.SetInt(Constant.PrefKeys.Highscore, score);
+        GameHooks.AddMoney(score);
+        if (Prefs.GetInt(Constant.PrefKeys.MaxCombo) < combo) Prefs.SetInt(Constant.PrefKeys.MaxCombo, combo);
+        if (Prefs.GetFloat(Constant.PrefKeys.Survived) < survivedTime) Prefs.SetFloat(Constant.PrefKeys.Survived, survivedTime);
+        Prefs.SetInt(Constant.PrefKeys.TotalKilled, Prefs.GetInt(Constant.PrefKeys.TotalKilled) + combo);
+        Prefs.Save();
+    }
+
+    public void Pause(bool enable)
+    {
+        if (isOvered)
+        {
+            Time.Scale = 1f;
+            return;
+        }
+        PauseMenu?.SetActive(enable);
+        Time.Scale = enable ? 0f : 1f;
+    }
+
+    /// <summary>The window lost or regained focus (the app went to the background or came back).</summary>
+    public void OnApplicationFocus(bool focused)
+    {
+        if (Time.Scale != 0f) Pause(true);
+    }
+}
+
+/// <summary>Lifetime kill counts per sentry kind.</summary>
+public static class BattleStats
+{
+    /// <summary>Raises "KILL_COUNT_{id}" by one; the store is saved later with the rest of the battle.</summary>
+    public static void UpdateKillCount(int sentryId)
+    {
+        string key = Constant.PrefKeys.Of(Constant.PrefKeys.KillCount, sentryId);
+        Prefs.SetInt(key, Prefs.GetInt(key) + 1);
+    }
+}

@@ -1,0 +1,183 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Vantor.Platform.Raylib;
+
+using static Raylib_cs.Raylib;
+
+/// <summary>What the window run is asked to do besides playing.</summary>
+public sealed record WindowOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string Title { get; init; } = "Vantor";
+    public int TargetFps { get; init; } = 60;
+    /// <summary>Write the whole window as PNG here after <see cref="ScreenshotAfter"/> seconds, then quit.</summary>
+    public string? ScreenshotPath { get; init; }
+    public float ScreenshotAfter { get; init; } = 2f;
+    /// <summary>Quit after this many frames (null: run until closed).</summary>
+    public int? Frames { get; init; }
+    /// <summary>Quit after this many seconds of real time (null: run until closed).</summary>
+    public float? Seconds { get; init; }
+}
+
+/// <summary>Opens the window and runs the engine's loop in it: input into the engine, one frame, draw.</summary>
+public static class RaylibHost
+{
+    /// <summary>False when there is no display to open a window on (opening one would crash the process).</summary>
+    public static bool DisplayAvailable(out string reason)
+    {
+        reason = "";
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            reason = "No display: DISPLAY is not set. Run with --headless, or start the game under a display (for example xvfb-run).";
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Runs until the window closes or the engine asks to quit. <paramref name="onOpened"/> runs once the
+    /// window and its graphics exist (audio and anything else that needs the window start there).</summary>
+    public static int Run(Engine engine, WindowOptions options, Action<RaylibGraphics>? onOpened = null)
+    {
+        if (!DisplayAvailable(out var reason))
+        {
+            Log.Error($"[RaylibHost] {reason}");
+            return 2;
+        }
+
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        InitWindow(options.Width, options.Height, options.Title);
+        if (!IsWindowReady())
+        {
+            Log.Error("[RaylibHost] The window cannot be opened.");
+            return 2;
+        }
+        SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        SetTargetFPS(options.TargetFps);
+
+        var graphics = new RaylibGraphics();
+        engine.Services.Set<IGraphics>(graphics);
+        var input = new RaylibInput(engine.Input);
+        var previousDraw = engine.Draw;
+        engine.Draw = () =>
+        {
+            BeginDrawing();
+            engine.Rendering.Draw(graphics);
+            EndDrawing();
+        };
+
+        int status = 0;
+        bool shotTaken = false;
+        void Shot(IGraphics g)
+        {
+            if (shotTaken) return;
+            shotTaken = true;
+            engine.Rendering.AfterDraw -= Shot;
+            status = WriteScreenshot(g, options.ScreenshotPath!) ? 0 : 1;
+            engine.QuitRequested = true;
+        }
+
+        try
+        {
+            onOpened?.Invoke(graphics);
+            double start = GetTime();
+            int frames = 0;
+            bool armed = false;
+            while (!WindowShouldClose() && !engine.QuitRequested)
+            {
+                if (IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+                input.Poll();
+                if (options.ScreenshotPath != null && !armed && GetTime() - start >= options.ScreenshotAfter)
+                {
+                    armed = true;
+                    engine.Rendering.AfterDraw += Shot;
+                }
+                engine.Frame(GetFrameTime());
+                frames++;
+                if (options.Frames is { } f && frames >= f) break;
+                if (options.Seconds is { } s && GetTime() - start >= s) break;
+            }
+            Log.Info($"[RaylibHost] Window run ended after {frames} frames.");
+        }
+        finally
+        {
+            engine.Rendering.AfterDraw -= Shot;
+            engine.Draw = previousDraw;
+            // Services holding GL or audio resources go before the window does.
+            engine.Services.Set<IGraphics>(new NullGraphics(GetRenderWidth(), GetRenderHeight()));
+            graphics.Dispose();
+            CloseWindow();
+        }
+        return status;
+    }
+
+    private static bool WriteScreenshot(IGraphics g, string path)
+    {
+        try
+        {
+            var png = g.ReadPixelsPng(new Rect(0, 0, g.Width, g.Height));
+            if (png.Length == 0) { Log.Error($"[RaylibHost] Screenshot: the window could not be read back."); return false; }
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(path, png);
+            Log.Info($"[RaylibHost] Screenshot: {g.Width}x{g.Height} written to {path}.");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[RaylibHost] Screenshot: cannot write {path}: {e.Message}");
+            return false;
+        }
+    }
+}
+
+/// <summary>Turns raylib's polled state into the engine's input events; the mouse plays the finger.</summary>
+internal sealed class RaylibInput
+{
+    private static readonly (KeyboardKey raylib, Key key)[] Keys = BuildKeys();
+    private readonly InputState _input;
+    private Vector2 _lastMouse = new(float.NaN);
+
+    public RaylibInput(InputState input) => _input = input;
+
+    private static (KeyboardKey, Key)[] BuildKeys()
+    {
+        var list = new List<(KeyboardKey, Key)>
+        {
+            (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Space, Key.Space), (KeyboardKey.LeftShift, Key.LeftShift),
+            (KeyboardKey.RightShift, Key.RightShift), (KeyboardKey.LeftControl, Key.LeftControl),
+            (KeyboardKey.RightControl, Key.RightControl), (KeyboardKey.LeftAlt, Key.LeftAlt), (KeyboardKey.RightAlt, Key.RightAlt),
+            (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Tab, Key.Tab),
+            (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Up, Key.Up),
+            (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+        };
+        for (int i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, Key.A + i));
+        for (int i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, Key.D0 + i));
+        for (int i = 0; i < 12; i++) list.Add((KeyboardKey.F1 + i, Key.F1 + i));
+        return list.ToArray();
+    }
+
+    public void Poll()
+    {
+        foreach (var (rk, k) in Keys)
+        {
+            if (IsKeyPressed(rk)) _input.Enqueue(new InputEvent(InputEventKind.KeyDown, k));
+            if (IsKeyReleased(rk)) _input.Enqueue(new InputEvent(InputEventKind.KeyUp, k));
+        }
+        for (int ch = GetCharPressed(); ch != 0; ch = GetCharPressed())
+            _input.Enqueue(new InputEvent(InputEventKind.Text, Text: char.ConvertFromUtf32(ch)));
+
+        var mouse = GetMousePosition();
+        if (mouse != _lastMouse)
+        {
+            _lastMouse = mouse;
+            _input.Enqueue(new InputEvent(InputEventKind.PointerMove, Position: mouse));
+        }
+        if (IsMouseButtonPressed(MouseButton.Left)) _input.Enqueue(new InputEvent(InputEventKind.PointerDown, Position: mouse));
+        if (IsMouseButtonReleased(MouseButton.Left)) _input.Enqueue(new InputEvent(InputEventKind.PointerUp, Position: mouse));
+        float wheel = GetMouseWheelMove();
+        if (wheel != 0) _input.Enqueue(new InputEvent(InputEventKind.Wheel, Position: mouse, Wheel: wheel));
+    }
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+
+namespace Vantor.Platform;
+
+public enum BodyType { Dynamic, Kinematic, Static }
+
+/// <summary>How <see cref="Body.AddForce"/> and <see cref="Body.AddTorque"/> act: over the next step, or at once.</summary>
+public enum ForceMode { Force, Impulse }
+
+/// <summary>Surface values of a collider. Bounciness mixes as the larger of the two, friction as their geometric mean.</summary>
+public sealed class PhysicsMaterial
+{
+    public float Bounciness;
+    public float Friction = 0.4f;
+
+    public PhysicsMaterial() { }
+    public PhysicsMaterial(float bounciness, float friction) { Bounciness = bounciness; Friction = friction; }
+}
+
+/// <summary>One point of a contact. <see cref="Normal"/> points from the other collider toward the receiver,
+/// so a receiver moving with velocity v reflects as v − 2(v·n)n.</summary>
+public readonly record struct ContactPoint2D(Vector2 Point, Vector2 Normal, Collider2D Collider, Collider2D OtherCollider);
+
+/// <summary>What a receiver learns about a solid touch, seen from its own side.</summary>
+public sealed class Collision2D
+{
+    private static readonly ContactPoint2D[] NoContacts = [];
+
+    /// <summary>The receiver's own collider.</summary>
+    public Collider2D Collider { get; }
+    /// <summary>The collider touched.</summary>
+    public Collider2D Other { get; }
+    public Node Node => Other.Node;
+    public Body? OtherBody => Other.AttachedBody;
+    /// <summary>Velocity of the receiver's body minus that of the other, at the moment of touch.</summary>
+    public Vector2 RelativeVelocity { get; }
+    public IReadOnlyList<ContactPoint2D> Contacts { get; }
+    public int ContactCount => Contacts.Count;
+
+    internal Collision2D(Collider2D self, Collider2D other, Vector2 relativeVelocity, ContactPoint2D[]? contacts)
+    {
+        Collider = self;
+        Other = other;
+        RelativeVelocity = relativeVelocity;
+        Contacts = contacts ?? NoContacts;
+    }
+
+    public ContactPoint2D GetContact(int index) => Contacts[index];
+}
+
+/// <summary>A ray cast hit. <see cref="Fraction"/> is the distance over the cast length.</summary>
+public readonly record struct RaycastHit2D(Collider2D Collider, Vector2 Point, Vector2 Normal, float Distance, float Fraction)
+{
+    public Node Node => Collider.Node;
+    public Body? Body => Collider.AttachedBody;
+}
+
+/// <summary>Behaviours on a collider's node (or on its body's node) implement these to hear about touches.</summary>
+public interface ICollisionEnter2D { void OnCollisionEnter(Collision2D collision); }
+public interface ICollisionExit2D { void OnCollisionExit(Collision2D collision); }
+public interface ITriggerEnter2D { void OnTriggerEnter(Collider2D other); }
+public interface ITriggerExit2D { void OnTriggerExit(Collider2D other); }
