@@ -117,7 +117,7 @@ public sealed class Animator : Behaviour
     [CloneIgnore] private float _time;
     [CloneIgnore] private readonly HashSet<string> _missingWarned = new();
 
-    private static readonly Dictionary<(Type, string), MethodInfo?> s_methods = new();
+    private static readonly Dictionary<(Type, string, Type?), MethodInfo?> s_methods = new();
 
     public string? CurrentState => _state?.Name;
     /// <summary>Seconds into the current state's clip.</summary>
@@ -183,25 +183,21 @@ public sealed class Animator : Behaviour
 
     private static float Wrap(float t, float length) => t >= 0 ? t % length : length + t % length;
 
-    // An event fires when the clip time passes over it: from < time <= to (time 0 fires on entering the state).
+    // An event fires when the clip time passes over it: from < time <= to (time 0 fires on entering the state),
+    // in time order; a looping clip passed several times in one long frame fires it on each pass.
     private void FireEvents(AnimationClip clip, float from, float to)
     {
         if (clip.Events.Count == 0 || to <= from) return;
         float len = clip.Length;
-        if (!clip.Loop)
-        {
-            foreach (var e in clip.Events)
-                if (e.Time > from && e.Time <= to) Fire(e);
-            return;
-        }
-        // A looping clip can pass several times over an event in one long frame; each pass fires it.
-        int loopFrom = (int)MathF.Floor(from / len), loopTo = (int)MathF.Floor(to / len);
+        var due = new List<(float at, AnimationEvent e)>();
+        int loopFrom = clip.Loop ? (int)MathF.Floor(from / len) : 0, loopTo = clip.Loop ? (int)MathF.Floor(to / len) : 0;
         for (int loop = loopFrom; loop <= loopTo; loop++)
             foreach (var e in clip.Events)
             {
                 float at = loop * len + e.Time;
-                if (at > from && at <= to) Fire(e);
+                if (at > from && at <= to) due.Add((at, e));
             }
+        foreach (var (_, e) in due.OrderBy(d => d.at)) Fire(e);
     }
 
     private void Fire(AnimationEvent e)
@@ -231,13 +227,14 @@ public sealed class Animator : Behaviour
     {
         lock (s_methods)
         {
-            if (s_methods.TryGetValue((type, name), out var cached)) return cached;
+            var key = (type, name, arg?.GetType());
+            if (s_methods.TryGetValue(key, out var cached)) return cached;
             var candidates = type.GetMethods(BindingFlags.Public | BindingFlags.Instance).Where(m => m.Name == name && !m.IsGenericMethod).ToList();
             // Prefer the overload that takes the event's argument, else the one without parameters.
             var found = candidates.FirstOrDefault(m => m.GetParameters().Length == 1 && arg != null && IsConvertible(arg, m.GetParameters()[0].ParameterType))
                 ?? candidates.FirstOrDefault(m => m.GetParameters().Length == 0)
                 ?? candidates.FirstOrDefault(m => m.GetParameters().Length == 1);
-            s_methods[(type, name)] = found;
+            s_methods[key] = found;
             return found;
         }
     }

@@ -54,7 +54,7 @@ public sealed class FontLibrary
     public static int BaseSizeFor(float size)
     {
         foreach (var b in BaseSizes)
-            if (b >= size * 0.8f) return b;
+            if (b >= size * 0.9f) return b;
         return BaseSizes[^1];
     }
 

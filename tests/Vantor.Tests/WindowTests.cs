@@ -1,0 +1,58 @@
+namespace Vantor.Tests;
+
+public sealed class TempDir : IDisposable
+{
+    public string Path { get; } = Directory.CreateTempSubdirectory("vantor-test-").FullName;
+    public void Dispose() { try { Directory.Delete(Path, recursive: true); } catch (IOException) { } }
+}
+
+/// <summary>A test that needs a display to open the window; skipped, with the reason, where there is none.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "DISPLAY is not set: run the tests under xvfb-run (as .ci/run does) to open the window.";
+    }
+}
+
+public class WindowTests
+{
+    [WindowFact]
+    public void The_title_window_takes_a_screenshot_that_is_not_blank()
+    {
+        using var dir = new TempDir();
+        var shot = Path.Combine(dir.Path, "shots", "title.png");
+        var (code, output) = ProgramRun.Run(["--screenshot", shot, "--after", "2", "--data-dir", dir.Path]);
+        Assert.True(code == 0, output);
+        Assert.True(File.Exists(shot), output);
+
+        var png = Png.Read(File.ReadAllBytes(shot));
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        var counts = png.Pixels.GroupBy(p => p).ToDictionary(g => g.Key, g => g.Count());
+        Assert.True(counts.Count > 50, $"only {counts.Count} distinct colours");
+        Assert.True(counts.Values.Max() < png.Pixels.Length * 0.95, "almost all one colour");
+        // The background is the deep navy; the text and button bring light pixels.
+        int light = png.Pixels.Count(p => ((p >> 16) & 0xFF) + ((p >> 8) & 0xFF) + (p & 0xFF) > 600);
+        Assert.True(light > 2000, $"only {light} light pixels: the text did not render");
+    }
+
+    [Fact]
+    public void Headless_runs_the_given_frames_without_a_display()
+    {
+        using var dir = new TempDir();
+        var (code, output) = ProgramRun.Run(["--headless", "--frames", "60", "--data-dir", dir.Path], withDisplay: false);
+        Assert.True(code == 0, output);
+        Assert.Contains("Headless run ended after 60 frames.", output);
+        Assert.DoesNotContain("ERROR", output);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_run_refuses_with_advice()
+    {
+        using var dir = new TempDir();
+        var (code, output) = ProgramRun.Run(["--data-dir", dir.Path], withDisplay: false);
+        Assert.NotEqual(0, code);
+        Assert.Contains("--headless", output);
+    }
+}
