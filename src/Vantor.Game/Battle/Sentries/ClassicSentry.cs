@@ -28,7 +28,7 @@ public class ClassicSentry : Sentry
     {
         colliders = DisableColliders();
         var spawn = Node.Position;
-        var map = GameController.instance?.map;
+        var map = SentryController.BattleMap();
         var from = map != null ? map.GetOutsidePoint(spawn.Z) : spawn;
         AimNode.EulerAngles = new Vector3(0, 0, Utility.Vector22Deg(spawn - from));
         motion?.SetBool("isMoving", true);

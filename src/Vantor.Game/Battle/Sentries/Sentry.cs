@@ -216,6 +216,8 @@ public class Sentry : Attackable
         if (gc != null) gc.SentryDie(this);
         else SentryController.instance?.SentryDie(this);
         if (indicator != null) Node.Destroy(indicator.Node);
+        // The bar was moved out of the sentry at Init so it would not turn with it; it goes with the sentry.
+        if (uiObject != null && !Node.IsAncestorOf(uiObject)) Node.Destroy(uiObject);
         base.Die();
         Node.Destroy(Node);
     }

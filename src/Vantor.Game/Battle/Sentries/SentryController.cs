@@ -151,8 +151,19 @@ public class SentryController : Behaviour
     public virtual Vector3 RandomPosition()
     {
         float z = sentryContainer?.Position.Z ?? 0f;
-        var map = GameController.instance?.map;
+        var map = BattleMap();
         return map != null ? map.GetSpawnPoint(z) : Vector3.Zero;
+    }
+
+    /// <summary>The battle's map with its areas collected: a battle without countdown spawns its first sentry in
+    /// the same frame the map was cloned, before the map's own start has run.</summary>
+    public static Map? BattleMap()
+    {
+        var map = GameController.instance?.map;
+        if (map == null || !Node.IsAlive(map)) return null;
+        if ((map.spawnAreaList.Count == 0 && map.spawnAreas != null) || (map.outsideAreaList.Count == 0 && map.outsideAreas != null))
+            map.CollectAreas();
+        return map;
     }
 
     public virtual void SentryDie(Sentry sentry)
