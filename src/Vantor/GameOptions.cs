@@ -30,15 +30,20 @@ public sealed record GameOptions
             if (r.GetValueOrDefault<float?>() is { } s && (!float.IsFinite(s) || s < 0))
                 r.AddError("--after must be a number of 0 or more.");
         });
-        FramesOption.Validators.Add(r =>
+        FramesOption.CustomParser = r =>
         {
-            if (r.GetValueOrDefault<int?>() is { } n && n < 0) r.AddError("--frames must be 0 or more.");
-        });
-        SecondsOption.Validators.Add(r =>
+            var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+            if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 0) return n;
+            r.AddError($"--frames takes a whole number of 0 or more, not '{text}'.");
+            return null;
+        };
+        SecondsOption.CustomParser = r =>
         {
-            if (r.GetValueOrDefault<float?>() is { } s && (!float.IsFinite(s) || s < 0))
-                r.AddError("--seconds must be a number of 0 or more.");
-        });
+            var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+            if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) && v >= 0) return v;
+            r.AddError($"--seconds takes a number of 0 or more, not '{text}'.");
+            return null;
+        };
     }
 
     public static RootCommand CreateCommand()

@@ -10,7 +10,8 @@ public static class Program
     public static int Main(string[] args)
     {
         var command = GameOptions.CreateCommand();
-        command.SetAction(parse => GameRun.Run(GameOptions.From(parse)));
+        BattleSandbox.AddOptions(command);
+        command.SetAction(parse => BattleSandbox.Capture(parse) ?? BattleSandbox.Finish(GameRun.Run(GameOptions.From(parse))));
         return command.Parse(args).Invoke();
     }
 }
@@ -37,6 +38,7 @@ public static class GameRun
             UseGraphics(engine, new NullGraphics());
             engine.Scenes.Register(TitleScene.Name, TitleScene.Build);
             engine.Scenes.Load(TitleScene.Name);
+            BattleSandbox.Start(engine);
             if (options.Headless)
             {
                 // Drawing still runs (into nothing), so the draw code is exercised the same way.

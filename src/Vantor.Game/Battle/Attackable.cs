@@ -16,6 +16,15 @@ public sealed class HitCollision
 
     public HitCollision() { }
     public HitCollision(Node? other, params HitContact[] contacts) { this.other = other; this.contacts = contacts; }
+
+    public static HitCollision? From(Collision2D? collision)
+    {
+        if (collision == null) return null;
+        var contacts = new HitContact[collision.ContactCount];
+        for (int i = 0; i < contacts.Length; i++)
+            contacts[i] = new HitContact(collision.Contacts[i].Point, collision.Contacts[i].Normal);
+        return new HitCollision(collision.Node, contacts);
+    }
 }
 
 /// <summary>
@@ -33,10 +42,10 @@ public class Attackable : Behaviour
     public int _def;
     public List<Status> defStatus = new();
     public string icon = "";
-    public PoseAnimator? animator;
+    public Animator? animator;
     public SoundSource? source;
     public SoundClip? explodeSfx;
-    public Fragment[] fragments = Array.Empty<Fragment>();
+    public Body[] fragments = Array.Empty<Body>();
     public float explosionForce = 6f;
     public Node? explode;
     public Node? getHitEffect;
@@ -100,6 +109,8 @@ public class Attackable : Behaviour
     public virtual void Init()
     {
         isAlive = true;
+        // The pose follows the flag from the start (an animator starts with every flag off).
+        animator?.SetBool("isAlive", true);
         hp = maxHp;
         var ui = GameController.instance?.map?.uiEffectContainer;
         if (uiObject != null && ui != null) uiObject.SetParent(ui, keepWorld: true);
@@ -112,13 +123,17 @@ public class Attackable : Behaviour
         {
             if (f == null) continue;
             f.Node.SetActive(false);
-            f.ResetMotion();
-            f.Node.Layer = Fragment.Layer;
+            f.AngularVelocity = 0f;
+            f.Velocity = Vector2.Zero;
+            f.Node.Layer = FragmentLayer;
         }
     }
 
     /// <summary>Damage without a bullet.</summary>
     public virtual void Attacked(int atk) => TakeDamage(atk, null, null);
+
+    /// <summary>Damage by a bullet; the collision may be absent.</summary>
+    public void Attacked(Bullet bullet, Collision2D? collision) => Attacked(bullet, HitCollision.From(collision));
 
     public virtual void Attacked(Bullet bullet, HitCollision? collision) => TakeDamage(bullet.atk, bullet, collision);
 
@@ -169,12 +184,25 @@ public class Attackable : Behaviour
             if (f == null) continue;
             f.Node.SetParent(container, keepWorld: true);
             f.Node.SetActive(true);
-            var c = f.Centre;
+            var c = BoundsCentre(f);
             float a = Rand.Range(-15f, 15f) + MathF.Atan2(c.Y - centre.Y, c.X - centre.X) * 180f / MathF.PI;
-            f.ApplyTorqueImpulse(Rand.Range(-a, a) / 360f * explosionForce);
+            f.AddTorque(Rand.Range(-a, a) / 360f * explosionForce, ForceMode.Impulse);
             float rad = a * MathF.PI / 180f;
-            f.ApplyImpulse(new Vector2(MathF.Cos(rad), MathF.Sin(rad)) * explosionForce);
+            f.AddImpulse(new Vector2(MathF.Cos(rad), MathF.Sin(rad)) * explosionForce);
         }
+    }
+
+    /// <summary>The physics layer of collectable pieces.</summary>
+    public static int FragmentLayer => Math.Max(0, PhysicsLayers.NameToLayer("Fragment"));
+
+    /// <summary>Centre of the fragment's collider bounds (its node's position before it is in the world).</summary>
+    private static Vector2 BoundsCentre(Body body)
+    {
+        var colliders = body.Colliders.Count > 0 ? body.Colliders : body.Node.GetComponentsInChildren<Collider2D>(includeInactive: true);
+        foreach (var c in colliders)
+            if (c.IsInWorld) return c.Bounds.Center;
+        var p = body.Node.Position;
+        return colliders.Count > 0 ? new Vector2(p.X + colliders[0].Offset.X, p.Y + colliders[0].Offset.Y) : new Vector2(p.X, p.Y);
     }
 
     public virtual void Die()

@@ -208,6 +208,13 @@ public class GameController : Behaviour
         player = Node.Clone(template, playerContainer);
         player.Node.Position = Vector3.Zero;
         player.Node.Name = "Player";
+        // The stage's overrides count for this battle's character only (the clone has its own list), and they
+        // go in before the hit points are filled so that a higher maximum starts full.
+        if (stage?.overrideInfos is { } overrides)
+        {
+            player.levelInfo ??= new List<UpgradeInfo>();
+            foreach (var info in overrides) player.levelInfo.Add(info);
+        }
         player.hp = player.maxHp;
         if (template.shield != null)
         {
@@ -220,11 +227,6 @@ public class GameController : Behaviour
         locker?.SetPositionLock(player.Node, null, null, CameraZ);
         locker?.Apply();
         player.Init();
-        if (stage?.overrideInfos is { } overrides)
-        {
-            player.levelInfo ??= new List<UpgradeInfo>();
-            foreach (var info in overrides) player.levelInfo.Add(info);
-        }
         player.InitSkills();
     }
 

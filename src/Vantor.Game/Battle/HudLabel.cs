@@ -16,7 +16,8 @@ public class HudLabel : Behaviour, IScreenOverlay
     public float size = 48f;
     public Color color = Color.White;
     public int sortingOrder = 100;
-    public FontHandle font;
+    /// <summary>Language of the face the text is drawn with.</summary>
+    public string language = "EN";
 
     public int SortingOrder => sortingOrder;
 
@@ -30,6 +31,8 @@ public class HudLabel : Behaviour, IScreenOverlay
         if (scale <= 0.001f) return;
         float ui = MathF.Min(g.Width / ReferenceWidth, g.Height / ReferenceHeight);
         float px = size * scale * ui;
+        var fonts = Engine.Current.Services.Get<FontLibrary>();
+        var font = fonts?.Get(language, text, px) ?? default;
         var measured = g.MeasureText(font, text, px);
         var at = new Vector2(anchor.X / ReferenceWidth * g.Width, anchor.Y / ReferenceHeight * g.Height) - measured * pivot;
         g.DrawText(font, text, at + new Vector2(2, 2) * ui, px, new Color(0, 0, 0, 0.6f * color.A));

@@ -4,18 +4,19 @@ using Vantor.Platform;
 namespace Vantor.Game.Battle;
 
 /// <summary>
-/// The arena of a battle: scenery, the three kinds of area (sentry spawns, entries from outside, pickup drops)
+/// The arena of a battle: scenery, the three kinds of area (sentry spawns, entries from outside, pickup drops;
+/// each a box collider used as a trigger)
 /// and the containers the battle puts its units, bullets, effects and floating bars into.
 /// </summary>
 public class Map : Behaviour
 {
     public int id;
     public Node? spawnAreas;
-    [CloneIgnore] public List<BoxArea> spawnAreaList = new();
+    [CloneIgnore] public List<BoxCollider> spawnAreaList = new();
     public Node? outsideAreas;
-    [CloneIgnore] public List<BoxArea> outsideAreaList = new();
+    [CloneIgnore] public List<BoxCollider> outsideAreaList = new();
     public Node? itemAreas;
-    [CloneIgnore] public List<BoxArea> itemAreaList = new();
+    [CloneIgnore] public List<BoxCollider> itemAreaList = new();
     public Node? unitContainer;
     public Node? bulletContainer;
     public Node? effectContainer;
@@ -32,11 +33,11 @@ public class Map : Behaviour
         itemAreaList = Collect(itemAreas);
     }
 
-    private static List<BoxArea> Collect(Node? root)
+    private static List<BoxCollider> Collect(Node? root)
     {
-        if (root == null) return new List<BoxArea>();
-        var list = root.GetComponentsInChildren<BoxArea>(includeInactive: true);
-        foreach (var area in list) area.isTrigger = true;
+        if (root == null) return new List<BoxCollider>();
+        var list = root.GetComponentsInChildren<BoxCollider>(includeInactive: true);
+        foreach (var area in list) area.IsTrigger = true;
         return list;
     }
 
@@ -45,7 +46,7 @@ public class Map : Behaviour
     public Vector3 GetItemPoint(float zPos) => RandomPoint(itemAreaList, zPos);
 
     /// <summary>A uniform area of the list, then a uniform point inside it; (0, 0, 0) for an empty list.</summary>
-    public static Vector3 RandomPoint(IReadOnlyList<BoxArea>? areas, float zPos)
+    public static Vector3 RandomPoint(IReadOnlyList<BoxCollider>? areas, float zPos)
     {
         if (areas == null || areas.Count == 0) return Vector3.Zero;
         var area = areas[Rand.Range(0, areas.Count)];
@@ -54,30 +55,11 @@ public class Map : Behaviour
     }
 
     /// <summary>The node's rotation and scale are not applied: areas are authored axis-aligned and unscaled.</summary>
-    public static Vector2 RandomPointIn(BoxArea area)
+    public static Vector2 RandomPointIn(BoxCollider area)
     {
         var pos = area.Node.Position;
-        float x = pos.X + area.offset.X + Rand.Range(-area.size.X / 2f, area.size.X / 2f);
-        float y = pos.Y + area.offset.Y + Rand.Range(-area.size.Y / 2f, area.size.Y / 2f);
+        float x = pos.X + area.Offset.X + Rand.Range(-area.Size.X / 2f, area.Size.X / 2f);
+        float y = pos.Y + area.Offset.Y + Rand.Range(-area.Size.Y / 2f, area.Size.Y / 2f);
         return new Vector2(x, y);
-    }
-}
-
-/// <summary>A rectangular area of a map: a centre offset and a size on its node. Areas only detect, they never
-/// block.</summary>
-public class BoxArea : Behaviour
-{
-    public Vector2 offset;
-    public Vector2 size = Vector2.One;
-    public bool isTrigger = true;
-
-    /// <summary>World rectangle (y up), ignoring rotation and scale like the random points do.</summary>
-    public Rect WorldRect
-    {
-        get
-        {
-            var p = Node.Position;
-            return new Rect(p.X + offset.X - size.X / 2f, p.Y + offset.Y - size.Y / 2f, size.X, size.Y);
-        }
     }
 }

@@ -9,7 +9,7 @@ namespace Vantor.Game.Battle;
 /// The player's character on the battle side: values computed from its level entries and timed statuses,
 /// movement with the screen-edge rule, the shielding pose, revival, bound skills and fragment collecting.
 /// </summary>
-public class Player : Attackable, IUpgrade
+public class Player : Attackable, IUpgrade, ICollisionEnter2D
 {
     // Progression side (levels, recipes); the menus add their own fields.
     public int id;
@@ -109,12 +109,14 @@ public class Player : Attackable, IUpgrade
 
     public void Move(Vector2 offset) => Move(new Vector3(offset, 0));
 
-    /// <summary>One frame of movement: not scaled by the frame time; a component that would take the character
-    /// off the screen is dropped, so it slides along the edge.</summary>
+    /// <summary>One frame of movement: speed is in world units per second of real time (so neither the frame
+    /// rate nor the slow motion of shield drawing changes it, and nothing moves while paused); a component that
+    /// would take the character off the screen is dropped, so it slides along the edge.</summary>
     public void Move(Vector3 offset)
     {
+        if (Time.Scale == 0f) return;
         float coeff = GameController.Content?.MoveCoeff ?? 1f;
-        var step = offset * speed * coeff;
+        var step = offset * speed * coeff * Time.UnscaledDelta;
         var cam = GameController.instance?.cam ?? Camera.Main;
         if (cam != null)
         {
@@ -132,7 +134,7 @@ public class Player : Attackable, IUpgrade
         if (animator == null) return;
         animator.SetBool("isShielding", isShielding);
         float slow = ShieldController.instance?.shieldingTime ?? 1f;
-        animator.speed = isShielding && slow > 0 ? 1f / slow : 1f;
+        animator.Speed = isShielding && slow > 0 ? 1f / slow : 1f;
     }
 
     public void Rebirth()
@@ -171,7 +173,12 @@ public class Player : Attackable, IUpgrade
         }
     }
 
-    /// <summary>Called by the character's body when it touches something on the fragment layer.</summary>
+    public void OnCollisionEnter(Collision2D collision)
+    {
+        if (collision.Node.Layer == FragmentLayer) CollectFragment(collision.Node);
+    }
+
+    /// <summary>A fragment touched by the character: its sound, a score token worth 1, and it is gone.</summary>
     public void CollectFragment(Node fragment)
     {
         if (!Node.IsAlive(fragment)) return;

@@ -1,0 +1,108 @@
+using System.Security.Cryptography;
+using BenchmarkDotNet.Attributes;
+using Vantor.Platform;
+using Vantor.Platform.Content;
+using Vantor.Server;
+
+namespace Vantor.Bench;
+
+/// <summary>
+/// Downloading every bundle of the manifest through the client's package system (hash check, cache write,
+/// unpacking, main-loop polling) against a raw HTTP download of the same bytes from the same server.
+/// </summary>
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 12)]
+[MemoryDiagnoser]
+public class ContentDeliveryBench
+{
+    [Params("built-in", "synthetic 12 x 256 KiB")]
+    public string Content { get; set; } = "";
+
+    private EmbeddedServer _server = null!;
+    private string? _contentDir;
+    private HttpClient _raw = null!;
+    private IReadOnlyList<KeyValuePair<string, string>> _order = [];
+    private string _cacheRoot = "";
+    private HttpFacility _http = null!;
+    private Engine _engine = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        if (Content != "built-in")
+        {
+            _contentDir = Path.Combine(Path.GetTempPath(), "vantor-bench-content-" + Guid.NewGuid().ToString("N"));
+            var map = new List<string>();
+            var rng = new Random(7);
+            for (int i = 0; i < 12; i++)
+            {
+                Directory.CreateDirectory(Path.Combine(_contentDir, $"b{i}"));
+                var bytes = new byte[256 * 1024];
+                rng.NextBytes(bytes);
+                File.WriteAllBytes(Path.Combine(_contentDir, $"b{i}", "data.png"), bytes);
+                map.Add($$"""{ "name": "bench/b{{i}}", "folder": "b{{i}}" }""");
+            }
+            File.WriteAllText(Path.Combine(_contentDir, "bundles.json"), $$"""{ "bundles": [ {{string.Join(",", map)}} ] }""");
+        }
+        _server = EmbeddedServer.Start(new ServerOptions { ContentDirectory = _contentDir });
+        _raw = new HttpClient();
+        var manifestBytes = _raw.GetByteArrayAsync(Url("Linux")).GetAwaiter().GetResult();
+        _order = ContentPackages.ReadManifest(Bundle.FromBytes("Linux", manifestBytes)!)!.OrderedHashes();
+        _cacheRoot = Path.Combine(Path.GetTempPath(), "vantor-bench-cache-" + Guid.NewGuid().ToString("N"));
+        _http = new HttpFacility();
+        _engine = new Engine();
+        _engine.AddPoller(_http.Poll);
+    }
+
+    private string Url(string name) => BundleNames.Address(_server.BaseUrl, "Linux", name);
+
+    [Benchmark(Baseline = true, Description = "raw HttpClient GET + SHA-256")]
+    public long Raw()
+    {
+        long total = 0;
+        foreach (var (name, hash) in _order)
+        {
+            var bytes = _raw.GetByteArrayAsync(Url(name)).GetAwaiter().GetResult();
+            if (Convert.ToHexStringLower(SHA256.HashData(bytes)) != hash) throw new InvalidOperationException(name);
+            total += bytes.Length;
+        }
+        return total;
+    }
+
+    /// <summary>Includes emptying the cache folder first (a few file deletions), so every bundle is transferred.</summary>
+    [Benchmark(Description = "package system, empty cache")]
+    public long Download()
+    {
+        var data = Path.Combine(_cacheRoot, "fresh");
+        if (Directory.Exists(data)) Directory.Delete(data, true);
+        return Through(data);
+    }
+
+    [Benchmark(Description = "package system, warm cache")]
+    public long Cached() => Through(Path.Combine(_cacheRoot, "warm"));
+
+    private long Through(string data)
+    {
+        using var packages = new ContentPackages(_http, data, "Linux", _engine);
+        long total = 0;
+        foreach (var (name, hash) in _order)
+        {
+            var req = packages.Load(Url(name), name, hash);
+            // The loop polls once per frame; frames are not paced here, so only the system's own cost shows.
+            while (!req.IsDone) _engine.Frame(0);
+            if (req.Error != null) throw new InvalidOperationException(req.Error);
+            total += req.Bundle!.Size;
+        }
+        return total;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _engine.Shutdown();
+        _http.Dispose();
+        _raw.Dispose();
+        _server.Stop();
+        if (Directory.Exists(_cacheRoot)) Directory.Delete(_cacheRoot, true);
+        if (_contentDir != null) Directory.Delete(_contentDir, true);
+    }
+}

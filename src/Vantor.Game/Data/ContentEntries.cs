@@ -1,0 +1,380 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Vantor.Platform;
+
+namespace Vantor.Game.Data;
+
+// The entries of the content collections as a content editor writes them: plain records whose JSON keys are the
+// field names. The scene object a battle clones for an entry (its template) is built from the entry through
+// TemplateFactory; the progress and battle code add their operations to these partial types.
+
+/// <summary>Something a collection finds by id.</summary>
+public interface IContentEntry
+{
+    int id { get; }
+}
+
+/// <summary>A character: its progression values and the base values of its battle side.</summary>
+public partial class PlayerData : IContentEntry
+{
+    public int id;
+    /// <summary>Localisation key of the name.</summary>
+    public string name = "";
+    /// <summary>Localisation key of the description.</summary>
+    public string description = "";
+    /// <summary>Name of the icon picture.</summary>
+    public string icon = "";
+    public int maxLevel;
+    /// <summary>Current level (a cache of "PLAYER_{0}_LEVEL").</summary>
+    public int level = 1;
+    public List<UpgradeInfo>? levelInfo;
+    /// <summary>Entry n prices level n to n + 1.</summary>
+    public List<UpgradeRecipe>? recipe;
+    /// <summary>Owned (a cache of "UNLOCKED_PLAYER_IDS").</summary>
+    public bool unlocked;
+    public CommodityTypes type;
+    public int price;
+
+    public int _maxHp;
+    public int _def;
+    public float _speed;
+    /// <summary>Dodge chance, 0..1.</summary>
+    public float _agility;
+    /// <summary>Shield lifetime in seconds.</summary>
+    public float _lifeTime;
+    /// <summary>Longest shield stroke in world units.</summary>
+    public float _maxLength;
+    /// <summary>Farthest shield start from the character in world units.</summary>
+    public float _maxDistance;
+    public int _skillSlots;
+    public int maxSkillSlots;
+    public List<int>? skillIds;
+
+    int IContentEntry.id => id;
+
+    /// <summary>Item slots: the base through the level entries of key "slot" up to the current level.</summary>
+    [JsonIgnore]
+    public int skillSlots
+    {
+        get => levelInfo == null ? _skillSlots : UpgradeInfo.Calculate(levelInfo.Where(i => i != null && i.level <= level), "slot", _skillSlots);
+        set => _skillSlots = value;
+    }
+
+    [JsonIgnore] private Node? _template;
+
+    /// <summary>The scene object the battle clones; built on first use.</summary>
+    [JsonIgnore]
+    public Node? template
+    {
+        get => _template ??= TemplateFactory.Create(this);
+        set => _template = value;
+    }
+}
+
+/// <summary>The kinds of equipment item; they differ in how they describe their skill's numbers.</summary>
+public static class ItemKinds
+{
+    public const string Recovery = "RecoveryItem";
+    public const string Lengthen = "LengthenItem";
+    public const string SpeedUp = "SpeedUpItem";
+    public const string Strengthen = "StrengthenItem";
+    public const string Further = "FurtherItem";
+
+    public static readonly IReadOnlyList<string> All = [Recovery, Lengthen, SpeedUp, Strengthen, Further];
+}
+
+/// <summary>An equipment item.</summary>
+public partial class ItemData : IContentEntry
+{
+    public int id;
+    /// <summary>One of <see cref="ItemKinds"/>.</summary>
+    public string kind = "";
+    public string icon = "";
+    /// <summary>Localisation key of the name.</summary>
+    public string name = "";
+    /// <summary>Localisation key of the description.</summary>
+    public string descriptionKey = "";
+    /// <summary>Detail rows: key = label key, value = what the row shows ("s1", "dura", "cooldown", "recharge").</summary>
+    public List<KeyValue>? details;
+    public int rarity;
+    public int power;
+    public int maxPower;
+    /// <summary>Seconds of a full recharge.</summary>
+    public int rechargeTime;
+    /// <summary>Money price of starting a recharge.</summary>
+    public int rechargeCost;
+    public bool isRecharging;
+    /// <summary>Unix second at which the running recharge ends.</summary>
+    public long fullPowerTime;
+    public int amount;
+    public int skillId;
+    public int maxLevel;
+    public int level;
+    public List<UpgradeInfo>? levelInfo;
+    public List<UpgradeRecipe>? recipe;
+    public bool unlocked;
+    public CommodityTypes type;
+    public int price;
+
+    int IContentEntry.id => id;
+
+    [JsonIgnore] private Node? _template;
+
+    /// <summary>The pickup object a battle drops into the arena; built on first use.</summary>
+    [JsonIgnore]
+    public Node? template
+    {
+        get => _template ??= TemplateFactory.Create(this);
+        set => _template = value;
+    }
+}
+
+public enum SkillTypes
+{
+    ACTIVE = 0,
+    PASSIVE = 1,
+}
+
+/// <summary>The kinds of skill.</summary>
+public static class SkillKinds
+{
+    public const string Recovery = "RecoverySkill";
+    public const string AutoRecovery = "AutoRecoverySkill";
+    public const string Speed = "SpeedSkill";
+    public const string Length = "LengthSkill";
+    public const string Duration = "DurationSkill";
+
+    public static readonly IReadOnlyList<string> All = [Recovery, AutoRecovery, Speed, Length, Duration];
+}
+
+/// <summary>One authored effect of a skill: a timed modifier of a character value.</summary>
+public class SkillEffect
+{
+    /// <summary>Role of the effect in its skill ("s1").</summary>
+    public string name = "";
+    /// <summary>How the value combines: 0 assign, 1 add, 2 multiply.</summary>
+    public int types;
+    /// <summary>Seconds; 0 or less never expires.</summary>
+    public float duration;
+    public float value;
+}
+
+/// <summary>A skill, carried by an item.</summary>
+public partial class SkillData : IContentEntry
+{
+    public int id;
+    /// <summary>One of <see cref="SkillKinds"/>.</summary>
+    public string kind = "";
+    public string icon = "";
+    /// <summary>Shown unchanged in skill rows.</summary>
+    public string name = "";
+    public string descriptionFormat = "";
+    public SkillTypes type;
+    public int cooldownTime;
+    public int initCooldown;
+    public List<SkillEffect>? effects;
+    /// <summary>Automatic recovery only: the hit-point ratio below which it activates itself.</summary>
+    public float activateRatio;
+    /// <summary>Automatic recovery only: seconds between two heals.</summary>
+    public float activateInterval;
+
+    int IContentEntry.id => id;
+
+    [JsonIgnore] public string description => descriptionFormat;
+}
+
+/// <summary>A rectangle of a map, given by its centre and size in world units.</summary>
+public class AreaData
+{
+    public float x;
+    public float y;
+    public float width;
+    public float height;
+}
+
+/// <summary>A battle arena.</summary>
+public partial class MapData : IContentEntry
+{
+    public int id;
+    public string name = "";
+    /// <summary>Width and height of the playable arena in world units.</summary>
+    public float width;
+    public float height;
+    /// <summary>Where sentries appear.</summary>
+    public List<AreaData>? spawnAreaList;
+    /// <summary>Outside the arena, where sentries fly in from.</summary>
+    public List<AreaData>? outsideAreaList;
+    /// <summary>Where pickups drop.</summary>
+    public List<AreaData>? itemAreaList;
+
+    int IContentEntry.id => id;
+
+    [JsonIgnore] private Node? _template;
+
+    [JsonIgnore]
+    public Node? template
+    {
+        get => _template ??= TemplateFactory.Create(this);
+        set => _template = value;
+    }
+}
+
+/// <summary>The nine sentry kinds.</summary>
+public static class SentryKinds
+{
+    public const string Classic = "ClassicSentry";
+    public const string Burst = "BurstSentry";
+    public const string Shot = "ShotSentry";
+    public const string Twin = "TwinSentry";
+    public const string Tracking = "TrackingSentry";
+    public const string Projectile = "ProjectileSentry";
+    public const string Laser = "LaserSentry";
+    public const string Pyro = "PyroSentry";
+    public const string Swing = "SwingSentry";
+
+    public static readonly IReadOnlyList<string> All = [Classic, Burst, Shot, Twin, Tracking, Projectile, Laser, Pyro, Swing];
+
+    /// <summary>The record type of a kind's own values, or null for a name that is no kind.</summary>
+    public static Type? ValuesType(string? kind) => kind switch
+    {
+        Classic => typeof(ClassicSentryValues),
+        Burst => typeof(BurstSentryValues),
+        Shot => typeof(ShotSentryValues),
+        Twin => typeof(TwinSentryValues),
+        Tracking => typeof(TrackingSentryValues),
+        Projectile => typeof(ProjectileSentryValues),
+        Laser => typeof(LaserSentryValues),
+        Pyro => typeof(PyroSentryValues),
+        Swing => typeof(SwingSentryValues),
+        _ => null,
+    };
+}
+
+/// <summary>A sentry kind as the waves name it.</summary>
+public partial class SentryData : IContentEntry
+{
+    public int id;
+    /// <summary>Localisation key of the name.</summary>
+    public string name = "";
+    /// <summary>One of <see cref="SentryKinds"/>.</summary>
+    public string kind = "";
+    public string icon = "";
+    public int _maxHp;
+    public int _def;
+    /// <summary>Base damage of each bullet.</summary>
+    public int _atk;
+    /// <summary>Seconds of one firing cycle.</summary>
+    public float _interval;
+    /// <summary>Launch force of a bullet (a laser's lifetime for the laser kind).</summary>
+    public float _bulletSpeed;
+    /// <summary>The kind's own values as written; read through <see cref="kindValues"/>.</summary>
+    public JsonElement values;
+
+    /// <summary>The kind's own values, read when the collection is loaded.</summary>
+    [JsonIgnore] public SentryKindValues? kindValues;
+
+    int IContentEntry.id => id;
+
+    [JsonIgnore] private Node? _template;
+
+    [JsonIgnore]
+    public Node? template
+    {
+        get => _template ??= TemplateFactory.Create(this);
+        set => _template = value;
+    }
+
+    public T? Values<T>() where T : SentryKindValues => kindValues as T;
+}
+
+public abstract class SentryKindValues;
+
+public sealed class ClassicSentryValues : SentryKindValues
+{
+    /// <summary>Units per second of the fly-in.</summary>
+    public float moveSpeed;
+}
+
+public sealed class BurstSentryValues : SentryKindValues
+{
+    public int BulletPerShoot;
+    /// <summary>Seconds between the bullets of a burst.</summary>
+    public float ShootInterval;
+    public float landingTime;
+}
+
+public sealed class ShotSentryValues : SentryKindValues
+{
+    public int bulletPerShoot;
+    /// <summary>Whole degrees between two steps.</summary>
+    public int angleInterval;
+    /// <summary>0 clockwise, 1 anticlockwise, 2 mirror.</summary>
+    public int shotType;
+    public float shootInterval;
+}
+
+public sealed class TwinSentryValues : SentryKindValues
+{
+    /// <summary>Muzzle positions relative to the sentry.</summary>
+    public List<Vector2>? muzzles;
+}
+
+public sealed class TrackingSentryValues : SentryKindValues
+{
+    public float maxBulletSpeed;
+    public float minBulletSpeed;
+    public float trackPower;
+    public float bulletDreamTime;
+}
+
+public sealed class ProjectileSentryValues : SentryKindValues
+{
+    /// <summary>Path length of each projectile.</summary>
+    public float bulletDistance;
+}
+
+public sealed class LaserSentryValues : SentryKindValues;
+
+public sealed class PyroSentryValues : SentryKindValues
+{
+    /// <summary>Damage of the flame (the thrower's own, not the sentry's).</summary>
+    public int throwerAtk;
+}
+
+public sealed class SwingSentryValues : SentryKindValues
+{
+    public float shootInterval;
+    public int bulletPerShoot;
+    /// <summary>0 time based, 1 angle based.</summary>
+    public int shootMode;
+    /// <summary>Degrees per physics step.</summary>
+    public float muzzleMoveSpeed;
+    /// <summary>Degrees per shot.</summary>
+    public float angleInterval;
+    /// <summary>0 clockwise, 1 anticlockwise.</summary>
+    public int direction;
+    public float maxAngleOffset;
+    /// <summary>0 loop, 1 ping-pong.</summary>
+    public int loopMode;
+}
+
+/// <summary>A currency pack of the shop.</summary>
+public partial class CurrencyPack : IContentEntry
+{
+    public int id;
+    /// <summary>Product id in the platform's store.</summary>
+    public string iapId = "";
+    public string name = "";
+    public string description = "";
+    public string icon = "";
+    /// <summary>Index into the catalogue icons when <see cref="icon"/> is empty.</summary>
+    public int iconId;
+    public List<RewardPackage>? rewards;
+    public int amount;
+    /// <summary>Price in real money.</summary>
+    public float price;
+    public string displayPrice = "";
+
+    int IContentEntry.id => id;
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Vantor.Game.Battle;
+using Vantor.Game.Battle.Sentries;
+using Vantor.Platform;
+
+namespace Vantor.Game.Scenes;
+
+/// <summary>The battle scene "MainScene": camera, battle controller with its containers, spawner, shield
+/// drawing, the display and the pause menu. The battle itself is built from the content when it starts.</summary>
+public static class BattleScene
+{
+    public const string Name = "MainScene";
+    public const float CameraSize = 9f;
+
+    public static void Register(Engine engine) => engine.Scenes.Register(Name, Build);
+
+    public static void Build(Scene scene)
+    {
+        var camNode = new Node("Main Camera") { Tag = Camera.MainTag };
+        camNode.Position = new Vector3(0, 0, GameController.CameraZ);
+        var cam = camNode.AddComponent<Camera>();
+        cam.OrthographicSize = CameraSize;
+        cam.Background = BattleLook.Arena;
+        camNode.AddComponent<TransformLocker>();
+        camNode.AddComponent<ArenaFraming>();
+
+        var gcNode = new Node("GameController");
+        var gc = gcNode.AddComponent<GameController>();
+        gc.cam = cam;
+        gc.mapContainer = gcNode.CreateChild("MapContainer");
+        gc.playerContainer = gcNode.CreateChild("PlayerContainer");
+        gc.sentryContainer = gcNode.CreateChild("SentryContainer");
+        gc.bulletContainer = gcNode.CreateChild("BulletContainer");
+        gc.effectContainer = gcNode.CreateChild("EffectContainer");
+        gc.fragmentContainer = gcNode.CreateChild("FragmentContainer");
+        gc.scoreContainer = gcNode.CreateChild("ScoreContainer");
+        gc.inputContainer = gcNode.CreateChild("InputContainer");
+        gc.scoreTemplate = BattleTemplates.BuildScoreToken();
+
+        var spawner = new Node("SentryController").AddComponent<SentryController>();
+        gc.sentryController = spawner;
+        new Node("ShieldController").AddComponent<ShieldController>();
+
+        gc.UI = BuildHud();
+        gc.PauseMenu = BuildPauseMenu();
+    }
+
+    private static MainScene BuildHud()
+    {
+        var node = new Node("HUD");
+        var hud = node.AddComponent<MainScene>();
+        hud.countdownLbl = Label(node, "Countdown", new Vector2(960, 300), new Vector2(0.5f, 0.5f), 72f, BattleLook.HudText);
+        hud.countdownLbl.Node.LocalScale = Vector3.Zero;
+        hud.timeLbl = Label(node, "Time", new Vector2(960, 40), new Vector2(0.5f, 0f), 44f, BattleLook.HudText);
+        hud.scoreLbl = Label(node, "Score", new Vector2(1880, 40), new Vector2(1f, 0f), 44f, BattleLook.Gold);
+        hud.addScoreLbl = Label(node, "AddScore", new Vector2(1880, 96), new Vector2(1f, 0f), 30f, BattleLook.Gold);
+        hud.comboLbl = Label(node, "Combo", new Vector2(40, 40), new Vector2(0f, 0f), 40f, BattleLook.Cyan);
+        hud.showScore = 0;
+        return hud;
+    }
+
+    private static Node BuildPauseMenu()
+    {
+        var node = new Node("PauseMenu");
+        Label(node, "Title", new Vector2(960, 540), new Vector2(0.5f, 0.5f), 64f, BattleLook.HudText).text = "PAUSED";
+        node.SetActive(false);
+        return node;
+    }
+
+    private static HudLabel Label(Node parent, string name, Vector2 anchor, Vector2 pivot, float size, Color color)
+    {
+        var label = parent.CreateChild(name).AddComponent<HudLabel>();
+        label.anchor = anchor;
+        label.pivot = pivot;
+        label.size = size;
+        label.color = color;
+        return label;
+    }
+}

@@ -1,0 +1,62 @@
+using System.Text;
+using Vantor.Platform.Content;
+
+namespace Vantor.Platform.Tests.Content;
+
+/// <summary>An in-memory HTTP stand-in for unit tests: serves byte arrays by address, counts transfers and can
+/// damage an answer on the way.</summary>
+internal sealed class MemoryHttp : IHttp
+{
+    public readonly Dictionary<string, byte[]> Files = new();
+    public readonly List<string> Requests = new();
+    /// <summary>When set, answers arrive cut to this many bytes while the announced length stays whole.</summary>
+    public int? TruncateTo;
+
+    public IHttpRequest Get(string url) => Answer(url, HttpMethodKind.Get);
+    public IHttpRequest Head(string url) => Answer(url, HttpMethodKind.Head);
+    public IHttpRequest Download(string url) => Answer(url, HttpMethodKind.Download);
+
+    private Request Answer(string url, HttpMethodKind method)
+    {
+        Requests.Add(url);
+        if (!Files.TryGetValue(url, out var body)) return new Request(url, method, 404, "HTTP/1.1 404 Not Found", [], -1);
+        var sent = TruncateTo is int n && n < body.Length ? body[..n] : body;
+        return new Request(url, method, 200, null, method == HttpMethodKind.Head ? [] : sent, body.Length);
+    }
+
+    private sealed class Request(string url, HttpMethodKind method, int status, string? error, byte[] bytes, long total) : IHttpRequest
+    {
+        public string Url => url;
+        public HttpMethodKind Method => method;
+        public bool IsDone => true;
+        public int StatusCode => status;
+        public string? Error => error;
+        public string Text => Encoding.UTF8.GetString(bytes);
+        public byte[] Bytes => bytes;
+        public IReadOnlyDictionary<string, string> Headers { get; } = new Dictionary<string, string>();
+        public long BytesReceived => bytes.Length;
+        public long TotalBytes => total;
+        public float Progress => 1;
+        public bool KeepWaiting => false;
+        public void Abort() { }
+        public event Action<IHttpRequest>? Completed { add { } remove { } }
+    }
+}
+
+internal static class ContentKit
+{
+    /// <summary>A content source from (path, text) pairs; a bundle map is added when none is given.</summary>
+    public static ContentSource Source(params (string Path, string Text)[] files) =>
+        new(files.ToDictionary(f => f.Path, f => Encoding.UTF8.GetBytes(f.Text)), "test content");
+
+    public const string SmallMap = """
+        { "bundles": [
+            { "name": "config", "folder": "config" },
+            { "name": "unit/sentry/collection", "folder": "unit/sentry", "dependencies": ["config"] } ] }
+        """;
+
+    public static ContentBuild SmallBuild() => ContentBuilder.Build(Source(
+        ("bundles.json", SmallMap),
+        ("config/GameConfig.json", """{"versionUrl":"x"}"""),
+        ("unit/sentry/sentrycollection.json", """{"sentries":[{"id":1}]}""")));
+}

@@ -1,0 +1,89 @@
+using System.Text.Json;
+
+namespace Vantor.Server.Tests;
+
+public class ServerDataTests : IDisposable
+{
+    private readonly string _dir = Kit.CopyOfShippedData();
+    private const string Base = "http://cdn.test";
+
+    private JsonElement Parse(byte[]? bytes) => JsonDocument.Parse(bytes!).RootElement;
+
+    [Fact]
+    public void The_shipped_records_make_a_playable_first_release()
+    {
+        var data = ServerData.Load(ServerData.Locate(null));
+        var info = Parse(data.Info(Base));
+        Assert.NotEmpty(info.GetProperty("gachapons")[0].GetProperty("pool").GetProperty("poolItems").EnumerateArray());
+        Assert.NotEmpty(info.GetProperty("gachapons")[0].GetProperty("infos").EnumerateArray());
+        Assert.NotEmpty(info.GetProperty("stages").GetProperty("events")[0].GetProperty("stages").EnumerateArray());
+        Assert.True(info.GetProperty("banners").GetArrayLength() >= 2);
+        Assert.NotEmpty(info.GetProperty("moneyAds").GetProperty("poolItems").EnumerateArray());
+        Assert.True(info.GetProperty("generalConfig").GetProperty("moneyAdsQuota").GetInt32() > 0);
+        Assert.True(info.GetProperty("generalConfig").GetProperty("staminaRecoveryAdsQuota").GetInt32() > 0);
+        Assert.NotEmpty(Parse(data.List("catalog", "EN", Base)).GetProperty("packs").EnumerateArray());
+        foreach (var lang in ServerData.GameLanguages)
+        {
+            Assert.True(File.Exists(Path.Combine(data.Directory, "mail", lang + ".json")), lang);
+            Assert.True(File.Exists(Path.Combine(data.Directory, "announcement", lang + ".json")), lang);
+        }
+    }
+
+    [Fact]
+    public void A_language_without_files_gets_the_EN_records()
+    {
+        File.Delete(Path.Combine(_dir, "mail", "KR.json"));
+        var data = ServerData.Load(_dir);
+        Assert.Equal(data.List("mail", "EN", Base), data.List("mail", "KR", Base));
+        Assert.NotEqual(data.List("mail", "EN", Base), data.List("mail", "JP", Base));
+        Assert.Null(data.List("mail", "FR", Base));
+    }
+
+    [Fact]
+    public void A_version_with_a_record_of_its_own_gets_it_and_others_get_the_default()
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, "version"));
+        File.WriteAllText(Path.Combine(_dir, "version", "0_9_0.json"),
+            """{"version":"1.0.0","isMaintaining":true,"systemMessage":"Please update.","assetLink":"{base}/old"}""");
+        var data = ServerData.Load(_dir);
+        Assert.True(Parse(data.Version("0_9_0", Base)).GetProperty("isMaintaining").GetBoolean());
+        Assert.Equal(Base + "/old", Parse(data.Version("0_9_0", Base)).GetProperty("assetLink").GetString());
+        Assert.False(Parse(data.Version("0_9_1", Base)).GetProperty("isMaintaining").GetBoolean());
+    }
+
+    [Fact]
+    public void The_base_placeholder_is_replaced_inside_values_only()
+    {
+        File.WriteAllText(Path.Combine(_dir, "mail", "EN.json"),
+            """{"mailList":[{"id":"{base}","title":"see {base}/x and {base}/y","deadline":"","redeemTime":1}]}""");
+        var mail = Parse(ServerData.Load(_dir).List("mail", "EN", "https://a.b:8443"))
+            .GetProperty("mailList")[0];
+        Assert.Equal("https://a.b:8443", mail.GetProperty("id").GetString());
+        Assert.Equal("see https://a.b:8443/x and https://a.b:8443/y", mail.GetProperty("title").GetString());
+    }
+
+    [Theory]
+    [InlineData("info.json", """{"gachapon":[]}""", "info.json")]                                 // misspelt key
+    [InlineData("info.json", """{"gachapons":{"id":1}}""", "info.json")]                          // wrong shape
+    [InlineData("version.json", """{"version":"1.0.0",""", "version.json")]                       // broken JSON
+    [InlineData("mail/EN.json", null, "EN.json")]                                                 // no fallback
+    [InlineData("mail/english.json", """{"mailList":[]}""", "english.json")]                      // not a language key
+    [InlineData("version/1.2.json", """{}""", "1.2.json")]                                        // not a version
+    [InlineData("catalog/JP.json", """{"packs":[{"price":"cheap"}]}""", "JP.json")]              // wrong type
+    [InlineData("releases.json", """["1.0.0"]""", "releases.json")]                               // not 1_0_0
+    public void Broken_records_are_refused_with_the_file_named(string file, string? content, string named)
+    {
+        var path = Path.Combine(_dir, file);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        if (content == null) File.Delete(path);
+        else File.WriteAllText(path, content);
+        var e = Assert.Throws<ServerDataException>(() => ServerData.Load(_dir));
+        Assert.Contains(named, e.Message);
+    }
+
+    public void Dispose()
+    {
+        Directory.Delete(_dir, recursive: true);
+        GC.SuppressFinalize(this);
+    }
+}

@@ -1,0 +1,97 @@
+using System.Text.Json;
+
+namespace Vantor.Tests;
+
+public class BattleSandboxTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("vantor-sandbox-").FullName;
+
+    private (int code, string stdout, string stderr) Run(params string[] args)
+    {
+        var oldOut = Console.Out;
+        var oldErr = Console.Error;
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        Console.SetOut(stdout);
+        Console.SetError(stderr);
+        try { return (Program.Main(args), stdout.ToString(), stderr.ToString()); }
+        finally
+        {
+            Console.SetOut(oldOut);
+            Console.SetError(oldErr);
+        }
+    }
+
+    private string File(string name, string text)
+    {
+        var path = Path.Combine(_dir, name);
+        System.IO.File.WriteAllText(path, text);
+        return path;
+    }
+
+    [Theory]
+    [InlineData("1-4", "1-4", true)]
+    [InlineData("4", "1-4", true)]
+    [InlineData("1-2", "1-2", false)]
+    public void BuiltInStagePrintsOneResultLine(string arg, string stage, bool won)
+    {
+        var (code, stdout, _) = Run("--battle", arg, "--headless", "--seed", "3");
+        Assert.Equal(0, code);
+        var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var line = Assert.Single(lines);
+        using var doc = JsonDocument.Parse(line);
+        var r = doc.RootElement;
+        Assert.Equal(stage, r.GetProperty("stage").GetString());
+        Assert.Equal(won, r.GetProperty("won").GetBoolean());
+        Assert.True(r.GetProperty("finished").GetBoolean());
+        foreach (var key in new[] { "score", "combo", "survivedTime", "kills", "hp" }) Assert.True(r.TryGetProperty(key, out _), key);
+    }
+
+    [Fact]
+    public void StageFileIsPlayedAndATimeOutLoses()
+    {
+        var path = File("short.json", """{"id":"short","mapId":1,"timeLimit":1.5,"winOnTimesup":false,"waves":[{"amount":-1,"duration":-1,"enemies":[{"sentryId":1}]}]}""");
+        var (code, stdout, _) = Run("--stage-file", path, "--headless");
+        Assert.Equal(0, code);
+        using var doc = JsonDocument.Parse(stdout.Trim());
+        Assert.Equal("short", doc.RootElement.GetProperty("stage").GetString());
+        Assert.False(doc.RootElement.GetProperty("won").GetBoolean());
+        // A time-out ends the battle without damage: the hit points stay where they were.
+        Assert.Equal(100, doc.RootElement.GetProperty("hp").GetInt32());
+        Assert.InRange(doc.RootElement.GetProperty("survivedTime").GetSingle(), 1.5f, 1.6f);
+    }
+
+    [Theory]
+    [InlineData("unknown-stage", "Unknown stage id")]
+    [InlineData("missing-file", "Cannot read the stage file")]
+    [InlineData("malformed-file", "is not a stage record")]
+    [InlineData("unknown-map", "which does not exist")]
+    public void BadValuesGiveAClearErrorAndANonZeroExit(string kind, string message)
+    {
+        string[] args = kind switch
+        {
+            "unknown-stage" => ["--battle", "99", "--headless"],
+            "missing-file" => ["--stage-file", Path.Combine(_dir, "nope.json"), "--headless"],
+            "malformed-file" => ["--stage-file", File("bad.json", """{"id": """), "--headless"],
+            _ => ["--stage-file", File("map.json", """{"id":"m","mapId":42}"""), "--headless"],
+        };
+        var (code, stdout, stderr) = Run(args);
+        Assert.NotEqual(0, code);
+        Assert.Contains(message, stderr);
+        Assert.Equal("", stdout);
+    }
+
+    [Fact]
+    public void BattleAndStageFileTogetherAreRefused()
+    {
+        var (code, stdout, _) = Run("--battle", "1", "--stage-file", "x.json", "--headless");
+        Assert.NotEqual(0, code);
+        Assert.DoesNotContain("\"stage\"", stdout);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        GC.SuppressFinalize(this);
+    }
+}
