@@ -126,13 +126,21 @@ public abstract class BattleTest : IDisposable
         map.spawnAreas = node.CreateChild("Spawns");
         var spawn = map.spawnAreas.CreateChild("A");
         spawn.LocalPosition = new Vector3(SpawnPoint, 0);
-        spawn.AddComponent<BoxArea>().size = new Vector2(1e-4f, 1e-4f);
+        Area(spawn);
         map.outsideAreas = node.CreateChild("Outside");
         var outside = map.outsideAreas.CreateChild("A");
         outside.LocalPosition = new Vector3(20, 0, 0);
-        outside.AddComponent<BoxArea>().size = new Vector2(1e-4f, 1e-4f);
+        Area(outside);
         map.uiEffectContainer = node.CreateChild("UiEffects");
         return map;
+    }
+
+    /// <summary>A tiny area, so every point drawn in it is its centre.</summary>
+    private static void Area(Node node)
+    {
+        var box = node.AddComponent<BoxCollider>();
+        box.Size = new Vector2(1e-3f, 1e-3f);
+        box.IsTrigger = true;
     }
 
     /// <summary>A plain sentry (the common firing cycle, one aimed bullet per shot) whose shooting the test starts.</summary>

@@ -133,6 +133,7 @@ public class Bullet : Behaviour, ICollisionEnter2D
     /// <summary>Shows <paramref name="message"/> (a damage number or "MISS") floating up from a world point.</summary>
     public virtual void CreateDamageEffect(string message, Vector2 position)
     {
+        DamageNumbers.Show(message, position);
         if (damageEffect == null)
         {
             Log.Error("[Bullet] CreateDamageEffect: damage effect cannot be found.");
@@ -146,4 +147,11 @@ public class Bullet : Behaviour, ICollisionEnter2D
         fx.LocalPosition = new Vector3(world.X, world.Y, 0);
         fx.GetComponent<DamageEffect>()?.PlayEffect(message);
     }
+}
+
+/// <summary>Hears every damage number and "MISS" a bullet shows (the display's counters, tests).</summary>
+public static class DamageNumbers
+{
+    public static Action<string, Vector2>? Sink { get; set; }
+    public static void Show(string text, Vector2 point) => Sink?.Invoke(text, point);
 }

@@ -28,7 +28,7 @@ public class FireThrower : Bullet, IParticleCollision
                 if (!hits.Contains(unit))
                 {
                     hits.Add(unit);
-                    unit.Attacked(this, null);
+                    unit.Attacked(this, (HitCollision?)null);
                 }
             }
         }

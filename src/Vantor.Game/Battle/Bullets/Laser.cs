@@ -91,7 +91,7 @@ public class Laser : Bullet
                 if (harmsPlayer && !_playerHit && hit.Node.GetComponentInParent<Player>() is { } player)
                 {
                     _playerHit = true;
-                    player.Attacked(this, null);
+                    player.Attacked(this, (HitCollision?)null);
                 }
             }
             else if (tag == SentryTag)

@@ -6,15 +6,14 @@ using Vantor.Platform;
 namespace Vantor.Game.Battle.Sentries;
 
 /// <summary>Flies in from outside the arena (it cannot be hit meanwhile) and starts shooting on arrival. Each shot
-/// plays the fire animation, which calls <see cref="Fire"/> at its moment.</summary>
+/// plays the fire animation ("isMoving" while flying in, the "Fire" trigger for a shot), which calls
+/// <see cref="Fire"/> at its moment; without an animator it never fires.</summary>
 public class ClassicSentry : Sentry
 {
     public float moveSpeed = 6f;
     [CloneIgnore] public List<Collider2D>? colliders;
     public ParticleSystem? tail;
     public ParticleSystem? fire;
-    /// <summary>The turret's animation: "isMoving" while flying in, the "Fire" trigger for a shot.</summary>
-    public Animator? motion;
 
     [CloneIgnore] private Tween? _flyIn;
 
@@ -31,7 +30,7 @@ public class ClassicSentry : Sentry
         var map = SentryController.BattleMap();
         var from = map != null ? map.GetOutsidePoint(spawn.Z) : spawn;
         AimNode.EulerAngles = new Vector3(0, 0, Utility.Vector22Deg(spawn - from));
-        motion?.SetBool("isMoving", true);
+        animator?.SetBool("isMoving", true);
         PlayWithChildren(tail);
         Node.Position = from;
         float seconds = moveSpeed > 0 ? Vector3.Distance(from, spawn) / moveSpeed : 0f;
@@ -50,7 +49,7 @@ public class ClassicSentry : Sentry
     public virtual void MoveFromOutSide_Complete()
     {
         EnableColliders(colliders);
-        motion?.SetBool("isMoving", false);
+        animator?.SetBool("isMoving", false);
         StopWithChildren(tail);
         StartShooting();
     }
@@ -63,7 +62,7 @@ public class ClassicSentry : Sentry
 
     public override IEnumerator Shoot()
     {
-        motion?.SetTrigger("Fire");
+        animator?.SetTrigger("Fire");
         yield return null;
     }
 

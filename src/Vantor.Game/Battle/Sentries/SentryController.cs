@@ -15,8 +15,14 @@ public class SentryController : Behaviour
     [CloneIgnore] private static SentryController? s_instance;
     public static SentryController? instance => s_instance != null && Node.IsAlive(s_instance) ? s_instance : null;
 
-    /// <summary>Where the sentry templates come from, by sentry id (the sentry collection in the game).</summary>
-    public static Func<int, Sentry?> Templates { get; set; } = _ => null;
+    /// <summary>Where the sentry templates come from, by sentry id: the resource library's sentry collection.</summary>
+    public static Func<int, Sentry?> Templates { get; set; } = FromLibrary;
+
+    public static Sentry? FromLibrary(int id)
+    {
+        Scenes.Templates.SentryTemplates.Install();
+        return Data.ResourceLibrary.instance?.sentries?.Get(id)?.template?.GetComponent<Sentry>();
+    }
 
     [CloneIgnore] public Node? sentryContainer;
     [CloneIgnore] public Stage? stage;
@@ -24,6 +30,8 @@ public class SentryController : Behaviour
     [CloneIgnore] public List<Sentry> sentries = new();
     [CloneIgnore] public Action<Sentry>? onSentrySpawn;
     [CloneIgnore] public Action<Sentry>? onSentryDie;
+    /// <summary>The index of the wave started last (−1 before the first).</summary>
+    [CloneIgnore] public int currentWave = -1;
 
     protected override void OnCreate() => s_instance = this;
 
@@ -48,6 +56,7 @@ public class SentryController : Behaviour
             waves.Add(copy);
         }
         sentries = new List<Sentry>();
+        currentWave = -1;
     }
 
     public virtual void StartWave(int waveIndex)
@@ -58,6 +67,7 @@ public class SentryController : Behaviour
             return;
         }
         var wave = waves[waveIndex];
+        currentWave = waveIndex;
         // The first step runs at once: a wave with nothing to spawn clears (and asks for the next) right here.
         var spawning = StartRoutine(Spawning(waveIndex));
         if (wave.duration >= 0) StartRoutine(WaveTimer(waveIndex, spawning));

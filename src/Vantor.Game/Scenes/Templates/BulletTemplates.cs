@@ -185,7 +185,8 @@ public static class BulletTemplates
         ps.Additive = true;
         ps.CollideWithPhysics = true;
         ps.CollisionMode = ParticleCollisionMode.Die;
-        ps.CollisionMask = PhysicsLayers.GetMask("Default", "Player", "Sentry", "Shield", "Boundary");
+        // Map areas are triggers on the default layer; flames pass through them.
+        ps.CollisionMask = PhysicsLayers.GetMask("Player", "Sentry", "Shield", "Boundary");
         ps.SortingLayer = "Effects";
         var t = node.AddComponent<FireThrower>();
         t.thrower = ps;

@@ -4,6 +4,7 @@ using System.Text.Json;
 using Vantor.Game.Battle;
 using Vantor.Game.Battle.Bullets;
 using Vantor.Game.Battle.Sentries;
+using Vantor.Game.Data;
 using Vantor.Platform;
 
 namespace Vantor.Game.Scenes.Templates;
@@ -59,6 +60,30 @@ public static class SentryTemplates
 
     public static Color ParseColor(string text, Color fallback) =>
         !string.IsNullOrWhiteSpace(text) && Color.TryParse(text, out var c) ? c : fallback;
+
+    /// <summary>The template of a sentry collection entry.</summary>
+    public static Node? Build(SentryData data) => Build(new SentryBlueprint
+    {
+        id = data.id,
+        name = data.name,
+        kind = data.kind,
+        icon = data.icon,
+        _maxHp = data._maxHp,
+        _def = data._def,
+        _atk = data._atk,
+        _interval = data._interval,
+        _bulletSpeed = data._bulletSpeed,
+        values = data.values,
+        color = data.color,
+        bulletColor = data.bulletColor,
+        size = data.size,
+    });
+
+    /// <summary>Makes the sentry collection build its templates here and the spawner find them there.</summary>
+    public static void Install()
+    {
+        TemplateFactory.Sentry ??= Build;
+    }
 
     /// <summary>The template for one content entry, or null (with one logged line) for a kind that does not exist.</summary>
     public static Node? Build(SentryBlueprint bp)
@@ -196,7 +221,7 @@ public static class SentryTemplates
             case ClassicSentry c:
                 c.fire = flash;
                 c.tail = Exhaust(root, hull);
-                c.motion = FireAnimation(root);
+                c.animator = FireAnimation(root);
                 break;
             case BurstSentry b:
                 b.fireEffect = flash;
@@ -421,6 +446,7 @@ public static class SentryTemplates
     private static readonly Lazy<AnimatorController> s_fireController = new(() =>
     {
         var ctl = new AnimatorController();
+        ctl.Parameters["isAlive"] = AnimatorParameterKind.Bool;
         ctl.Parameters["isMoving"] = AnimatorParameterKind.Bool;
         ctl.Parameters["Fire"] = AnimatorParameterKind.Trigger;
         var idle = new AnimationClip { Name = "Idle", Length = 1f, Loop = true };
