@@ -146,6 +146,8 @@ public static class SentryTemplates
                 s.bulletDreamTime = v.Float("bulletDreamTime", 2f);
                 sentry = s;
                 look.radius = 0.16f;
+                // Heavier than a plain bullet, so the steering pull reads as a curve and not a snap.
+                look.mass = 0.5f;
                 sentry.bullet = BulletTemplates.Tracking(look);
                 break;
             }
@@ -231,10 +233,12 @@ public static class SentryTemplates
                 break;
             case TwinSentry t:
                 t.muzzles = new List<Node>();
-                foreach (float y in new[] { 0.22f, -0.22f })
+                var points = v.Points("muzzles");
+                if (points.Count == 0) points = [new Vector2(0.75f, 0.22f), new Vector2(0.75f, -0.22f)];
+                for (int i = 0; i < points.Count; i++)
                 {
-                    var m = root.CreateChild("Muzzle" + (y > 0 ? "L" : "R"));
-                    m.LocalPosition = new Vector3(0.75f, y, 0);
+                    var m = root.CreateChild("Muzzle" + i);
+                    m.LocalPosition = new Vector3(points[i], 0);
                     t.muzzles.Add(m);
                 }
                 break;
@@ -487,5 +491,19 @@ public static class SentryTemplates
 
         public float Float(string key, float fallback) => TryGet(key, out var v) ? v.GetSingle() : fallback;
         public int Int(string key, int fallback) => TryGet(key, out var v) && v.TryGetInt32(out int i) ? i : fallback;
+
+        /// <summary>A list of {"x", "y"} points; entries that are not points are skipped.</summary>
+        public List<Vector2> Points(string key)
+        {
+            var list = new List<Vector2>();
+            if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty(key, out var arr) || arr.ValueKind != JsonValueKind.Array) return list;
+            foreach (var p in arr.EnumerateArray())
+            {
+                if (p.ValueKind == JsonValueKind.Object && p.TryGetProperty("x", out var x) && p.TryGetProperty("y", out var y)
+                    && x.ValueKind == JsonValueKind.Number && y.ValueKind == JsonValueKind.Number)
+                    list.Add(new Vector2(x.GetSingle(), y.GetSingle()));
+            }
+            return list;
+        }
     }
 }
