@@ -166,6 +166,24 @@ public class FiringTests : BattleTest
     }
 
     [Fact]
+    public void A_sentry_that_finishes_appearing_while_the_battle_is_over_starts_shooting_after_a_continue()
+    {
+        var classic = SpawnOne(KindSentry(1, "ClassicSentry", """{"moveSpeed":7}""", interval: 1f));
+        Character.isAlive = false;
+        Game.PlayerDie();
+        Seconds(3f);
+        int shots = 0;
+        classic.onShoot += _ => shots++;
+        Seconds(2f);
+        Assert.Equal(0, shots);
+
+        Game.Continue();
+        Seconds(2.1f);
+        Assert.True(shots >= 1);
+        Assert.Same(Character.Node, classic.target);
+    }
+
+    [Fact]
     public void The_launch_speed_is_the_force_over_one_physics_step()
     {
         var sentry = SpawnOne(PlainSentry(1, bulletSpeed: 5f));

@@ -33,6 +33,7 @@ public class Sentry : Attackable
     [CloneIgnore] public Action<Sentry, Bullet>? onShootBullet;
 
     [CloneIgnore] protected Routine? shootingRoutine;
+    [CloneIgnore] private bool _startPending;
 
     public int atk { get => UpgradeInfo.Calculate(overrideInfos, "atk", _atk); set => _atk = value; }
     public float interval { get => UpgradeInfo.Calculate(overrideInfos, "interval", _interval); set => _interval = value; }
@@ -102,10 +103,27 @@ public class Sentry : Attackable
 
     public virtual void StartShooting()
     {
-        if (IsOvered) return;
+        if (IsOvered)
+        {
+            // A sentry that finished appearing while the battle was over would otherwise never shoot after a
+            // continue: it starts once the battle runs again (never, after a win).
+            if (!_startPending && IsActiveAndEnabled)
+            {
+                _startPending = true;
+                StartRoutine(StartWhenRunning());
+            }
+            return;
+        }
+        _startPending = false;
         target = Character;
         onStartShooting?.Invoke(this);
         shootingRoutine = StartRoutine(Shooting());
+    }
+
+    private IEnumerator StartWhenRunning()
+    {
+        yield return Wait.Until(() => !IsOvered);
+        StartShooting();
     }
 
     /// <summary>The firing cycle: half an interval, the shot (unless the battle is over), the other half. The
@@ -197,7 +215,9 @@ public class Sentry : Attackable
             Log.Warning("Indicator not found!");
             return;
         }
-        var container = GameController.instance?.player?.indicatorContainer;
+        // A character without its own pointer container carries the pointers itself.
+        var player = GameController.instance?.player;
+        var container = player?.indicatorContainer ?? player?.Node;
         if (container != null) indicator.Node.SetParent(container, keepWorld: false);
     }
 

@@ -9,7 +9,7 @@ public sealed class BulletLook
 {
     /// <summary>Colour of the glowing core; the rim and the trail are lighter and softer versions of it.</summary>
     public Color color = new(1f, 0.55f, 0.2f);
-    public float radius = 0.14f;
+    public float radius = 0.17f;
     /// <summary>Mass of the body: the launch speed is the sentry's bullet speed × the physics step ÷ the mass.</summary>
     public float mass = 0.02f;
     public float trailTime = 0.12f;
@@ -81,11 +81,11 @@ public static class BulletTemplates
 
     private static void Dress(Node node, BulletLook look)
     {
-        var glow = ShapeRenderer.Circle(node, look.radius, Lighter(look.color, 0.55f));
-        glow.OutlineWidth = look.radius * 0.35f;
-        glow.Outline = Lighter(look.color, 0.8f);
-        glow.GlowWidth = look.radius * 1.6f;
-        glow.Glow = look.color.WithAlpha(0.35f);
+        var glow = ShapeRenderer.Circle(node, look.radius, Lighter(look.color, 0.15f));
+        glow.OutlineWidth = look.radius * 0.4f;
+        glow.Outline = Lighter(look.color, 0.65f);
+        glow.GlowWidth = look.radius * 1.8f;
+        glow.Glow = look.color.WithAlpha(0.45f);
         glow.GlowRings = 3;
         glow.SortingLayer = "Foreground";
         glow.SortingOrder = 2;
@@ -149,8 +149,8 @@ public static class BulletTemplates
         var node = Base("Laser", look);
         var line = node.AddComponent<LineRenderer>();
         line.UseWorldSpace = false;
-        line.StartWidth = look.radius;
-        line.EndWidth = look.radius * 0.7f;
+        line.StartWidth = look.radius * 1.4f;
+        line.EndWidth = look.radius;
         line.StartColor = Lighter(look.color, 0.6f);
         line.EndColor = look.color.WithAlpha(0.85f);
         line.SortingLayer = "Foreground";

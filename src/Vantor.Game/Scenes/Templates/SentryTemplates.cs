@@ -255,14 +255,14 @@ public static class SentryTemplates
         return root;
     }
 
+    /// <summary>How far in front of the pivot bullets appear: clear of the sentry's own collider (0.45) by a
+    /// bullet's radius, so a shot never starts inside the turret that fires it.</summary>
     private static float MuzzleReach(string kind) => kind switch
     {
-        "ClassicSentry" => 0.68f,
-        "ShotSentry" => 0.55f,
         "LaserSentry" => 0.8f,
         "PyroSentry" => 0.8f,
-        "SwingSentry" => 0.82f,
-        _ => 0.72f,
+        "SwingSentry" => 0.85f,
+        _ => 0.75f,
     };
 
     private static ShapeRenderer Shape(ShapeRenderer s, Color fill, int order)
