@@ -11,9 +11,18 @@ using Vector3 = System.Numerics.Vector3;
 
 namespace Vantor.Bench;
 
+/// <summary>Counts the touches its bullet hears about (the touch-report rows).</summary>
+public sealed class TouchCounter : Behaviour, ICollisionEnter2D
+{
+    public static long Touches;
+    public void OnCollisionEnter(Collision2D collision) => Touches += collision.ContactCount;
+}
+
 /// <summary>
 /// 1000 small bullets bouncing in a walled arena (restitution 1, no gravity, bullets pass through bullets):
-/// one physics step through the platform against the bare solver with the same bodies.
+/// one physics step through the platform against the bare solver with the same bodies. With touch reports every
+/// bullet hears its wall touches with their contact points (the solver's rows: a handler per fixture that reads
+/// the contact's world manifold).
 /// </summary>
 [ShortRunJob, MemoryDiagnoser]
 public class PhysicsStepBench
@@ -25,6 +34,10 @@ public class PhysicsStepBench
     private Engine _engine = null!;
     private PhysicsWorld _platform = null!;
     private World _raw = null!;
+    private long _rawTouches;
+
+    [Params(false, true)]
+    public bool TouchReports;
 
     private static (Vector2 pos, Vector2 vel)[] Starts()
     {
@@ -62,6 +75,7 @@ public class PhysicsStepBench
             c.Radius = Radius;
             c.Material = bounce;
             n.AddComponent<Body>().Velocity = vel;
+            if (TouchReports) n.AddComponent<TouchCounter>();
         }
         _platform = PhysicsWorld.Of(_engine);
         _engine.Frame(0f);
@@ -81,6 +95,13 @@ public class PhysicsStepBench
             f.CollisionCategories = Category.Cat4;
             f.CollidesWith = Category.All & ~Category.Cat4;
             b.LinearVelocity = new AVec2(vel.X, vel.Y);
+            if (TouchReports)
+                f.OnCollision += (self, other, contact) =>
+                {
+                    contact.GetWorldManifold(out _, out _);
+                    _rawTouches += contact.Manifold.PointCount;
+                    return true;
+                };
         }
     }
 

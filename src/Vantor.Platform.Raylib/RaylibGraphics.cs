@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using RlBlend = Raylib_cs.BlendMode;
+using RlImage = Raylib_cs.Image;
 
 namespace Vantor.Platform.Raylib;
 
@@ -273,7 +274,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
 
     public byte[] ReadPixelsPng(Rect rect, int renderTarget = 0)
     {
-        Image image;
+        RlImage image;
         if (renderTarget == 0)
         {
             Rlgl.DrawRenderBatchActive();

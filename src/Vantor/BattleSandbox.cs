@@ -128,7 +128,7 @@ public static class BattleSandbox
     {
         if (Requested == null) return;
         if (s_seed is { } seed) Rand.Seed(seed);
-        var flow = new LoggingBattleFlow();
+        var flow = new LibraryBattleFlow();
         flow.Ended += _ =>
         {
             Snapshot(finished: true);

@@ -11,6 +11,8 @@ public sealed record GameOptions
     public float? Seconds { get; init; }
     public string? DataDir { get; init; }
     public string? Screenshot { get; init; }
+    public string? Script { get; init; }
+    public string? Server { get; init; }
     public float After { get; init; } = DefaultAfter;
 
     public const float DefaultAfter = 2f;
@@ -21,15 +23,12 @@ public sealed record GameOptions
     public static readonly Option<string?> DataDirOption = new("--data-dir") { Description = "Folder for the preference store, content cache, screenshots and logs (default: VANTOR_DATA, else the per-user data folder).", HelpName = "DIR" };
 
     public static readonly Option<string?> ScreenshotOption = new("--screenshot") { Description = "Write the window as a PNG picture to PATH after --after seconds, then quit.", HelpName = "PATH" };
+    public static readonly Option<string?> ScriptOption = new("--script") { Description = "Replay a file of timed pointer and key events (see README, Scripted input).", HelpName = "FILE" };
+    public static readonly Option<string?> ServerOption = new("--server") { Description = "Use the game server at URL instead of starting the embedded one (default: VANTOR_SERVER, else embedded).", HelpName = "URL" };
     public static readonly Option<float?> AfterOption = new("--after") { Description = "Seconds of real time before --screenshot is taken (default 2).", HelpName = "SECONDS" };
 
     static GameOptions()
     {
-        AfterOption.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<float?>() is { } s && (!float.IsFinite(s) || s < 0))
-                r.AddError("--after must be a number of 0 or more.");
-        });
         FramesOption.CustomParser = r =>
         {
             var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
@@ -37,14 +36,17 @@ public sealed record GameOptions
             r.AddError($"--frames takes a whole number of 0 or more, not '{text}'.");
             return null;
         };
-        SecondsOption.CustomParser = r =>
-        {
-            var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
-            if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) && v >= 0) return v;
-            r.AddError($"--seconds takes a number of 0 or more, not '{text}'.");
-            return null;
-        };
+        SecondsOption.CustomParser = NonNegativeNumber("--seconds");
+        AfterOption.CustomParser = NonNegativeNumber("--after");
     }
+
+    private static Func<System.CommandLine.Parsing.ArgumentResult, float?> NonNegativeNumber(string name) => r =>
+    {
+        var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) && v >= 0) return v;
+        r.AddError($"{name} takes a number of 0 or more, not '{text}'.");
+        return null;
+    };
 
     public static RootCommand CreateCommand()
     {
@@ -55,11 +57,13 @@ public sealed record GameOptions
         root.Options.Add(DataDirOption);
         root.Options.Add(ScreenshotOption);
         root.Options.Add(AfterOption);
+        root.Options.Add(ScriptOption);
+        root.Options.Add(ServerOption);
         root.Validators.Add(r =>
         {
-            if (r.GetValue(AfterOption) != null && r.GetValue(ScreenshotOption) == null)
+            if (r.GetResult(AfterOption) != null && r.GetResult(ScreenshotOption) == null)
                 r.AddError("--after needs --screenshot.");
-            if (r.GetValue(ScreenshotOption) != null && r.GetValue(HeadlessOption))
+            if (r.GetResult(ScreenshotOption) != null && r.GetValue(HeadlessOption))
                 r.AddError("--screenshot needs the window; it cannot be used with --headless.");
         });
         return root;
@@ -72,6 +76,8 @@ public sealed record GameOptions
         Seconds = r.GetValue(SecondsOption),
         DataDir = r.GetValue(DataDirOption),
         Screenshot = r.GetValue(ScreenshotOption),
+        Script = r.GetValue(ScriptOption),
+        Server = r.GetValue(ServerOption),
         After = r.GetValue(AfterOption) ?? DefaultAfter,
     };
 

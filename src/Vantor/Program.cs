@@ -1,5 +1,7 @@
 using System.CommandLine;
+using Vantor.Game;
 using Vantor.Platform;
+using Vantor.Server;
 using Vantor.Platform.Raylib;
 using Vantor.Title;
 
@@ -32,10 +34,48 @@ public static class GameRun
             return 2;
         }
 
+        string dataPath;
+        try { dataPath = DataFolder.Resolve(options.DataDir); }
+        catch (DataFolderException e)
+        {
+            Log.Error($"[Vantor] {e.Message}");
+            return 2;
+        }
+
+        ScriptedInput? script = null;
+        if (options.Script != null)
+        {
+            try { script = ScriptedInput.Load(options.Script); }
+            catch (Exception e) when (e is ScriptFormatException or IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"[Vantor] --script {options.Script}: {e.Message}");
+                return 2;
+            }
+        }
+
+        var configuredServer = options.Server ?? Environment.GetEnvironmentVariable("VANTOR_SERVER");
+        ServerAddress? server = null;
+        if (!string.IsNullOrWhiteSpace(configuredServer) && !ServerAddress.TryParse(configuredServer, out server, out var serverError))
+        {
+            Log.Error($"[Vantor] --server: {serverError}");
+            return 2;
+        }
+
+        EmbeddedServer? embedded = null;
         var engine = new Engine();
         try
         {
+            if (server == null)
+            {
+                embedded = EmbeddedServer.Start();
+                server = new ServerAddress(embedded.BaseUrl);
+                Log.Info($"[Vantor] Embedded game server at {server.BaseUrl}");
+            }
+            engine.Services.Set(server);
+            Constant.SetServerBase(server.BaseUrl);
+            PlatformServices.InstallDesktop(engine, dataPath);
             UseGraphics(engine, new NullGraphics());
+            script?.Attach(engine);
             engine.Scenes.Register(TitleScene.Name, TitleScene.Build);
             engine.Scenes.Load(TitleScene.Name);
             BattleSandbox.Start(engine);
@@ -65,6 +105,7 @@ public static class GameRun
         finally
         {
             engine.Shutdown();
+            embedded?.Dispose();
         }
     }
 
@@ -76,8 +117,6 @@ public static class GameRun
 
     private static void StartAudio(Engine engine)
     {
-        // AUDIO: enable once the audio back end is on this branch:
-        // engine.Services.Set<IAudioBackend>(new Vantor.Platform.Raylib.Audio.RaylibAudio());
-        _ = engine;
+        engine.Services.Set<IAudioBackend>(new RaylibAudio());
     }
 }

@@ -14,7 +14,8 @@ public class BattleSandboxTests : IDisposable
         var stderr = new StringWriter();
         Console.SetOut(stdout);
         Console.SetError(stderr);
-        try { return (Program.Main(args), stdout.ToString(), stderr.ToString()); }
+        // Every run keeps its store in the test's own folder.
+        try { return (Program.Main([.. args, "--data-dir", Path.Combine(_dir, "data")]), stdout.ToString(), stderr.ToString()); }
         finally
         {
             Console.SetOut(oldOut);

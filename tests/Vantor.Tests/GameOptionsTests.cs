@@ -17,8 +17,8 @@ public class GameOptionsTests
 
     [Theory]
     [InlineData("--after 2", "--after needs --screenshot")]
-    [InlineData("--screenshot x.png --after -1", "--after must be")]
-    [InlineData("--screenshot x.png --after nan", "--after must be")]
+    [InlineData("--screenshot x.png --after -1", "--after takes a number")]
+    [InlineData("--screenshot x.png --after nan", "--after takes a number")]
     [InlineData("--headless --screenshot x.png", "cannot be used with --headless")]
     public void Bad_screenshot_options_are_refused(string args, string message)
     {

@@ -62,9 +62,8 @@ def base_set(kind):
         # GB 2312 level 1 hanzi: the 3755 most used simplified characters.
         chars |= set(decode_range("gb2312", range(0xB0, 0xD8), range(0xA1, 0xFF)))
     elif kind == "tc":
-        # Big5 level 1 (common) hanzi, cut to the first 4000 to keep the file small.
-        common = decode_range("big5", range(0xA4, 0xC7), list(range(0x40, 0x7F)) + list(range(0xA1, 0xFF)))
-        chars |= set(common[:4000])
+        # Big5 level 1: the 5401 common traditional characters (ordered by strokes, so take them all).
+        chars |= set(decode_range("big5", range(0xA4, 0xC7), list(range(0x40, 0x7F)) + list(range(0xA1, 0xFF))))
     return chars
 
 
@@ -88,6 +87,7 @@ def main():
     tmp = os.path.join(OUT, ".face.otf")
     for key, (file_name, face, kind) in FACES.items():
         chars = base_set(kind) | texts
+        collection.fonts[face].recalcTimestamp = False
         collection.fonts[face].save(tmp)
         target = os.path.join(OUT, file_name)
         opts = subset.Options()
@@ -99,6 +99,7 @@ def main():
         sub = subset.Subsetter(opts)
         sub.populate(unicodes=[ord(c) for c in chars])
         sub.subset(font)
+        font.recalcTimestamp = False  # same inputs, same bytes: no needless changes to commit
         subset.save_font(font, target, opts)
         print(f"{key:5} {file_name:18} {len(chars):5} chars {os.path.getsize(target) // 1024:6} KB")
     os.remove(tmp)

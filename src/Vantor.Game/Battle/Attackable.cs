@@ -43,8 +43,8 @@ public class Attackable : Behaviour
     public List<Status> defStatus = new();
     public string icon = "";
     public Animator? animator;
-    public SoundSource? source;
-    public SoundClip? explodeSfx;
+    public AudioSource? source;
+    public AudioClip? explodeSfx;
     public Body[] fragments = Array.Empty<Body>();
     public float explosionForce = 6f;
     public Node? explode;
@@ -209,7 +209,7 @@ public class Attackable : Behaviour
     {
         if (source != null && explodeSfx != null)
         {
-            source.clip = explodeSfx;
+            source.Clip = explodeSfx;
             source.PlayDetached();
         }
         if (explode != null)

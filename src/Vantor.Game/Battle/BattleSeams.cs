@@ -36,8 +36,9 @@ public interface IBattleContent
 /// <summary>A button of a battle dialog: its label key and what runs once the dialog has closed.</summary>
 public sealed record BattleDialogButton(string label, Action? onClosed);
 
-/// <summary>A dialog the battle asks for: title and text keys (already formatted), buttons, and which button a
-/// flow without dialog screens takes.</summary>
+/// <summary>A dialog the battle asks for: title and text (already localised), buttons, and the button taken when
+/// the dialog is closed without a choice (a tap outside it) or when there is no dialog screen, so that the battle
+/// always has a way on.</summary>
 public sealed record BattleDialog(string title, string text, IReadOnlyList<BattleDialogButton> buttons, int fallbackButton = 0);
 
 /// <summary>The continue offer after a death: prices and what each choice does. The screen that shows it stops

@@ -2,20 +2,17 @@ using Vantor.Platform;
 
 namespace Vantor.Game.Battle;
 
-/// <summary>How long an effect object lives: the longest lifetime among its effect parts.</summary>
+/// <summary>How long an effect object lives: the longest run of its particle systems (duration plus the
+/// longest start lifetime), or a second when it has none.</summary>
 public static class Effects
 {
+    public const float Fallback = 1f;
+
     public static float Lifetime(Node effect)
     {
         float longest = 0f;
-        foreach (var life in effect.GetComponentsInChildren<IEffectLifetime>(includeInactive: true))
-            longest = MathF.Max(longest, life.Lifetime);
-        return longest > 0 ? longest : 1f;
+        foreach (var ps in effect.GetComponentsInChildren<ParticleSystem>(includeInactive: true))
+            longest = MathF.Max(longest, ps.StartDelay + ps.Duration + MathF.Max(ps.StartLifetime, ps.StartLifetimeMax));
+        return longest > 0 ? longest : Fallback;
     }
-}
-
-/// <summary>A part of an effect that knows how long it plays (its duration plus the lifetime of what it emits).</summary>
-public interface IEffectLifetime
-{
-    float Lifetime { get; }
 }

@@ -86,7 +86,7 @@ public class Player : Attackable, IUpgrade, ICollisionEnter2D
         GameController.instance?.PlayerDie();
         if (explodeSfx != null && source != null)
         {
-            source.clip = explodeSfx;
+            source.Clip = explodeSfx;
             source.Play();
         }
         animator?.SetBool("isAlive", false);
@@ -182,8 +182,8 @@ public class Player : Attackable, IUpgrade, ICollisionEnter2D
     public void CollectFragment(Node fragment)
     {
         if (!Node.IsAlive(fragment)) return;
-        var sound = fragment.GetComponent<SoundSource>();
-        sound?.PlayDetached();
+        var sound = fragment.GetComponent<AudioSource>();
+        if (sound?.Clip != null) sound.PlayDetached();
         GameController.instance?.GetScore(fragment, 1);
         Node.Destroy(fragment);
     }

@@ -210,6 +210,19 @@ public static class ContentReader
             }
         }
 
+        void CheckValues(string entry, string list, List<UpgradeInfo>? infos)
+        {
+            if (infos == null) return;
+            for (int i = 0; i < infos.Count; i++)
+            {
+                var info = infos[i];
+                if (info == null) continue;
+                string number = info.value.Length > 0 && Constant.operators.Contains(info.value[0]) ? info.value[1..] : info.value;
+                if (!float.TryParse(number, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out _))
+                    problems.Add($"{entry}.{list}[{i}]: value \"{info.value}\" of key \"{info.key}\" is not a number with an optional + - * / in front.");
+            }
+        }
+
         const string playerFile = "playercollection";
         const string itemFile = "itemcollection";
         if (library.players?.players != null)
@@ -221,6 +234,7 @@ public static class ContentReader
                 string entry = $"{playerFile}: players[{i}] (id {p.id})";
                 foreach (var skillId in p.skillIds ?? [])
                     if (!HasSkill(skillId)) problems.Add($"{entry}: skill {skillId} does not exist.");
+                CheckValues(entry, "levelInfo", p.levelInfo);
                 if ((p.recipe?.Count ?? 0) != p.maxLevel)
                     problems.Add($"{entry}: has {p.recipe?.Count ?? 0} recipe entries for maxLevel {p.maxLevel}.");
                 CheckRecipe(entry, p.recipe);
@@ -234,6 +248,7 @@ public static class ContentReader
                 if (item == null) continue;
                 string entry = $"{itemFile}: items[{i}] (id {item.id})";
                 if (!HasSkill(item.skillId)) problems.Add($"{entry}: skill {item.skillId} does not exist.");
+                CheckValues(entry, "levelInfo", item.levelInfo);
                 CheckRecipe(entry, item.recipe);
             }
         }
@@ -268,11 +283,13 @@ public static class ContentReader
                         problems.Add($"{entry}: stage id {stage.id} is also used in {other}.");
                     else stageIds[stage.id] = entry;
                     if (!HasMap(stage.mapId)) problems.Add($"{entry}: map {stage.mapId} does not exist.");
+                    CheckValues(entry, "overrideInfos", stage.overrideInfos);
                     var waves = stage.waves ?? [];
                     for (int w = 0; w < waves.Count; w++)
                     {
                         foreach (var set in waves[w]?.enemies ?? [])
                         {
+                            if (set != null) CheckValues($"{entry}: waves[{w}] sentry {set.sentryId}", "overrideInfos", set.overrideInfos);
                             if (set != null && !HasSentry(set.sentryId))
                                 problems.Add($"{entry}: waves[{w}]: sentry {set.sentryId} does not exist.");
                             foreach (var pool in set?.dropPools ?? [])

@@ -35,6 +35,39 @@ public sealed class ContentException(string message) : Exception(message);
 /// </summary>
 public static class LocaleTable
 {
+    /// <summary>Reads the table from either source form: a JSON record of the table (a text starting with "{")
+    /// or the comma-separated table.</summary>
+    public static LocaleDictionary Read(string text, string source)
+    {
+        if (text.TrimStart('\uFEFF', ' ', '\t', '\r', '\n').StartsWith('{'))
+        {
+            LocaleDictionary dict;
+            try { dict = JsonRecords.FromJson<LocaleDictionary>(text, source); }
+            catch (JsonReadException e) { throw new ContentException(e.Message); }
+            Check(dict, source);
+            return dict;
+        }
+        return Parse(text, source);
+    }
+
+    /// <summary>The rules the comma-separated form enforces by its shape: languages and keys unique, a text per
+    /// language in every row.</summary>
+    private static void Check(LocaleDictionary dict, string source)
+    {
+        if (dict.langs is not { Count: > 0 }) throw new ContentException($"{source}: the table has no language.");
+        if (dict.langs.Distinct().Count() != dict.langs.Count) throw new ContentException($"{source}: a language is named twice.");
+        var keys = dict.keys ?? [];
+        var rows = dict.content ?? [];
+        if (keys.Count != rows.Count) throw new ContentException($"{source}: {keys.Count} keys for {rows.Count} rows.");
+        var seen = new HashSet<string>();
+        for (int i = 0; i < keys.Count; i++)
+        {
+            if (!seen.Add(keys[i])) throw new ContentException($"{source}: keys[{i}]: key {keys[i]} is repeated.");
+            if ((rows[i]?.Count ?? 0) < dict.langs.Count)
+                throw new ContentException($"{source}: content[{i}] (key {keys[i]}) has {rows[i]?.Count ?? 0} texts for {dict.langs.Count} languages.");
+        }
+    }
+
     public static LocaleDictionary Parse(string text, string source)
     {
         var rows = ReadRows(text, source);

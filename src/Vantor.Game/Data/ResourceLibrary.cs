@@ -66,7 +66,7 @@ public sealed class ResourceLibrary : SingleInstance<ResourceLibrary>
     /// <summary>Picture names of the three payable currencies.</summary>
     public string? moneyIcon = "icon_money", diamondIcon = "icon_diamond", adsIcon = "icon_ads";
     /// <summary>Icon frames by item rarity (picture names).</summary>
-    public List<string>? itemIconFrame;
+    public List<string>? itemIconFrame = ["frame_plain", "frame_common", "frame_rare", "frame_epic", "frame_legend"];
     /// <summary>Index of the selected formation in the stored formations.</summary>
     public int formationId;
     /// <summary>The settings asset of the advertising and purchase service (its text).</summary>
@@ -82,7 +82,7 @@ public sealed class ResourceLibrary : SingleInstance<ResourceLibrary>
     public IAssetSource? builtInContent = BuiltInAssets.Instance;
 
     private Action<int, int>? _gainMaterialHook, _previousGainMaterial;
-    private bool _subscribedToLanguage;
+    private ILocalization? _languageSource;
 
     protected override void OnCreateInstance()
     {
@@ -93,7 +93,12 @@ public sealed class ResourceLibrary : SingleInstance<ResourceLibrary>
 
     protected override void OnStart()
     {
-        if (builtInContent != null) LoadBuiltIn(builtInContent);
+        if (builtInContent != null)
+        {
+            // A built-in content that cannot be read must not keep the library from starting.
+            try { LoadBuiltIn(builtInContent); }
+            catch (Exception e) { Log.Exception(e, "[ResourceLibrary] LoadBuiltIn"); }
+        }
         Init();
     }
 
@@ -101,8 +106,8 @@ public sealed class ResourceLibrary : SingleInstance<ResourceLibrary>
     {
         if (GameHooks.GainMaterial == _gainMaterialHook && _previousGainMaterial != null)
             GameHooks.GainMaterial = _previousGainMaterial;
-        if (_subscribedToLanguage) GameLocalization.Current.onLanguageChanged -= OnLanguageChanged;
-        _subscribedToLanguage = false;
+        if (_languageSource != null) _languageSource.onLanguageChanged -= OnLanguageChanged;
+        _languageSource = null;
     }
 
     /// <summary>Start: marks the unlocked characters, starts the localisation, registers the loading routine
@@ -168,9 +173,9 @@ public sealed class ResourceLibrary : SingleInstance<ResourceLibrary>
         storyStageFile = LoadText(source, StoryBundle, StoryAsset) ?? storyStageFile;
         infinityChapterFile = LoadText(source, InfinityBundle, InfinityAsset) ?? infinityChapterFile;
         CheckAcrossContent();
-        if (_subscribedToLanguage) GameLocalization.Current.onLanguageChanged -= OnLanguageChanged;
-        GameLocalization.Current.onLanguageChanged += OnLanguageChanged;
-        _subscribedToLanguage = true;
+        if (_languageSource != null) _languageSource.onLanguageChanged -= OnLanguageChanged;
+        _languageSource = GameLocalization.Current;
+        _languageSource.onLanguageChanged += OnLanguageChanged;
         yield return null;
     }
 
@@ -212,7 +217,7 @@ public sealed class ResourceLibrary : SingleInstance<ResourceLibrary>
         if (text == null) return false;
         try
         {
-            dictionary = LocaleTable.Parse(text, source.Describe(DictionaryBundle, DictionaryAsset));
+            dictionary = LocaleTable.Read(text, source.Describe(DictionaryBundle, DictionaryAsset));
             return true;
         }
         catch (ContentException e)
@@ -268,8 +273,18 @@ public sealed class ResourceLibrary : SingleInstance<ResourceLibrary>
         if (text == null) return null;
         var problems = new List<string>();
         string name = source.Describe(bundle, asset);
-        var value = ContentReader.Read<T>(text, name, problems);
-        if (value != null) check?.Invoke(value, name, problems);
+        T? value;
+        try
+        {
+            value = ContentReader.Read<T>(text, name, problems);
+            if (value != null) check?.Invoke(value, name, problems);
+        }
+        catch (Exception e)
+        {
+            // The other assets still load; this one keeps what was held.
+            Log.Exception(e, $"[ResourceLibrary] Load {name}");
+            value = null;
+        }
         foreach (var problem in problems) Log.Error($"[ResourceLibrary] Load: {problem}");
         return value;
     }

@@ -202,7 +202,9 @@ public interface IInfoRecord
 
 /// <summary>
 /// Builds the scene objects that battles clone for content entries (characters, pickups, sentries, maps). The
-/// battle code installs the builders; without one an entry has no template and the caller skips the step.
+/// battle code installs the builders; each returns a template tree (<see cref="Node.CreateTemplate"/>) made from
+/// the entry's values, built once per entry and cloned for every use. Without a builder an entry has no template
+/// and the caller skips the step.
 /// </summary>
 public static class TemplateFactory
 {

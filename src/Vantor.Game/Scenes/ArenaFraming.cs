@@ -11,20 +11,38 @@ public class ArenaBounds : Behaviour
 }
 
 /// <summary>Zooms the battle camera so that the whole arena and a margin around it fit the view, once the battle
-/// has built its map.</summary>
+/// has built its map, and keeps the camera's follow of the character from showing what lies beyond that frame.
+/// With the arena framed whole the view stays put, and the screen-edge rule of movement keeps the character in
+/// the arena's frame.</summary>
 public class ArenaFraming : Behaviour
 {
-    public float margin = 1.2f;
-    [CloneIgnore] private bool _framed;
+    public float margin = 0.8f;
+    [CloneIgnore] private ArenaBounds? _bounds;
 
     protected override void OnLateUpdate()
     {
-        if (_framed) return;
-        var bounds = GameController.instance?.map?.GetComponent<ArenaBounds>();
         var cam = GetComponent<Camera>();
-        if (bounds == null || cam == null) return;
-        cam.OrthographicSize = SizeFor(bounds.size, cam.Aspect, margin);
-        _framed = true;
+        if (cam == null) return;
+        if (_bounds == null)
+        {
+            _bounds = GameController.instance?.map?.GetComponent<ArenaBounds>();
+            if (_bounds == null) return;
+            cam.OrthographicSize = SizeFor(_bounds.size, cam.Aspect, margin);
+        }
+        if (!Node.IsAlive(_bounds)) return;
+        var centre = _bounds.Node.Position;
+        var p = Node.Position;
+        var clamped = Clamp(new Vector2(p.X - centre.X, p.Y - centre.Y), _bounds.size, cam.OrthographicSize, cam.Aspect, margin);
+        Node.Position = new Vector3(centre.X + clamped.X, centre.Y + clamped.Y, p.Z);
+    }
+
+    /// <summary>The camera offset from the arena centre that keeps the view inside the arena plus margin; centred
+    /// on an axis where the view is larger than that.</summary>
+    public static Vector2 Clamp(Vector2 offset, Vector2 arena, float size, float aspect, float margin)
+    {
+        float roomX = arena.X / 2f + margin - size * aspect;
+        float roomY = arena.Y / 2f + margin - size;
+        return new Vector2(roomX <= 0 ? 0 : Math.Clamp(offset.X, -roomX, roomX), roomY <= 0 ? 0 : Math.Clamp(offset.Y, -roomY, roomY));
     }
 
     /// <summary>Half the visible height that shows a width × height arena plus the margin on every side.</summary>

@@ -12,7 +12,14 @@ public static class BattleScene
     public const string Name = "MainScene";
     public const float CameraSize = 9f;
 
-    public static void Register(Engine engine) => engine.Scenes.Register(Name, Build);
+    /// <summary>Registers the scene. The content collections build their battle templates here from now on, and
+    /// a battle without other content takes the resource library's.</summary>
+    public static void Register(Engine engine)
+    {
+        ContentTemplates.Install();
+        GameController.Content ??= new LibraryBattleContent();
+        engine.Scenes.Register(Name, Build);
+    }
 
     public static void Build(Scene scene)
     {
@@ -23,6 +30,12 @@ public static class BattleScene
         cam.Background = BattleLook.Arena;
         camNode.AddComponent<TransformLocker>();
         camNode.AddComponent<ArenaFraming>();
+        // The arena keeps its 16:9 picture on narrower screens (bars above and below).
+        var fit = camNode.AddComponent<CameraRatio>();
+        if (Engine.Current.Services.Get<IDevice>() is { ScreenWidth: > 0, ScreenHeight: > 0 } device)
+            fit.screenSize = new Vector2(device.ScreenWidth, device.ScreenHeight);
+        fit.camera = cam;
+        fit.ResizeViewport();
 
         var gcNode = new Node("GameController");
         var gc = gcNode.AddComponent<GameController>();

@@ -100,9 +100,9 @@ public static class BattleTemplates
         player.hpBar = bar;
         player.uiObject = ui;
 
-        root.AddComponent<SoundSource>();
-        player.source = root.GetComponent<SoundSource>();
-        player.explodeSfx = new SoundClip("player_explode");
+        player.source = root.AddComponent<AudioSource>();
+        player.explodeSfx = Sounds.Explosion;
+        player.getHitEffect = BuildSparks(BattleLook.Cyan);
 
         player.shield = BuildShield(spec.id);
         return player;
@@ -235,16 +235,53 @@ public static class BattleTemplates
             s.SortingLayer = "Background";
             s.SortingOrder = 2;
         }
-        var centre = plates.CreateChild("CentreRing");
-        var ring = ShapeRenderer.Ring(centre, 1.6f, 1.7f, BattleLook.GridMajor);
+        // Each arena has its own centre and corner marks, so the two read apart at a glance.
+        float w = spec.width, h = spec.height;
+        if (spec.id % 2 == 0)
+        {
+            for (int i = 0; i < 3; i++)
+                Mark(plates.CreateChild("CentreRing" + i), ShapeKind.Ring, Vector2.Zero, 1.2f + i * 1.1f, BattleLook.GridMajor);
+            foreach (var c in Corners(w, h, 2.2f))
+                Mark(plates.CreateChild("CornerRing"), ShapeKind.Ring, c, 0.9f, BattleLook.GridMajor);
+        }
+        else
+        {
+            Mark(plates.CreateChild("CentreRing"), ShapeKind.Ring, Vector2.Zero, 1.7f, BattleLook.GridMajor);
+            var hex = plates.CreateChild("CentreHex");
+            var poly = ShapeRenderer.Polygon(hex, ShapeRenderer.RegularPolygon(6, 0.9f, 30f), BattleLook.Plate);
+            poly.OutlineWidth = 0.04f;
+            poly.Outline = BattleLook.PlateEdge;
+            poly.SortingLayer = "Background";
+            poly.SortingOrder = 2;
+            foreach (var c in Corners(w, h, 1.6f))
+            {
+                var n = plates.CreateChild("CornerPlate");
+                n.LocalPosition = new Vector3(c, 0);
+                n.LocalEulerAngles = new Vector3(0, 0, 45);
+                var sq = ShapeRenderer.RoundedRect(n, new Vector2(1.1f, 1.1f), 0.15f, BattleLook.Plate);
+                sq.OutlineWidth = 0.05f;
+                sq.Outline = BattleLook.PlateEdge;
+                sq.SortingLayer = "Background";
+                sq.SortingOrder = 2;
+            }
+        }
+    }
+
+    private static IEnumerable<Vector2> Corners(float w, float h, float inset)
+    {
+        yield return new Vector2(-w / 2 + inset, -h / 2 + inset);
+        yield return new Vector2(w / 2 - inset, -h / 2 + inset);
+        yield return new Vector2(-w / 2 + inset, h / 2 - inset);
+        yield return new Vector2(w / 2 - inset, h / 2 - inset);
+    }
+
+    private static void Mark(Node n, ShapeKind kind, Vector2 at, float radius, Color color)
+    {
+        n.LocalPosition = new Vector3(at, 0);
+        var ring = ShapeRenderer.Ring(n, radius - 0.06f, radius, color);
+        ring.Kind = kind;
         ring.SortingLayer = "Background";
         ring.SortingOrder = 2;
-        var hex = plates.CreateChild("CentreHex");
-        var poly = ShapeRenderer.Polygon(hex, ShapeRenderer.RegularPolygon(6, 0.9f, 30f), BattleLook.Plate);
-        poly.OutlineWidth = 0.04f;
-        poly.Outline = BattleLook.PlateEdge;
-        poly.SortingLayer = "Background";
-        poly.SortingOrder = 2;
     }
 
     private static Node Areas(Node root, string name, IReadOnlyList<AreaSpec> areas)
@@ -260,6 +297,30 @@ public static class BattleTemplates
             box.IsTrigger = true;
         }
         return node;
+    }
+
+    /// <summary>A short burst of sparks where a bullet hits.</summary>
+    public static Node BuildSparks(Color color)
+    {
+        var root = Node.CreateTemplate("Sparks");
+        var ps = root.AddComponent<ParticleSystem>();
+        ps.Looping = false;
+        ps.Duration = 0.1f;
+        ps.EmissionRate = 0f;
+        ps.Bursts = [new ParticleBurst(0f, 14)];
+        ps.StartLifetime = 0.25f;
+        ps.StartLifetimeMax = 0.45f;
+        ps.StartSpeed = 3f;
+        ps.StartSpeedMax = 7f;
+        ps.StartSize = 0.08f;
+        ps.StartSizeMax = 0.14f;
+        ps.SpreadAngle = 70f;
+        ps.StartColor = Color.White;
+        ps.EndColor = color.WithAlpha(0f);
+        ps.Drag = 4f;
+        ps.Additive = true;
+        ps.SortingLayer = "Effects";
+        return root;
     }
 
     // ---- score token ----

@@ -97,32 +97,42 @@ public sealed class Engine
             _accumulator -= FixedStep;
             t.inStep = true;
             t.stepCount++;
-            for (int i = 0; i < _live.Count; i++)
-            {
-                var b = _live[i];
-                if (b.started && b.enabledCalled && !b.destroyed) Guard(b, b.OnStep);
-            }
+            RunPhase(Phase.Step);
             if (PhysicsStep != null) Guard(() => PhysicsStep?.Invoke(FixedStep));
             t.inStep = false;
             Routines.ResumeStepWaiters();
         }
 
-        for (int i = 0; i < _live.Count; i++)
-        {
-            var b = _live[i];
-            if (b.started && b.enabledCalled && !b.destroyed) Guard(b, b.OnUpdate);
-        }
+        RunPhase(Phase.Update);
         Routines.Tick();
-        for (int i = 0; i < _live.Count; i++)
-        {
-            var b = _live[i];
-            if (b.started && b.enabledCalled && !b.destroyed) Guard(b, b.OnLateUpdate);
-        }
+        RunPhase(Phase.Late);
         Tweens.Tick();
         if (Draw != null) Guard(Draw);
         Routines.ResumeEndOfFrame();
         ProcessDestroys();
         if (_liveDirty) { _live.RemoveAll(b => b.destroyed); _liveDirty = false; }
+    }
+
+    private enum Phase { Step, Update, Late }
+
+    // One loop per phase without delegates: this runs for every behaviour every frame.
+    private void RunPhase(Phase phase)
+    {
+        for (int i = 0; i < _live.Count; i++)
+        {
+            var b = _live[i];
+            if (!b.started || !b.enabledCalled || b.destroyed) continue;
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.Step: b.OnStep(); break;
+                    case Phase.Update: b.OnUpdate(); break;
+                    default: b.OnLateUpdate(); break;
+                }
+            }
+            catch (Exception e) { Log.Exception(e, $"{b.GetType().Name} on '{b.Node?.Name}'"); }
+        }
     }
 
     private void RunStarts()

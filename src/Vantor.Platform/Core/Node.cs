@@ -486,10 +486,10 @@ public sealed class Node
 
     private void InvalidateWorld()
     {
+        TransformVersion++;
         if (_worldDirty && children.Count == 0) return;
         _worldDirty = true;
         foreach (var c in children) c.InvalidateWorld();
-        TransformVersion++;
     }
 
     /// <summary>Grows whenever this node's world transform may have changed (physics and drawing cache on it).</summary>

@@ -24,6 +24,8 @@ public sealed class FontLibrary
     private readonly IGraphics _graphics;
     private readonly Func<string, byte[]?> _readFile;
     private readonly Dictionary<string, byte[]?> _files = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, HashSet<int>> _coverage = new(StringComparer.OrdinalIgnoreCase);
+    private readonly HashSet<(string, int)> _missingWarned = new();
     private readonly Dictionary<(string, int), Entry> _entries = new();
 
     private sealed class Entry
@@ -45,7 +47,7 @@ public sealed class FontLibrary
     public static FontLibrary FromDirectory(IGraphics graphics, string directory) => new(graphics, name =>
     {
         var path = Path.Combine(directory, name);
-        return File.Exists(path) ? File.ReadAllBytes(path) : null;
+        return System.IO.File.Exists(path) ? System.IO.File.ReadAllBytes(path) : null;
     });
 
     /// <summary>How many times faces were rasterised (a new code point set or a new base size).</summary>
@@ -70,7 +72,19 @@ public sealed class FontLibrary
         }
         bool grew = false;
         foreach (var rune in text.EnumerateRunes())
-            if (rune.Value >= 0x20 && entry.Codepoints.Add(rune.Value)) grew = true;
+        {
+            if (rune.Value < 0x20 || entry.Codepoints.Contains(rune.Value)) continue;
+            var covered = Coverage(key.Item1);
+            if (covered != null && !covered.Contains(rune.Value))
+            {
+                // Not in the shipped subset: it would draw as a blank box. Say so once; the font tool fixes it.
+                if (_missingWarned.Add((key.Item1, rune.Value)))
+                    Log.Warning($"[FontLibrary] Get: the {key.Item1} face has no glyph for U+{rune.Value:X4} '{rune}'; rebuild the fonts (tools/fonts/make-fonts.sh).");
+                continue;
+            }
+            entry.Codepoints.Add(rune.Value);
+            grew = true;
+        }
         if (!entry.Loaded || grew) Load(key.Item1, key.Item2, entry);
         return entry.Handle;
     }
@@ -84,18 +98,44 @@ public sealed class FontLibrary
     public Vector2 Measure(IGraphics g, string language, string text, float size) =>
         g.MeasureText(Get(language, text, size), text, size);
 
-    private static string NormaliseLanguage(string language) =>
-        FaceFiles.ContainsKey(language ?? "") ? language!.ToUpperInvariant() : "EN";
-
-    private void Load(string language, int baseSize, Entry entry)
+    /// <summary>True when the language's face has a glyph for every character of the text (false when the face is missing).</summary>
+    public bool Covers(string language, string text)
     {
-        entry.Loaded = true;
+        var covered = Coverage(NormaliseLanguage(language));
+        if (covered == null) return false;
+        foreach (var rune in text.EnumerateRunes())
+            if (rune.Value >= 0x20 && !covered.Contains(rune.Value)) return false;
+        return true;
+    }
+
+    private byte[]? FaceFile(string language)
+    {
         if (!_files.TryGetValue(language, out var file))
         {
             file = _readFile(FaceFiles[language]);
             if (file == null) Log.Error($"[FontLibrary] Load: the face '{FaceFiles[language]}' for {language} is missing; using the built-in font.");
             _files[language] = file;
         }
+        return file;
+    }
+
+    // Null when the face's character map cannot be read: then every character is tried.
+    private HashSet<int>? Coverage(string language)
+    {
+        if (_coverage.TryGetValue(language, out var set)) return set.Count == 0 ? null : set;
+        var file = FaceFile(language);
+        set = file == null ? new HashSet<int>() : FontFace.ReadCodepoints(file);
+        _coverage[language] = set;
+        return set.Count == 0 ? null : set;
+    }
+
+    private static string NormaliseLanguage(string language) =>
+        FaceFiles.ContainsKey(language ?? "") ? language!.ToUpperInvariant() : "EN";
+
+    private void Load(string language, int baseSize, Entry entry)
+    {
+        entry.Loaded = true;
+        var file = FaceFile(language);
         if (file == null) { entry.Handle = new FontHandle(0); return; }
         var codepoints = entry.Codepoints.ToArray();
         Array.Sort(codepoints);

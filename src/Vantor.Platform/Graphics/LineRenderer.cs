@@ -13,6 +13,10 @@ public sealed class LineRenderer : Renderer, IHasAlpha
     public Color StartColor = Color.White, EndColor = Color.White;
     public float Alpha { get; set; } = 1f;
 
+    [CloneIgnore] private Vector2[] _screen = [];
+    [CloneIgnore] private float[] _widths = [];
+    [CloneIgnore] private Color[] _colors = [];
+
     public float Width { set { StartWidth = EndWidth = value; } }
     public Color Color { set { StartColor = EndColor = value; } }
 
@@ -24,13 +28,12 @@ public sealed class LineRenderer : Renderer, IHasAlpha
     {
         int n = Points.Count;
         if (n < 2 || Alpha <= 0f) return;
-        var screen = new Vector2[n];
+        Strip.Ensure(ref _screen, ref _widths, ref _colors, n);
+        var (screen, widths, colors) = (_screen, _widths, _colors);
         var m = Node.WorldMatrix;
         for (int i = 0; i < n; i++)
             screen[i] = ctx.ToScreen(UseWorldSpace ? Points[i] : Vector3.Transform(Points[i], m));
         float widthScale = UseWorldSpace ? 1f : MathF.Abs(Node.LossyScale.X);
-        var widths = new float[n];
-        var colors = new Color[n];
         for (int i = 0; i < n; i++)
         {
             float t = n == 1 ? 0 : i / (float)(n - 1);
@@ -38,19 +41,37 @@ public sealed class LineRenderer : Renderer, IHasAlpha
             var c = Color.Lerp(StartColor, EndColor, t);
             colors[i] = c.WithAlpha(c.A * Alpha);
         }
-        Strip.Draw(ctx.Graphics, screen, widths, colors, Loop);
+        Strip.Draw(ctx.Graphics, screen.AsSpan(0, n), widths.AsSpan(0, n), colors.AsSpan(0, n), Loop);
     }
 }
 
 /// <summary>Builds a thick polyline as a triangle list (mitred joins, limited) and draws it in one call.</summary>
 public static class Strip
 {
+    // Scratch space reused from call to call: the back end copies what it draws.
+    [ThreadStatic] private static Vector2[]? t_left, t_right, t_verts;
+    [ThreadStatic] private static Color[]? t_cols;
+
+    private static T[] Scratch<T>(ref T[]? buffer, int size)
+    {
+        if (buffer == null || buffer.Length < size) buffer = new T[Math.Max(size, (buffer?.Length ?? 16) * 2)];
+        return buffer;
+    }
+
+    /// <summary>Per-renderer scratch for points, widths and colours, grown as needed.</summary>
+    internal static void Ensure(ref Vector2[] points, ref float[] widths, ref Color[] colors, int n)
+    {
+        if (points.Length >= n) return;
+        int size = Math.Max(n, points.Length * 2);
+        points = new Vector2[size]; widths = new float[size]; colors = new Color[size];
+    }
+
     public static void Draw(IGraphics g, ReadOnlySpan<Vector2> points, ReadOnlySpan<float> widths, ReadOnlySpan<Color> colors, bool loop)
     {
         int n = points.Length;
         if (n < 2) return;
-        var left = new Vector2[n];
-        var right = new Vector2[n];
+        var left = Scratch(ref t_left, n);
+        var right = Scratch(ref t_right, n);
         for (int i = 0; i < n; i++)
         {
             bool hasPrev = i > 0 || loop, hasNext = i < n - 1 || loop;
@@ -72,8 +93,8 @@ public static class Strip
             right[i] = p - off;
         }
         int segments = loop ? n : n - 1;
-        var verts = new Vector2[segments * 6];
-        var cols = new Color[segments * 6];
+        var verts = Scratch(ref t_verts, segments * 6);
+        var cols = Scratch(ref t_cols, segments * 6);
         for (int s = 0; s < segments; s++)
         {
             int a = s, b = (s + 1) % n, k = s * 6;
@@ -82,7 +103,7 @@ public static class Strip
             cols[k] = colors[a]; cols[k + 1] = colors[a]; cols[k + 2] = colors[b];
             cols[k + 3] = colors[b]; cols[k + 4] = colors[a]; cols[k + 5] = colors[b];
         }
-        g.FillTriangles(verts, cols);
+        g.FillTriangles(verts.AsSpan(0, segments * 6), cols.AsSpan(0, segments * 6));
     }
 
     private static Vector2 Normalize(Vector2 v)

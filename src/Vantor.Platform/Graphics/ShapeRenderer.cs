@@ -76,8 +76,26 @@ public sealed class ShapeRenderer : Renderer, IHasAlpha
         return list;
     }
 
-    /// <summary>The outline of a polygon or rounded rectangle in local space, counter-clockwise.</summary>
+    [CloneIgnore] private readonly Dictionary<float, List<Vector2>> _outlineCache = new();
+    [CloneIgnore] private (ShapeKind, Vector2, float, float) _outlineKey;
+    [CloneIgnore] private Vector2[] _screen = [];
+
+    /// <summary>The outline of a polygon or rounded rectangle in local space, counter-clockwise. Rounded
+    /// rectangles and circles are cached until their size changes; polygons follow <see cref="Points"/>.</summary>
     public List<Vector2> LocalOutline(float grow = 0f)
+    {
+        if (Kind == ShapeKind.Polygon) return BuildOutline(grow);
+        var key = (Kind, Size, CornerRadius, Radius);
+        if (key != _outlineKey) { _outlineCache.Clear(); _outlineKey = key; }
+        if (!_outlineCache.TryGetValue(grow, out var list))
+        {
+            if (_outlineCache.Count > 16) _outlineCache.Clear();
+            _outlineCache[grow] = list = BuildOutline(grow);
+        }
+        return list;
+    }
+
+    private List<Vector2> BuildOutline(float grow)
     {
         if (Kind == ShapeKind.Polygon)
         {
@@ -179,11 +197,12 @@ public sealed class ShapeRenderer : Renderer, IHasAlpha
         return (-(EndAngle + rot), -(StartAngle + rot));
     }
 
-    private Vector2[] ScreenPoints(RenderContext ctx, List<Vector2> local)
+    // Reuses one buffer: the points are handed to the back end and not kept.
+    private ReadOnlySpan<Vector2> ScreenPoints(RenderContext ctx, List<Vector2> local)
     {
         var m = Node.WorldMatrix;
-        var pts = new Vector2[local.Count];
-        for (int i = 0; i < pts.Length; i++) pts[i] = ctx.ToScreen(Vector3.Transform(new Vector3(local[i], 0), m));
-        return pts;
+        if (_screen.Length < local.Count) _screen = new Vector2[local.Count];
+        for (int i = 0; i < local.Count; i++) _screen[i] = ctx.ToScreen(Vector3.Transform(new Vector3(local[i], 0), m));
+        return _screen.AsSpan(0, local.Count);
     }
 }

@@ -14,6 +14,9 @@ public sealed class TrailRenderer : Renderer, IHasAlpha
     public float Alpha { get; set; } = 1f;
 
     [CloneIgnore] private readonly List<(Vector3 pos, double time)> _points = new();
+    [CloneIgnore] private Vector2[] _screen = [];
+    [CloneIgnore] private float[] _widths = [];
+    [CloneIgnore] private Color[] _colors = [];
 
     public int PointCount => _points.Count;
     public IEnumerable<Vector3> PointPositions => _points.Select(p => p.pos);
@@ -29,7 +32,9 @@ public sealed class TrailRenderer : Renderer, IHasAlpha
     protected internal override void OnLateUpdate()
     {
         double now = Engine.Current.Time.ElapsedPrecise;
-        while (_points.Count > 0 && now - _points[0].time > Time) _points.RemoveAt(0);
+        int expired = 0;
+        while (expired < _points.Count && now - _points[expired].time > Time) expired++;
+        if (expired > 0) _points.RemoveRange(0, expired);
         if (!Emitting) return;
         var pos = Node.Position;
         if (_points.Count == 0 || Vector3.Distance(_points[^1].pos, pos) >= MinVertexDistance) _points.Add((pos, now));
@@ -42,9 +47,8 @@ public sealed class TrailRenderer : Renderer, IHasAlpha
         // The head always follows the node, even between dropped points.
         int n = _points.Count + (Emitting ? 1 : 0);
         if (n < 2) return;
-        var screen = new Vector2[n];
-        var widths = new float[n];
-        var colors = new Color[n];
+        Strip.Ensure(ref _screen, ref _widths, ref _colors, n);
+        var (screen, widths, colors) = (_screen, _widths, _colors);
         for (int i = 0; i < n; i++)
         {
             bool head = i == _points.Count;
@@ -55,6 +59,6 @@ public sealed class TrailRenderer : Renderer, IHasAlpha
             var c = Color.Lerp(StartColor, EndColor, age);
             colors[i] = c.WithAlpha(c.A * Alpha);
         }
-        Strip.Draw(ctx.Graphics, screen, widths, colors, loop: false);
+        Strip.Draw(ctx.Graphics, screen.AsSpan(0, n), widths.AsSpan(0, n), colors.AsSpan(0, n), loop: false);
     }
 }

@@ -22,6 +22,8 @@ public sealed class Body : Behaviour
     private bool _fixedRotation;
     private bool _bullet;
 
+    private static bool s_warnedSpeed;
+
     [CloneIgnore] internal PhysicsWorld.BodyRecord? record;
     [CloneIgnore] internal bool wantActive;
     [CloneIgnore] private Vector2 _pendingForce, _pendingImpulse;
@@ -45,6 +47,12 @@ public sealed class Body : Behaviour
         get => Native is { } b ? new Vector2(b.LinearVelocity.X, b.LinearVelocity.Y) : _velocity;
         set
         {
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y)) { Log.Error($"[Body] Velocity: {value} is not finite; kept."); return; }
+            if (!s_warnedSpeed && value.LengthSquared() > PhysicsWorld.MaxSpeed * PhysicsWorld.MaxSpeed)
+            {
+                s_warnedSpeed = true;
+                Log.Warning($"[Body] Velocity: {value.Length():0.#} units/s on '{Node?.Name}' is above the solver's {PhysicsWorld.MaxSpeed:0} units/s; it moves at that speed.");
+            }
             _velocity = value;
             if (Native is { } b) { b.LinearVelocity = new AVec2(value.X, value.Y); b.Awake = true; }
         }
@@ -85,7 +93,12 @@ public sealed class Body : Behaviour
     public Vector2 Position
     {
         get => Native is { } b ? new Vector2(b.Position.X, b.Position.Y) : Node.Position2D;
-        set => Node.Position2D = value;
+        set
+        {
+            Node.Position2D = value;
+            // Queries before the next step see the body there too.
+            if (Native is { } b && !record!.world.IsLocked) { b.SetTransform(new AVec2(value.X, value.Y), b.Rotation); b.Awake = true; }
+        }
     }
 
     /// <summary>True while the body takes part in the simulation.</summary>

@@ -19,7 +19,7 @@ public sealed class PhysicsMaterial
 
 /// <summary>One point of a contact. <see cref="Normal"/> points from the other collider toward the receiver,
 /// so a receiver moving with velocity v reflects as v − 2(v·n)n.</summary>
-public readonly record struct ContactPoint2D(Vector2 Point, Vector2 Normal, Collider2D Collider, Collider2D OtherCollider);
+public readonly record struct ContactPoint2D(Vector2 Point, Vector2 Normal, Collider2D OwnCollider, Collider2D OtherCollider);
 
 /// <summary>What a receiver learns about a solid touch, seen from its own side.</summary>
 public sealed class Collision2D
@@ -27,9 +27,10 @@ public sealed class Collision2D
     private static readonly ContactPoint2D[] NoContacts = [];
 
     /// <summary>The receiver's own collider.</summary>
-    public Collider2D Collider { get; }
+    public Collider2D OwnCollider { get; }
     /// <summary>The collider touched.</summary>
     public Collider2D Other { get; }
+    /// <summary>The node of the collider touched (its tag tells what it is).</summary>
     public Node Node => Other.Node;
     public Body? OtherBody => Other.AttachedBody;
     /// <summary>Velocity of the receiver's body minus that of the other, at the moment of touch.</summary>
@@ -39,7 +40,7 @@ public sealed class Collision2D
 
     internal Collision2D(Collider2D self, Collider2D other, Vector2 relativeVelocity, ContactPoint2D[]? contacts)
     {
-        Collider = self;
+        OwnCollider = self;
         Other = other;
         RelativeVelocity = relativeVelocity;
         Contacts = contacts ?? NoContacts;

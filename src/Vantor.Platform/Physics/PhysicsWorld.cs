@@ -69,6 +69,11 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Ray casts and overlap tests see triggers too.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
+    /// <summary>Fastest a body can travel: the solver moves at most 2 units per 0.02 s step. Faster velocities
+    /// are kept but the body covers only this much (raise <c>Settings.MaxTranslation</c> of the solver if a game
+    /// ever needs more; the battle's bullets stay far below).</summary>
+    public static float MaxSpeed => nkast.Aether.Physics2D.Settings.MaxTranslation / Engine.FixedStep;
+
     /// <summary>Longest ray cast; "unlimited" rays are clipped to it.</summary>
     public const float MaxRayDistance = 100_000f;
 

@@ -43,6 +43,7 @@ public static class TitleScene
         arc.GlowWidth = 0.25f; arc.Glow = Accent.WithAlpha(0.25f);
         emblem.AddComponent<Spin>().DegreesPerSecond = 12f;
 
+        var pulse = PulseController();
         for (int i = 0; i < 3; i++)
         {
             var orbit = new Node($"Orbit {i}");
@@ -60,9 +61,23 @@ public static class TitleScene
             trail.Time = 0.5f; trail.StartWidth = 0.12f; trail.EndWidth = 0f;
             trail.StartColor = Accent.WithAlpha(0.8f); trail.EndColor = Accent.WithAlpha(0f);
             trail.SortingOrder = 1;
+            var animator = dot.AddComponent<Animator>();
+            animator.Controller = pulse;
+            animator.Speed = 1f + 0.3f * i;
         }
 
         new Node("Title Overlay").AddComponent<TitleOverlay>();
+    }
+
+    /// <summary>A looping beat for the orbiting bullets: they swell and settle.</summary>
+    private static AnimatorController PulseController()
+    {
+        var clip = new AnimationClip { Name = "Pulse", Length = 1.2f, Loop = true };
+        clip.Curves.Add(new AnimationCurve(AnimatedProperty.Scale,
+            new Keyframe(0f, 1f, Ease.OutCubic), new Keyframe(0.25f, 1.5f, Ease.InOutSine), new Keyframe(1.2f, 1f)));
+        var controller = new AnimatorController();
+        controller.AddState("Pulse", clip);
+        return controller;
     }
 }
 

@@ -140,6 +140,16 @@ public class ArenaTests : IDisposable
     public void FramingShowsTheWholeArena(float w, float h, float aspect, float margin, float size) =>
         Assert.Equal(size, ArenaFraming.SizeFor(new Vector2(w, h), aspect, margin), 4);
 
+    [Theory]
+    [InlineData(5f, 3f, 10f, 10f, 4f, 1f, 0f, 5f, 3f)]   // room to move: the follow stands
+    [InlineData(9f, -9f, 10f, 10f, 4f, 1f, 0f, 6f, -6f)]  // beyond the frame: held at its edge
+    [InlineData(3f, 3f, 10f, 10f, 12f, 1f, 0f, 0f, 0f)]    // view larger than the arena: centred
+    public void FollowStaysInsideTheFramedArena(float ox, float oy, float w, float h, float size, float aspect, float margin, float x, float y)
+    {
+        var c = ArenaFraming.Clamp(new Vector2(ox, oy), new Vector2(w, h) * 2f, size, aspect, margin);
+        Assert.Equal(new Vector2(x, y), c);
+    }
+
     [Fact]
     public void CombiningTwiceWarnsAndForceRecombineRebuilds()
     {

@@ -205,6 +205,26 @@ public class PlayerTests : BattleTest
     }
 
     [Fact]
+    public void DodgedBulletShowsMissAndNothingElse()
+    {
+        StartBattle(MakeStage());
+        Player._agility = 1f;
+        var shown = new List<string>();
+        DamageNumbers.Sink = (t, _) => shown.Add(t);
+        try
+        {
+            var bullet = new Node("Bullet").AddComponent<Bullet>();
+            bullet.atk = 30;
+            Player.Attacked(bullet, new HitCollision(bullet.Node, new HitContact(Vector2.One, Vector2.UnitX)));
+            Player.Attacked(bullet, (HitCollision?)null);
+            Assert.Equal(["MISS"], shown);
+            Assert.Equal(Player.maxHp, Player.hp);
+            Assert.Null(Node.Find("Sparks"));
+        }
+        finally { DamageNumbers.Sink = null; }
+    }
+
+    [Fact]
     public void HitsWhileTheBattleIsOverChangeNothing()
     {
         StartBattle(MakeStage(timeLimit: 1f, winOnTimesup: true));

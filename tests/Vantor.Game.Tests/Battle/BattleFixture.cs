@@ -107,6 +107,7 @@ public abstract class BattleTest : IDisposable
         GameController.Content = null;
         GameHooks.Reset();
         EventCenter.ClearAll();
+        Vantor.Game.Data.TemplateFactory.Reset();
         GC.SuppressFinalize(this);
     }
 }

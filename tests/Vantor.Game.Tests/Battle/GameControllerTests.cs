@@ -221,14 +221,16 @@ public class GameControllerTests : BattleTest
         Assert.InRange(info.timeSpent, 1.5f, 1.6f);
     }
 
-    [Fact]
-    public void WorldTimeFailureOffersRetryOrTitleOnceTheTutorialIsDone()
+    [Theory]
+    [InlineData(true, new[] { "dialog:lbl_error", "TitleScene" })]
+    [InlineData(false, new[] { "result" })]
+    public void WorldTimeIsAskedOnlyOnceTheTutorialIsDone(bool tutorialFinished, string[] expected)
     {
-        var failing = new FailingClockFlow(Flow);
+        var failing = new FailingClockFlow(tutorialFinished);
         GameController.Flow = failing;
         StartBattle(MakeStage(timeLimit: 1f, winOnTimesup: true));
         StepSeconds(3.5f);
-        Assert.Equal(["dialog:lbl_error", "TitleScene"], failing.steps);
+        Assert.Equal(expected, failing.steps);
     }
 
     [Fact]
@@ -271,15 +273,14 @@ public class GameControllerTests : BattleTest
         Assert.Equal(7, moneyPaid);
     }
 
-    /// <summary>Forwards to the recording flow but the world clock cannot be reached.</summary>
+    /// <summary>A flow whose world clock cannot be reached.</summary>
     private sealed class FailingClockFlow : LoggingBattleFlow
     {
-        private readonly RecordingFlow inner;
         public readonly List<string> steps = new();
-        public FailingClockFlow(RecordingFlow inner) { this.inner = inner; tutorialFinished = true; }
+        public FailingClockFlow(bool tutorialFinished) { this.tutorialFinished = tutorialFinished; }
         public override void RequestWorldTime(Action<long> onSuccess, Action<string> onFailure) => onFailure("offline");
         public override void ShowDialog(BattleDialog dialog) { steps.Add("dialog:" + dialog.title); base.ShowDialog(dialog); }
         public override void ChangeScene(string scene) => steps.Add(scene);
-        public override void ShowResultPage(List<RewardPackage> rewards, List<string> ids) => inner.ShowResultPage(rewards, ids);
+        public override void ShowResultPage(List<RewardPackage> rewards, List<string> ids) => steps.Add("result");
     }
 }

@@ -39,6 +39,21 @@ public class BuiltInContentTests : DataTest
     }
 
     [Fact]
+    public void A_library_starts_with_the_built_in_content_before_any_update()
+    {
+        var library = CreateLibrary(BuiltInAssets.Instance);
+        var data = CreateRuntimeData();
+
+        Assert.Empty(Logs.Errors);
+        Assert.NotNull(library.config);
+        Assert.NotNull(library.players);
+        Assert.NotEmpty(library.catalog!.packs!);
+        Assert.NotEmpty(library.catalog.featurePacks!);
+        Assert.NotEmpty(data.stories!);
+        Assert.NotNull(data.infinity);
+    }
+
+    [Fact]
     public void Every_entry_is_found_by_its_id()
     {
         var (library, _) = LoadEverything();

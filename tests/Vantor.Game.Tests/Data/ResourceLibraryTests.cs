@@ -315,6 +315,25 @@ public class ResourceLibraryTests : DataTest
     }
 
     [Fact]
+    public void A_destroyed_library_no_longer_answers_language_changes()
+    {
+        var locale = new FakeLocalization();
+        GameLocalization.Current = locale;
+        int mails = 0;
+        ServerRequests.GetMails = (_, _) => mails++;
+        var library = CreateLibrary();
+        ContentBundles.Source = new MemoryAssetSource();
+        RunToEnd(library.LoadAssets());
+
+        Node.Destroy(library.Node);
+        Step();
+        locale.language = "EN";
+
+        Assert.Equal(0, mails);
+        Assert.Null(ResourceLibrary.instance);
+    }
+
+    [Fact]
     public void Library_registers_its_loading_routine_before_the_runtime_data()
     {
         var library = CreateLibrary();
@@ -348,4 +367,19 @@ public class ResourceLibraryTests : DataTest
     [InlineData(CommodityTypes.Cash, null)]
     public void Currency_icons_by_type(CommodityTypes type, string? icon) =>
         Assert.Equal(icon, CreateLibrary().GetCommodityTypeIcon(type));
+
+    [Fact]
+    public void Templates_are_built_once_per_entry_by_the_installed_builder()
+    {
+        var sentry = new SentryData { id = 4, kind = SentryKinds.Laser };
+        Assert.Null(sentry.template);
+        Assert.Contains("[TemplateFactory] Create: no template builder for sentry 4.", Logs.Warnings);
+
+        int built = 0;
+        TemplateFactory.Sentry = s => { built++; return Node.CreateTemplate($"Sentry{s.id}"); };
+
+        Assert.Equal("Sentry4", sentry.template!.Name);
+        Assert.Same(sentry.template, sentry.template);
+        Assert.Equal(1, built);
+    }
 }

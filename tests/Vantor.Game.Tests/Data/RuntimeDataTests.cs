@@ -243,7 +243,7 @@ public class RuntimeDataTests : DataTest
 
         var story = Assert.Single(data.stories!);
         Assert.Equal(["s1", "s2"], story.stages!.Select(s => s.id));
-        Assert.False(story.stages[0].isCleared);
+        Assert.False(story.stages![0].isCleared);
         Assert.True(story.anyEntered);
         Assert.Equal("inf", data.infinity!.id);
         Assert.False(data.infinity.allCleared);

@@ -109,6 +109,18 @@ public class ContentBuilderTests
     }
 
     [Fact]
+    public void The_built_in_content_is_the_content_folder_built_the_same_way()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "content", BundleMap.FileName))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var fromDisk = ContentBuilder.Build(ContentSource.FromDirectory(Path.Combine(dir.FullName, "content")));
+        var builtIn = BuiltInContent.Build;
+        Assert.Equal(fromDisk.BundleList.Select(b => (b.Name, b.Hash)), builtIn.BundleList.Select(b => (b.Name, b.Hash)));
+        Assert.Equal(fromDisk.GetManifestBundle("Linux")!.Hash, builtIn.GetManifestBundle("Linux")!.Hash);
+    }
+
+    [Fact]
     public void The_built_in_content_holds_the_bundles_the_game_asks_for()
     {
         string[] required =

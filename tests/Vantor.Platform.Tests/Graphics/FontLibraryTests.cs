@@ -80,10 +80,47 @@ public class FontLibraryTests : EngineTest
         Assert.Empty(_g.FontLoads);
     }
 
+    private static readonly string FontDir = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "content", "fonts");
+
+    [Theory]
+    [InlineData("EN", "The quick brown fox, 0123456789! ?")]
+    [InlineData("JP", "ひらがな カタカナ 日本語の文章、「引用」。")]
+    [InlineData("KR", "한국어 문장입니다. 다시 시도")]
+    [InlineData("ZH_S", "简体中文的句子，设置与商店。")]
+    [InlineData("ZH", "繁體中文的句子，設定與商店。")]
+    public void The_shipped_faces_cover_everyday_text_of_their_language(string language, string text)
+    {
+        var lib = FontLibrary.FromDirectory(_g, FontDir);
+        Assert.True(lib.Covers(language, text), $"{language} misses some of: {text}");
+    }
+
+    [Fact]
+    public void Characters_the_face_lacks_are_left_out_of_the_load_and_reported_once()
+    {
+        var lib = FontLibrary.FromDirectory(_g, FontDir);
+        using var log = Log.Capture();
+        lib.Get("EN", "a\uA66Eb", 40);
+        lib.Get("EN", "\uA66E", 40);
+        Assert.DoesNotContain(0xA66E, _g.FontLoads.Single().codepoints!);
+        Assert.Single(log.Warnings, w => w.Contains("U+A66E"));
+        Assert.False(lib.Covers("EN", "\uA66E"));
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0x74, 0x74, 0x63, 0x66, 0, 1, 0, 0 }, "collection")]
+    [InlineData(new byte[] { 0x4F, 0x54, 0x54, 0x4F, 0, 0, 0, 0, 0, 0, 0, 0 }, "no character map")]
+    [InlineData(new byte[] { 0x4F, 0x54, 0x54, 0x4F, 0, 5 }, "broken")]
+    public void Unreadable_font_files_give_no_code_points_and_a_reason(byte[] file, string reason)
+    {
+        using var log = Log.Capture();
+        Assert.Empty(FontFace.ReadCodepoints(file));
+        Assert.Single(log.Warnings, w => w.Contains(reason));
+    }
+
     [Fact]
     public void The_shipped_faces_are_all_present()
     {
-        var dir = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "content", "fonts");
+        var dir = FontDir;
         foreach (var file in FontLibrary.FaceFiles.Values)
         {
             var path = Path.Combine(dir, file);

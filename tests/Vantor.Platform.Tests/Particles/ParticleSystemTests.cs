@@ -148,3 +148,90 @@ public class ParticleSystemTests : EngineTest
         Assert.True(live.ParticleCount > 0);
     }
 }
+
+/// <summary>Records the drawing calls it receives; sizes are 1920×1080.</summary>
+public class RecordingGraphics : System.Reflection.DispatchProxy
+{
+    public readonly List<(string name, object?[] args)> Calls = new();
+
+    public static (IGraphics graphics, RecordingGraphics log) Create()
+    {
+        var g = Create<IGraphics, RecordingGraphics>();
+        return (g, (RecordingGraphics)(object)g);
+    }
+
+    protected override object? Invoke(System.Reflection.MethodInfo? method, object?[]? args)
+    {
+        var name = method!.Name;
+        if (name == "get_Width") return 1920;
+        if (name == "get_Height") return 1080;
+        Calls.Add((name, args ?? []));
+        var rt = method.ReturnType;
+        return rt == typeof(void) ? null : rt.IsValueType ? Activator.CreateInstance(rt) : null;
+    }
+}
+
+public class ParticleDrawingTests : EngineTest
+{
+    [Theory]
+    [InlineData(ParticleShape.Circle, false)]
+    [InlineData(ParticleShape.Square, true)]
+    public void Particles_draw_with_their_colour_and_size_over_lifetime(ParticleShape shape, bool additive)
+    {
+        new Node("Cam").AddComponent<Camera>().OrthographicSize = 5f;   // 108 pixels per unit on 1080 rows
+        var ps = new Node("Glow").AddComponent<ParticleSystem>();
+        ps.EmissionRate = 0;
+        ps.Bursts.Add(new ParticleBurst(0f, 3));
+        ps.StartSpeed = 0f;
+        ps.StartSize = 0.5f;
+        ps.EndSizeScale = 0f;
+        ps.StartLifetime = 1f;
+        ps.StartColor = Color.Red;
+        ps.EndColor = Color.Red.WithAlpha(0f);
+        ps.Shape = shape;
+        ps.Additive = additive;
+        StepSeconds(0.5f);
+
+        var (g, rec) = RecordingGraphics.Create();
+        Engine.Rendering.Draw(g);
+
+        var shapes = rec.Calls.Where(c => c.name == (shape == ParticleShape.Circle ? "FillCircle" : "FillRect")
+                                          && c.args[^1] is Color { R: 1f, G: 0f }).ToList();
+        Assert.Equal(3, shapes.Count);
+        foreach (var (_, args) in shapes)
+        {
+            var color = Assert.IsType<Color>(args[^1]);
+            Assert.InRange(color.A, 0.4f, 0.6f);
+            if (shape == ParticleShape.Circle)
+            {
+                Assert.Equal(new Vector2(960, 540), Assert.IsType<Vector2>(args[0]));
+                Assert.InRange(Assert.IsType<float>(args[1]), 0.4f * 27f, 0.6f * 27f);   // half of 0.5 units, shrinking to 0
+            }
+            else Assert.Equal(new Vector2(960, 540), Assert.IsType<Rect>(args[0]).Center);
+        }
+        var blends = rec.Calls.Where(c => c.name == "SetBlend").Select(c => (BlendMode)c.args[0]!).ToList();
+        Assert.Equal(additive ? new[] { BlendMode.Additive, BlendMode.Alpha } : Array.Empty<BlendMode>(), blends);
+    }
+    [Theory]
+    [InlineData(SimulationSpace.World, 960f)]
+    [InlineData(SimulationSpace.Local, 960f + 108f)]   // carried along one unit with the node
+    public void Local_particles_move_with_their_node_and_world_particles_stay(SimulationSpace space, float expectedX)
+    {
+        new Node("Cam").AddComponent<Camera>().OrthographicSize = 5f;
+        var node = new Node("Trail");
+        var ps = node.AddComponent<ParticleSystem>();
+        ps.Space = space;
+        ps.EmissionRate = 0;
+        ps.Bursts.Add(new ParticleBurst(0f, 1));
+        ps.StartSpeed = 0f;
+        ps.EndColor = Color.White;
+        Step();
+        node.Position = new Vector3(1, 0, 0);
+        Step();
+
+        var (g, rec) = RecordingGraphics.Create();
+        Engine.Rendering.Draw(g);
+        var circle = Assert.Single(rec.Calls, c => c.name == "FillCircle");
+        Assert.Equal(expectedX, Assert.IsType<Vector2>(circle.args[0]).X, 2);
+    }
+}

@@ -98,6 +98,23 @@ public class PhysicsTests : EngineTest
     }
 
     [Fact]
+    public void A_box_landing_flat_reports_both_corner_contacts()
+    {
+        var box = Box(new Vector2(0, 2), new Vector2(1, 1));
+        box.AddComponent<Body>().Velocity = new Vector2(0, -8);
+        var log = box.AddComponent<TouchLog>();
+        Edge(new Vector2(-5, 0), new Vector2(5, 0));
+
+        StepSeconds(0.5f);
+
+        var hit = log.Enters[0];
+        Assert.Equal(2, hit.ContactCount);
+        Assert.Equal(new[] { -0.5f, 0.5f }, hit.Contacts.Select(c => MathF.Round(c.Point.X, 2)).Order());
+        Assert.All(hit.Contacts, c => Assert.Equal(1f, c.Normal.Y, 3));
+        Assert.All(hit.Contacts, c => Assert.Equal(box.GetComponent<BoxCollider>(), c.OwnCollider));
+    }
+
+    [Fact]
     public void Ray_cast_returns_every_hit_nearest_first_within_its_distance_and_mask()
     {
         // Created out of order on purpose.
@@ -362,6 +379,103 @@ public class PhysicsTests : EngineTest
         edge.SetPoints([new Vector2(4, -1), new Vector2(4, 1)]);
         Assert.Null(Physics2D.Raycast(Vector2.Zero, Vector2.UnitY, 5f));
         Assert.Equal(4f, Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 10f)!.Value.Point.X, 3);
+    }
+
+    [Theory]
+    [InlineData("collider then body")]
+    [InlineData("body then collider")]
+    [InlineData("body added a frame later")]
+    [InlineData("collider added a frame later")]
+    [InlineData("both under an inactive node, then activated")]
+    public void A_collider_joins_its_nodes_body_whatever_the_order(string order)
+    {
+        var n = new Node("Thing");
+        Body? body = null;
+        CircleCollider? col = null;
+        switch (order)
+        {
+            case "collider then body": col = n.AddComponent<CircleCollider>(); body = n.AddComponent<Body>(); break;
+            case "body then collider": body = n.AddComponent<Body>(); col = n.AddComponent<CircleCollider>(); break;
+            case "body added a frame later": col = n.AddComponent<CircleCollider>(); Step(); body = n.AddComponent<Body>(); break;
+            case "collider added a frame later": body = n.AddComponent<Body>(); Step(); col = n.AddComponent<CircleCollider>(); break;
+            default:
+                n.SetActive(false);
+                col = n.AddComponent<CircleCollider>();
+                body = n.AddComponent<Body>();
+                Step();
+                Assert.Equal(0, PhysicsWorld.Of(Engine).BodyCount);
+                n.SetActive(true);
+                break;
+        }
+        Step();
+        Assert.Equal(body, col.AttachedBody);
+        Assert.Equal(1, PhysicsWorld.Of(Engine).BodyCount);
+        body.Velocity = new Vector2(1, 0);
+        StepSeconds(1f);
+        Assert.Equal(1f, n.Position.X, 1);
+    }
+
+    [Fact]
+    public void The_other_side_hears_an_exit_when_a_touching_object_is_destroyed()
+    {
+        var zone = Box(Vector2.Zero, new Vector2(2, 2), trigger: true);
+        var zoneLog = zone.AddComponent<TouchLog>();
+        var (ball, _, _) = Ball(Vector2.Zero, Vector2.Zero);
+        Step(2);
+        Assert.Single(zoneLog.TriggerEnters);
+
+        Node.Destroy(ball);
+        Step(2);
+        Assert.Single(zoneLog.TriggerExits);
+        Assert.Equal(1, PhysicsWorld.Of(Engine).BodyCount);
+    }
+
+    [Fact]
+    public void A_body_switched_to_static_stops_and_back_to_dynamic_moves_again()
+    {
+        var n = Box(Vector2.Zero, Vector2.One);
+        var body = n.AddComponent<Body>();
+        body.Velocity = new Vector2(1, 0);
+        Step();
+        body.Type = BodyType.Static;
+        var at = n.Position.X;
+        StepSeconds(0.5f);
+        Assert.Equal(at, n.Position.X, 4);
+        body.Type = BodyType.Dynamic;
+        body.Velocity = new Vector2(2, 0);
+        StepSeconds(0.5f);
+        Assert.Equal(at + 1f, n.Position.X, 1);
+    }
+
+    [Fact]
+    public void Bad_shape_values_are_refused_and_logged()
+    {
+        var n = new Node("Bad");
+        var box = n.AddComponent<BoxCollider>();
+        var circle = n.AddComponent<CircleCollider>();
+        var poly = n.AddComponent<PolygonCollider>();
+        var edge = n.AddComponent<EdgeCollider>();
+        using var logs = Log.Capture();
+        box.Size = new Vector2(-1, 2);
+        circle.Radius = float.NaN;
+        poly.SetPoints([Vector2.Zero, Vector2.One]);
+        edge.SetPoints([Vector2.Zero, new Vector2(float.PositiveInfinity, 0)]);
+        n.AddComponent<Body>().Mass = -3f;
+        Assert.Equal(5, logs.Errors.Count());
+        Assert.Equal(Vector2.One, box.Size);
+        Assert.Equal(0.5f, circle.Radius);
+        Assert.Equal(3, poly.Points.Count);
+        Assert.Equal(2, edge.Points.Count);
+    }
+
+    [Fact]
+    public void A_concave_polygon_is_solid_everywhere_inside_and_nowhere_outside()
+    {
+        var n = new Node("L");
+        n.AddComponent<PolygonCollider>().SetPoints([new(0, 0), new(3, 0), new(3, 1), new(1, 1), new(1, 3), new(0, 3)]);
+        Assert.NotNull(Physics2D.OverlapPoint(new Vector2(2.5f, 0.5f)));
+        Assert.NotNull(Physics2D.OverlapPoint(new Vector2(0.5f, 2.5f)));
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(2f, 2f)));   // the notch
     }
 
     [Theory]

@@ -1,0 +1,87 @@
+namespace Vantor.Platform;
+
+/// <summary>
+/// What plays sound. Voices are numbered from 1; 0 means "nothing played". Volumes are linear 0..1, pitch 1 is
+/// normal speed (and length). Everything is called on the main thread.
+/// </summary>
+public interface IAudioBackend : IDisposable
+{
+    /// <summary>True when sound reaches a device (false: silent stand-in).</summary>
+    bool HasDevice { get; }
+    int Play(AudioClip clip, float volume, float pitch, bool loop);
+    void Stop(int voice);
+    bool IsPlaying(int voice);
+    void SetVolume(int voice, float volume);
+    void SetPitch(int voice, float pitch);
+    /// <summary>Once per frame with the real seconds passed (streams refill, finished voices are released).</summary>
+    void Update(float realDelta);
+    /// <summary>Frees what the back end decoded for a clip.</summary>
+    void Release(AudioClip clip);
+}
+
+/// <summary>
+/// A back end without a device: voices "play" for their clip's length over pitch in real time. It records what
+/// was played, for tests and for machines without sound.
+/// </summary>
+public sealed class SilentAudio : IAudioBackend
+{
+    public sealed class Voice
+    {
+        public int Id { get; init; }
+        public AudioClip Clip { get; init; } = null!;
+        public float Volume { get; internal set; }
+        public float Pitch { get; internal set; }
+        public bool Loop { get; init; }
+        public float Elapsed { get; internal set; }
+        public bool Stopped { get; internal set; }
+    }
+
+    private readonly Dictionary<int, Voice> _voices = new();
+    private readonly List<Voice> _history = new();
+    private int _next = 1;
+
+    public bool HasDevice => false;
+
+    /// <summary>Voices still playing.</summary>
+    public IReadOnlyCollection<Voice> Playing => _voices.Values;
+
+    /// <summary>Every voice ever started, in order.</summary>
+    public IReadOnlyList<Voice> History => _history;
+
+    public Voice? Find(int voice) => _voices.GetValueOrDefault(voice);
+
+    public int Play(AudioClip clip, float volume, float pitch, bool loop)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        var v = new Voice { Id = _next++, Clip = clip, Volume = volume, Pitch = pitch, Loop = loop };
+        _voices[v.Id] = v;
+        _history.Add(v);
+        return v.Id;
+    }
+
+    public void Stop(int voice)
+    {
+        if (_voices.Remove(voice, out var v)) v.Stopped = true;
+    }
+
+    public bool IsPlaying(int voice) => _voices.ContainsKey(voice);
+
+    public void SetVolume(int voice, float volume) { if (_voices.TryGetValue(voice, out var v)) v.Volume = volume; }
+    public void SetPitch(int voice, float pitch) { if (_voices.TryGetValue(voice, out var v)) v.Pitch = pitch; }
+
+    public void Update(float realDelta)
+    {
+        if (_voices.Count == 0) return;
+        List<int>? done = null;
+        foreach (var v in _voices.Values)
+        {
+            v.Elapsed += realDelta * Math.Max(v.Pitch, 0.01f);
+            if (!v.Loop && v.Elapsed >= v.Clip.Length) (done ??= new()).Add(v.Id);
+        }
+        if (done != null) foreach (var id in done) _voices.Remove(id);
+    }
+
+    public void Release(AudioClip clip) { }
+
+    public void Dispose() => _voices.Clear();
+}
