@@ -20,7 +20,7 @@ public class Sentry : Attackable
     public bool isAiming = true;
     [CloneIgnore] public Node? target;
     public Node? muzzle;
-    public SoundClip? shootSfx;
+    public AudioClip? shootSfx;
     public int _atk = 1;
     /// <summary>The bullet template cloned for every shot.</summary>
     public Bullet? bullet;
@@ -179,7 +179,7 @@ public class Sentry : Attackable
         }
         if (source != null && shootSfx != null)
         {
-            source.clip = shootSfx;
+            source.Clip = shootSfx;
             source.Play();
         }
         onShootBullet?.Invoke(this, b);

@@ -209,9 +209,9 @@ public static class SentryTemplates
         body.Type = BodyType.Kinematic;
         var col = root.AddComponent<CircleCollider>();
         col.Radius = 0.45f;
-        sentry.source = root.AddComponent<SoundSource>();
-        sentry.shootSfx = new SoundClip("shot");
-        sentry.explodeSfx = new SoundClip("explosion");
+        sentry.source = root.AddComponent<AudioSource>();
+        sentry.shootSfx = s_shot.Value;
+        sentry.explodeSfx = Sounds.Explosion;
 
         DrawHull(root, bp.kind, hull);
         var muzzle = root.CreateChild("Muzzle");
@@ -446,6 +446,8 @@ public static class SentryTemplates
         p.icon = icon;
         return p;
     }
+
+    private static readonly Lazy<AudioClip?> s_shot = new(() => AudioClip.Load(SynthClips.Shot(), "shot"));
 
     private static readonly Lazy<AnimatorController> s_fireController = new(() =>
     {
