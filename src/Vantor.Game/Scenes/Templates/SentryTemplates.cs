@@ -89,7 +89,7 @@ public static class SentryTemplates
     public static Node? Build(SentryBlueprint bp)
     {
         var hull = ParseColor(bp.color, KindColor(bp.kind));
-        var shot = ParseColor(bp.bulletColor, BulletTemplates.Lighter(hull, 0.25f));
+        var shot = ParseColor(bp.bulletColor, BulletTemplates.Lighter(hull, 0.1f));
         var v = new Values(bp.values);
         var root = Node.CreateTemplate($"Sentry_{bp.id}");
         root.Tag = Sentry.Tag;
