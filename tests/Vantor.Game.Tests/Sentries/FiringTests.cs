@@ -155,13 +155,13 @@ public class FiringTests : BattleTest
     public void Classic_and_burst_sentries_cannot_be_hit_while_they_appear()
     {
         var classic = SpawnOne(KindSentry(1, "ClassicSentry", """{"moveSpeed":7}"""));
-        Assert.All(classic.Node.GetComponentsInChildren<Collider2D>(includeInactive: true), c => Assert.False(c.Enabled));
+        Assert.All(classic.Node.GetComponentsInChildren<Collider2D>(), c => Assert.False(c.Enabled));
         // It is on its way in from the outside point at x = 20.
         Assert.InRange(classic.Node.Position.X, 19f, 20f);
 
         Seconds(2.1f);
         Assert.Equal(6f, classic.Node.Position.X, 2);
-        Assert.All(classic.Node.GetComponentsInChildren<Collider2D>(includeInactive: true), c => Assert.True(c.Enabled));
+        Assert.All(classic.Node.GetComponentsInChildren<Collider2D>(), c => Assert.True(c.Enabled));
         Assert.NotNull(classic.target);
     }
 

@@ -251,6 +251,8 @@ public static class SentryTemplates
         sentry.uiObject = ui;
         sentry.hpBar = bar;
         sentry.explode = Explosion(hull);
+        sentry.fragments = Shards(root, hull);
+        sentry.explosionForce = 0.35f;
         sentry.indicator = Pointer(root, hull);
         return root;
     }
@@ -424,6 +426,36 @@ public static class SentryTemplates
         ps.Additive = true;
         ps.SortingLayer = "Effects";
         return node;
+    }
+
+    /// <summary>Three shards of the hull that fly apart on death and can be collected.</summary>
+    private static Body[] Shards(Node root, Color color)
+    {
+        var shards = new Body[3];
+        int layer = Math.Max(0, PhysicsLayers.NameToLayer("Fragment"));
+        for (int i = 0; i < shards.Length; i++)
+        {
+            float a = i * 120f * 0.017453292f;
+            var n = root.CreateChild("Shard" + i);
+            n.Layer = layer;
+            n.LocalPosition = new Vector3(MathF.Cos(a) * 0.2f, MathF.Sin(a) * 0.2f, 0);
+            n.LocalEulerAngles = new Vector3(0, 0, i * 120f);
+            var piece = ShapeRenderer.Polygon(n, [new(0.16f, 0), new(-0.1f, 0.12f), new(-0.08f, -0.1f)], color);
+            piece.OutlineWidth = 0.03f;
+            piece.Outline = BulletTemplates.Lighter(color, 0.5f);
+            piece.SortingOrder = 4;
+            var body = n.AddComponent<Body>();
+            body.Type = BodyType.Dynamic;
+            body.Mass = 0.1f;
+            body.LinearDamping = 2.5f;
+            body.AngularDamping = 2f;
+            var box = n.AddComponent<BoxCollider>();
+            box.Size = new Vector2(0.22f, 0.22f);
+            n.AddComponent<SentryShard>();
+            n.SetActive(false);
+            shards[i] = body;
+        }
+        return shards;
     }
 
     /// <summary>The pointer sits around the character: a bubble at a fixed reach along +x that the sentry turns
