@@ -171,14 +171,15 @@ public static class BulletTemplates
         ps.PlayOnEnable = false;
         ps.Looping = false;
         ps.Duration = duration;
-        ps.EmissionRate = 70f;
+        // Fewer, larger embers: each one casts a ray every frame to find what it burns.
+        ps.EmissionRate = 40f;
         ps.StartLifetime = 0.45f;
         ps.StartLifetimeMax = 0.6f;
         ps.StartSpeed = reach / 0.55f * 0.8f;
         ps.StartSpeedMax = reach / 0.55f;
-        ps.StartSize = 0.25f;
-        ps.StartSizeMax = 0.4f;
-        ps.EndSizeScale = 2.2f;
+        ps.StartSize = 0.32f;
+        ps.StartSizeMax = 0.5f;
+        ps.EndSizeScale = 2.4f;
         ps.SpreadAngle = 26f;
         ps.StartColor = Lighter(look.color, 0.5f);
         ps.EndColor = new Color(0.8f, 0.1f, 0.05f, 0f);
