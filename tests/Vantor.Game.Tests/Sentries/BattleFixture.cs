@@ -55,7 +55,7 @@ public abstract class BattleTest : IDisposable
     public virtual void Dispose()
     {
         GameController.Content = null;
-        SentryController.Templates = _ => null;
+        SentryController.Templates = SentryController.FromLibrary;
         Logs.Dispose();
         Engine.Shutdown();
         EventCenter.ClearAll();
