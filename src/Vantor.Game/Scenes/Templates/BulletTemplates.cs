@@ -154,6 +154,18 @@ public static class BulletTemplates
         line.StartColor = Lighter(look.color, 0.6f);
         line.EndColor = look.color.WithAlpha(0.85f);
         line.SortingLayer = "Foreground";
+        var glowNode = node.CreateChild("Glow");
+        var glow = glowNode.AddComponent<LineRenderer>();
+        glow.UseWorldSpace = false;
+        glow.StartWidth = look.radius * 4f;
+        glow.EndWidth = look.radius * 3f;
+        glow.StartColor = look.color.WithAlpha(0.3f);
+        glow.EndColor = look.color.WithAlpha(0.15f);
+        glow.SortingLayer = "Foreground";
+        glow.SortingOrder = -1;
+        var follow = glowNode.AddComponent<LineFollower>();
+        follow.source = line;
+        follow.target = glow;
         var l = node.AddComponent<Laser>();
         l.lineRenderer = line;
         l.detectInterval = detectInterval;
@@ -195,5 +207,24 @@ public static class BulletTemplates
         t.destroyOnHit = false;
         t.damageEffect = DamageEffectTemplate();
         return t;
+    }
+}
+
+/// <summary>Keeps a second line on the points of another (a soft glow under a laser).</summary>
+public class LineFollower : Behaviour
+{
+    public LineRenderer? source;
+    public LineRenderer? target;
+
+    protected override void OnLateUpdate()
+    {
+        if (source == null || target == null) return;
+        if (target.Points.Count == source.Points.Count)
+        {
+            bool same = true;
+            for (int i = 0; i < source.Points.Count && same; i++) same = source.Points[i] == target.Points[i];
+            if (same) return;
+        }
+        target.SetPositions(source.Points);
     }
 }
