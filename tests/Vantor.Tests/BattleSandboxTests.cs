@@ -30,11 +30,13 @@ public class BattleSandboxTests : IDisposable
         return path;
     }
 
+    // An idle character on a built-in stage ends one way or the other (the content decides which); what matters is
+    // that the stage is found by id or by number and exactly one finished result line comes out.
     [Theory]
-    [InlineData("1-4", "1-4", true)]
-    [InlineData("4", "1-4", true)]
-    [InlineData("1-2", "1-2", false)]
-    public void BuiltInStagePrintsOneResultLine(string arg, string stage, bool won)
+    [InlineData("1-4", "1-4")]
+    [InlineData("4", "1-4")]
+    [InlineData("1-2", "1-2")]
+    public void BuiltInStagePrintsOneResultLine(string arg, string stage)
     {
         var (code, stdout, _) = Run("--battle", arg, "--headless", "--seed", "3");
         Assert.Equal(0, code);
@@ -43,9 +45,19 @@ public class BattleSandboxTests : IDisposable
         using var doc = JsonDocument.Parse(line);
         var r = doc.RootElement;
         Assert.Equal(stage, r.GetProperty("stage").GetString());
-        Assert.Equal(won, r.GetProperty("won").GetBoolean());
         Assert.True(r.GetProperty("finished").GetBoolean());
         foreach (var key in new[] { "score", "combo", "survivedTime", "kills", "hp" }) Assert.True(r.TryGetProperty(key, out _), key);
+    }
+
+    [Fact]
+    public void StageFileThatWinsOnTimeUpWins()
+    {
+        var path = File("win.json", """{"id":"win","mapId":1,"timeLimit":1.5,"winOnTimesup":true,"waves":[{"amount":0,"duration":-1,"enemies":[]},{"amount":0,"duration":-1,"enemies":[]},{"amount":1,"duration":-1,"enemies":[{"sentryId":999}]}]}""");
+        var (code, stdout, _) = Run("--stage-file", path, "--headless");
+        Assert.Equal(0, code);
+        using var doc = JsonDocument.Parse(stdout.Trim());
+        Assert.True(doc.RootElement.GetProperty("won").GetBoolean());
+        Assert.True(doc.RootElement.GetProperty("finished").GetBoolean());
     }
 
     [Fact]

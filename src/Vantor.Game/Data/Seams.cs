@@ -37,11 +37,27 @@ public sealed class PendingLocalization : ILocalization
 
     public event Action<string>? onLanguageChanged;
 
+    /// <summary>The device's language among the five the game knows; EN for any other (Chinese without a
+    /// script included) and when there is no device service.</summary>
     public string GetDefaultLanguageKey()
     {
-        Log.Info("[Localization] GetDefaultLanguageKey: no localisation service; using EN.");
-        return "EN";
+        var device = Engine.HasCurrent ? Engine.Current.Services.Get<IDevice>() : null;
+        if (device == null)
+        {
+            Log.Info("[Localization] GetDefaultLanguageKey: no device service; using EN.");
+            return "EN";
+        }
+        return LanguageKeyOf(device.SystemLanguage);
     }
+
+    public static string LanguageKeyOf(string? systemLanguage) => systemLanguage switch
+    {
+        "Japanese" => "JP",
+        "Korean" => "KR",
+        "ChineseSimplified" => "ZH_S",
+        "ChineseTraditional" => "ZH",
+        _ => "EN",
+    };
 
     public LocaleDictionary? localeDict
     {

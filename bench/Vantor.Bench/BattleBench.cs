@@ -1,0 +1,75 @@
+using BenchmarkDotNet.Attributes;
+using Vantor.Game;
+using Vantor.Game.Battle;
+using Vantor.Game.Battle.Bullets;
+using Vantor.Game.Battle.Sentries;
+using Vantor.Game.Data;
+using Vantor.Game.Scenes;
+using Vantor.Platform;
+
+namespace Vantor.Bench;
+
+/// <summary>
+/// One displayed frame (1/60 s) of the battle simulation, headless, on the built-in stress stage: every sentry
+/// kind up to 48 at once, firing quickly, with several hundred bullets in flight; the character dodges every
+/// hit so the battle never ends. The goal is a quarter of a 60 Hz frame (4.17 ms).
+/// dotnet run -c Release --project bench/Vantor.Bench -- --filter '*BattleFrame*'
+/// </summary>
+[ShortRunJob, MemoryDiagnoser]
+public class BattleFrameBench
+{
+    public const string StressStage = "inf-stress";
+    private const float Frame = 1f / 60f;
+
+    private Engine _engine = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _engine = new Engine();
+        Rand.Seed(11);
+        Prefs.Store = new MemoryPreferenceStore();
+        GameController.Flow = new LoggingBattleFlow();
+        ContentTemplates.Install();
+        _engine.Scenes.Register("Boot", _ => { });
+        _engine.Scenes.Load("Boot");
+        new Node(ResourceLibrary.InstanceName).AddComponent<ResourceLibrary>();
+        _engine.Frame(Frame);
+        var stage = Stages().FirstOrDefault(s => s.id == StressStage)
+            ?? throw new InvalidOperationException($"The built-in content has no stage {StressStage}.");
+        GameController.Content = new LibraryBattleContent { stage = stage, starterFormation = true };
+        BattleScene.Register(_engine);
+        _engine.Scenes.Load(BattleScene.Name);
+        // Until the arena is full and has settled: the countdown, the spawner filling up to the stage's maximum,
+        // then twenty seconds of play so the bullets in flight reach their steady number.
+        int frames = 0;
+        while (frames < 60 * 90 && (frames < 60 * 25 || Sentries < 40 || Bullets < 600))
+        {
+            _engine.Frame(Frame);
+            frames++;
+        }
+        Console.WriteLine($"// stress stage after {frames} frames: {Sentries} sentries of {Kinds} kinds, {Bullets} live bullets");
+        if (Sentries < 40 || Bullets < 600) throw new InvalidOperationException("The stress stage did not reach 40 sentries and 600 bullets.");
+    }
+
+    private static int Sentries => SentryController.instance?.sentries.Count ?? 0;
+    private static int Kinds => SentryController.instance?.sentries.Select(s => s.GetType()).Distinct().Count() ?? 0;
+    private static int Bullets => Node.FindAll<Bullet>().Count;
+
+    private static IEnumerable<Stage> Stages()
+    {
+        var source = BuiltInAssets.Instance;
+        var endless = JsonRecords.TryFromJson<Chapter>(source.LoadText(ResourceLibrary.InfinityBundle, ResourceLibrary.InfinityAsset), "Infinity");
+        return endless?.stages?.Where(s => s != null).Select(s => s!) ?? [];
+    }
+
+    [Benchmark]
+    public void SimulateOneFrame() => _engine.Frame(Frame);
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        Console.WriteLine($"// at the end: {Sentries} sentries, {Bullets} live bullets, battle over: {GameController.IsOvered}");
+        _engine.Shutdown();
+    }
+}

@@ -1,0 +1,141 @@
+using System.Collections;
+using System.Numerics;
+using Vantor.Game.Battle.Bullets;
+using Vantor.Platform;
+
+namespace Vantor.Game.Battle.Sentries;
+
+/// <summary>Flies in from outside the arena (it cannot be hit meanwhile) and starts shooting on arrival. Each shot
+/// plays the fire animation ("isMoving" while flying in, the "Fire" trigger for a shot), which calls
+/// <see cref="Fire"/> at its moment; without an animator it never fires.</summary>
+public class ClassicSentry : Sentry
+{
+    public float moveSpeed = 6f;
+    [CloneIgnore] public List<Collider2D>? colliders;
+    public ParticleSystem? tail;
+    public ParticleSystem? fire;
+
+    [CloneIgnore] private Tween? _flyIn;
+
+    public override void Init()
+    {
+        base.Init();
+        MoveFromOutSide();
+    }
+
+    protected virtual void MoveFromOutSide()
+    {
+        colliders = DisableColliders();
+        var spawn = Node.Position;
+        var map = SentryController.BattleMap();
+        var from = map != null ? map.GetOutsidePoint(spawn.Z) : spawn;
+        AimNode.EulerAngles = new Vector3(0, 0, Utility.Vector22Deg(spawn - from));
+        animator?.SetBool("isMoving", true);
+        PlayWithChildren(tail);
+        Node.Position = from;
+        float seconds = moveSpeed > 0 ? Vector3.Distance(from, spawn) / moveSpeed : 0f;
+        if (seconds <= 0f)
+        {
+            Node.Position = spawn;
+            MoveFromOutSide_Complete();
+            return;
+        }
+        _flyIn = Tween.Move(Node, spawn, seconds).SetEase(Ease.Linear).OnComplete(() =>
+        {
+            if (Node.IsAlive(this)) MoveFromOutSide_Complete();
+        });
+    }
+
+    public virtual void MoveFromOutSide_Complete()
+    {
+        EnableColliders(colliders);
+        animator?.SetBool("isMoving", false);
+        StopWithChildren(tail);
+        StartShooting();
+    }
+
+    protected override void OnDestroy()
+    {
+        _flyIn?.Cancel();
+        base.OnDestroy();
+    }
+
+    public override IEnumerator Shoot()
+    {
+        animator?.SetTrigger("Fire");
+        yield return null;
+    }
+
+    /// <summary>Called by the fire animation.</summary>
+    public virtual void Fire()
+    {
+        PlayFireEffect();
+        ShootABullet<Bullet>(0f, true);
+    }
+
+    public override void PlayFireEffect() => PlayWithChildren(fire);
+
+    internal static void PlayWithChildren(ParticleSystem? ps)
+    {
+        if (ps == null) return;
+        foreach (var p in ps.Node.GetComponentsInChildren<ParticleSystem>()) p.Play();
+    }
+
+    internal static void StopWithChildren(ParticleSystem? ps)
+    {
+        if (ps == null) return;
+        foreach (var p in ps.Node.GetComponentsInChildren<ParticleSystem>()) p.Stop();
+    }
+}
+
+/// <summary>Lands by shrinking from double size (it cannot be hit meanwhile), then fires bursts of aimed bullets.</summary>
+public class BurstSentry : Sentry
+{
+    public int BulletPerShoot = 3;
+    public float ShootInterval = 0.2f;
+    public ParticleSystem? fireEffect;
+    public float landingTime = 0.6f;
+    [CloneIgnore] public List<Collider2D>? colliders;
+
+    public override void Init()
+    {
+        base.Init();
+        Landing();
+    }
+
+    protected virtual void Landing()
+    {
+        colliders = DisableColliders();
+        AimNode.EulerAngles = new Vector3(0, 0, AngleWithPlayer());
+        var own = Node.LocalScale;
+        Node.LocalScale = new Vector3(2f, 2f, 2f);
+        if (landingTime <= 0f)
+        {
+            Node.LocalScale = own;
+            Landing_Complete();
+            return;
+        }
+        Tween.Scale(Node, own, landingTime).SetEase(Ease.OutCubic).OnComplete(() =>
+        {
+            if (Node.IsAlive(this)) Landing_Complete();
+        });
+    }
+
+    public virtual void Landing_Complete()
+    {
+        EnableColliders(colliders);
+        StartShooting();
+    }
+
+    public override IEnumerator Shoot()
+    {
+        ClassicSentry.PlayWithChildren(fireEffect);
+        for (int i = 0; i < BulletPerShoot; i++)
+        {
+            ShootABullet<Bullet>(0f, true);
+            yield return Wait.Seconds(ShootInterval);
+        }
+        ClassicSentry.StopWithChildren(fireEffect);
+        yield return null;
+    }
+}

@@ -1,0 +1,47 @@
+using Vantor.Game.Data;
+using Vantor.Platform;
+
+namespace Vantor.Game.Tests.Data;
+
+public class DefaultLanguageTests : DataTest
+{
+    private sealed class Device(string language) : IDevice
+    {
+        public string DataPath => "";
+        public string AppVersion => "1.0.0";
+        public string Platform => "Linux";
+        public string SystemLanguage => language;
+        public string DeviceModel => "";
+        public string DeviceName => "";
+        public int ScreenWidth => 1920;
+        public int ScreenHeight => 1080;
+        public SafeArea SafeArea => new(0, 0, 1920, 1080);
+        public Reachability Reachability => Reachability.ViaLocalArea;
+        public void OpenUrl(string url) { }
+        public void Quit() { }
+    }
+
+    [Theory]
+    [InlineData("Japanese", "JP")]
+    [InlineData("Korean", "KR")]
+    [InlineData("ChineseSimplified", "ZH_S")]
+    [InlineData("ChineseTraditional", "ZH")]
+    [InlineData("Chinese", "EN")]
+    [InlineData("French", "EN")]
+    [InlineData("English", "EN")]
+    public void A_new_account_starts_in_the_device_language(string system, string key)
+    {
+        Engine.Services.Set<IDevice>(new Device(system));
+        var source = new MemoryAssetSource().Set(ResourceLibrary.DictionaryBundle, ResourceLibrary.DictionaryAsset,
+            "key,EN,JP,KR,ZH,ZH_S\nname,English,日本語,한국어,繁體中文,简体中文\n");
+
+        CreateLibrary(source);
+
+        Assert.Equal(key, Prefs.GetString(Constant.PrefKeys.Language));
+        Assert.Equal(key, GameLocalization.Current.language);
+    }
+
+    [Fact]
+    public void Without_a_device_service_the_language_is_english() =>
+        Assert.Equal("EN", new PendingLocalization().GetDefaultLanguageKey());
+}

@@ -1,0 +1,72 @@
+using Vantor.Game.Battle.Sentries;
+using Vantor.Platform;
+
+namespace Vantor.Game.Tests.Sentries;
+
+public class SentryLifeTests : BattleTest
+{
+    private static RewardPool Pool(RewardTypes type, int amount, float probability) => new()
+    {
+        poolItems = [new RewardPoolItem { package = new RewardPackage { type = type, amount = amount }, probability = probability }],
+    };
+
+    [Fact]
+    public void Drops_are_drawn_at_the_spawn_and_handed_to_the_battle_at_the_death()
+    {
+        KindSentry(1, "TwinSentry");
+        var set = Set(1);
+        set.dropPools = [Pool(RewardTypes.MONEY, 30, 1f), Pool(RewardTypes.DIAMOND, 2, 0f)];
+        StartBattle(Stage(1, 0.5f, Wave(1, sets: set), Wave(1, sets: Set(1))));
+        var sentry = Spawner.sentries.Single();
+
+        var drop = Assert.Single(sentry.dropPackages!);
+        Assert.Equal(30, drop.amount);
+
+        Sentry? reported = null;
+        Spawner.onSentryDie += s => reported = s;
+        sentry.hp = 0;
+        Assert.Same(sentry, reported);
+        Assert.Empty(Spawner.sentries);
+        Assert.Contains(drop, Game.droppedRewards);
+        Assert.Equal(1, Game.kills);
+    }
+
+    [Fact]
+    public void A_dying_sentry_takes_its_pointer_and_bar_along_and_bursts_into_collectable_shards()
+    {
+        KindSentry(1, "TwinSentry");
+        StartBattle(Stage(1, 0.5f, Wave(1, sets: Set(1)), Wave(1, sets: Set(1))));
+        Step();
+        var sentry = Spawner.sentries.Single();
+        var pointer = sentry.indicator!.Node;
+        var bar = sentry.uiObject!;
+        Assert.True(Character.Node.IsAncestorOf(pointer));
+
+        sentry.hp = 0;
+        Step();
+
+        Assert.False(Node.IsAlive(sentry));
+        Assert.False(Node.IsAlive(pointer));
+        Assert.False(Node.IsAlive(bar));
+        var shards = sentry.fragments;
+        Assert.All(shards, s =>
+        {
+            Assert.True(s.Node.ActiveInHierarchy);
+            Assert.Same(Game.fragmentContainer, s.Node.Parent);
+            Assert.Equal(PhysicsLayers.NameToLayer("Fragment"), s.Node.Layer);
+        });
+    }
+
+    [Fact]
+    public void The_pointer_turns_from_the_character_toward_its_sentry()
+    {
+        SpawnPoint = new System.Numerics.Vector2(0, 6);
+        KindSentry(1, "TwinSentry");
+        StartBattle(Stage(1, 0.5f, Wave(1, sets: Set(1)), Wave(1, sets: Set(1))));
+        Step(2);
+        var pointer = Spawner.sentries.Single().indicator!;
+
+        Assert.Equal(90f, pointer.Node.EulerAngles.Z, 2);
+        Assert.True(pointer.bubble!.Position.Y > 0.5f);
+    }
+}
