@@ -1,5 +1,3 @@
-using System.Numerics;
-using Vantor.Game.Battle.Bullets;
 using Vantor.Platform;
 
 namespace Vantor.Game.Battle;
@@ -77,29 +75,4 @@ public class Shield : Behaviour, ICollisionEnter2D
 
     /// <summary>How bright the touch flash is now (1 just after a touch, 0 at rest).</summary>
     public float Flash => flashSeconds > 0 ? _flash / flashSeconds : 0f;
-
-    /// <summary>
-    /// The reflection rule for whatever a bullet touched: when it is the current shield of the battle, the bullet
-    /// gains the character's reflection damage and true is returned. Other objects tagged "Shield" deflect
-    /// physically but do not count.
-    /// </summary>
-    public static bool TryReflect(Bullet bullet, Node touched)
-    {
-        if (touched.Tag != Tag) return false;
-        var current = ShieldController.instance?.shield;
-        if (current == null || !Node.IsAlive(current) || current.Node != touched) return false;
-        var character = ShieldController.instance!.player ?? current.owner;
-        if (character == null) return false;
-        character.OnReflect(bullet);
-        return true;
-    }
-
-    internal void SetPoints(List<Vector2> points)
-    {
-        if (line != null)
-        {
-            line.Points.Clear();
-            foreach (var p in points) line.Points.Add(new Vector3(p, 0));
-        }
-    }
 }

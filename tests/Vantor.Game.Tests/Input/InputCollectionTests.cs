@@ -1,10 +1,10 @@
 using Vantor.Game.Battle;
 using Vantor.Game.Data;
 using Vantor.Game.Scenes.Templates;
-using Vantor.Game.Tests.Shield;
+using Vantor.Game.Tests.Shielding;
 using Vantor.Platform;
 
-namespace Vantor.Game.Tests.Input;
+namespace Vantor.Game.Tests.Movement;
 
 public class InputCollectionTests : IDisposable
 {

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Vantor.Game.Battle;
-using Vantor.Game.Tests.Shield;
+using Vantor.Game.Tests.Shielding;
 using Vantor.Platform;
 
-namespace Vantor.Game.Tests.Input;
+namespace Vantor.Game.Tests.Movement;
 
 public class DirectionTests
 {

@@ -4,7 +4,7 @@ using Vantor.Game.Data;
 using Vantor.Game.Scenes;
 using Vantor.Platform;
 
-namespace Vantor.Game.Tests.Input;
+namespace Vantor.Game.Tests.Movement;
 
 /// <summary>The demo input script replayed into a battle on the built-in content, as the sandbox plays it.</summary>
 public class ScriptedBattleTests : IDisposable

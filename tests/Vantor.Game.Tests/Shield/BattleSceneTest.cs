@@ -3,7 +3,7 @@ using Vantor.Game.Battle;
 using Vantor.Game.Scenes.Templates;
 using Vantor.Platform;
 
-namespace Vantor.Game.Tests.Shield;
+namespace Vantor.Game.Tests.Shielding;
 
 /// <summary>What a test battle is made of: a stage without waves, one character with its shield, one scheme.</summary>
 public sealed class TestBattleContent : IBattleContent

@@ -3,21 +3,14 @@ using Vantor.Game.Battle;
 using Vantor.Game.Battle.Bullets;
 using Vantor.Platform;
 
-namespace Vantor.Game.Tests.Shield;
-
-/// <summary>A shot that applies the reflection rule on every touch, as the bullets do.</summary>
-public sealed class ReflectingShot : Bullet, ICollisionEnter2D
-{
-    public int reflections;
-    public void OnCollisionEnter(Collision2D collision)
-    {
-        if (global::Vantor.Game.Battle.Shield.TryReflect(this, collision.Node)) reflections++;
-    }
-}
+namespace Vantor.Game.Tests.Shielding;
 
 public class ShieldBounceTests : BattleSceneTest
 {
-    private ReflectingShot Shoot(Vector2 from, Vector2 velocity, int atk)
+    private readonly List<int> _atkAtTouch = new();
+
+    /// <summary>A plain bullet on a bouncing body, as the sentries launch them.</summary>
+    private Bullet Shoot(Vector2 from, Vector2 velocity, int atk)
     {
         var node = new Node("Shot");
         node.Position = new Vector3(from, 0);
@@ -27,11 +20,21 @@ public class ShieldBounceTests : BattleSceneTest
         var c = node.AddComponent<CircleCollider>();
         c.Radius = 0.1f;
         c.Material = new PhysicsMaterial(1f, 0f);
-        var shot = node.AddComponent<ReflectingShot>();
+        var shot = node.AddComponent<Bullet>();
+        shot.collider = c;
+        shot.rigidbody = body;
         shot.atk = atk;
+        node.AddComponent<TouchCounter>().touches = _atkAtTouch;
         Step();
         body.Velocity = velocity;
         return shot;
+    }
+
+    /// <summary>Counts the touches of the body it sits on.</summary>
+    private sealed class TouchCounter : Behaviour, ICollisionEnter2D
+    {
+        public List<int> touches = new();
+        public void OnCollisionEnter(Collision2D collision) => touches.Add(0);
     }
 
     [Theory]
@@ -57,7 +60,7 @@ public class ShieldBounceTests : BattleSceneTest
 
         Assert.True(body.Velocity.X > 5f, $"velocity {body.Velocity}");
         Assert.True(shot.Node.Position.X > 1.5f);
-        Assert.Equal(1, shot.reflections);
+        Assert.Single(_atkAtTouch);
         Assert.Equal(expected, shot.atk);
         Assert.True(Player.shield.Flash > 0f);
     }
@@ -74,7 +77,7 @@ public class ShieldBounceTests : BattleSceneTest
         var body = shot.GetComponent<Body>()!;
         for (int i = 0; i < 60 && body.Velocity.X < 0; i++) Step();
         Assert.True(body.Velocity.X > 5f);
-        Assert.Equal(0, shot.reflections);
+        Assert.Single(_atkAtTouch);
         Assert.Equal(5, shot.atk);
     }
 
@@ -91,6 +94,6 @@ public class ShieldBounceTests : BattleSceneTest
         Step(40);
         Assert.True(body.Velocity.X < 0);
         Assert.True(shot.Node.Position.X < 1.5f);
-        Assert.Equal(0, shot.reflections);
+        Assert.Empty(_atkAtTouch);
     }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Vantor.Game.Battle;
 using Vantor.Platform;
 
-namespace Vantor.Game.Tests.Shield;
+namespace Vantor.Game.Tests.Shielding;
 
 public class ShieldDrawingTests : BattleSceneTest
 {

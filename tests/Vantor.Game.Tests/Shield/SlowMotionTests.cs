@@ -1,7 +1,7 @@
 using Vantor.Game.Battle;
 using Vantor.Platform;
 
-namespace Vantor.Game.Tests.Shield;
+namespace Vantor.Game.Tests.Shielding;
 
 public class SlowMotionTests : BattleSceneTest
 {

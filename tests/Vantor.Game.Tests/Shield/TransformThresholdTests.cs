@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vantor.Game.Battle;
 
-namespace Vantor.Game.Tests.Shield;
+namespace Vantor.Game.Tests.Shielding;
 
 public class TransformThresholdTests
 {
