@@ -79,6 +79,7 @@ public static class GameRun
             engine.Scenes.Register(TitleScene.Name, TitleScene.Build);
             engine.Scenes.Load(TitleScene.Name);
             BattleSandbox.Start(engine);
+            if (BattleSandbox.Requested == null) TitleToBattle.Install(engine);
             if (options.Headless)
             {
                 // Drawing still runs (into nothing), so the draw code is exercised the same way.
