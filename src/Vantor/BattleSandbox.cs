@@ -128,13 +128,21 @@ public static class BattleSandbox
     {
         if (Requested == null) return;
         if (s_seed is { } seed) Rand.Seed(seed);
-        var flow = new LibraryBattleFlow();
-        flow.Ended += _ =>
+        Play(engine, Requested, () =>
         {
             Snapshot(finished: true);
             Print();
             engine.QuitRequested = true;
-        };
+        });
+        engine.AddPoller(() => Snapshot(finished: false));
+    }
+
+    /// <summary>Plays the battle of <paramref name="stage"/> with the starter formation; <paramref name="ended"/>
+    /// runs when the battle has ended.</summary>
+    public static void Play(Engine engine, Stage stage, Action ended)
+    {
+        var flow = new LibraryBattleFlow();
+        flow.Ended += _ => ended();
         GameController.Flow = flow;
         // Earnings go to the totals of the preference store, as the runtime data keeps them.
         GameHooks.AddMoney = a => Prefs.SetInt(Constant.PrefKeys.Score, Prefs.GetInt(Constant.PrefKeys.Score) + a);
@@ -142,9 +150,8 @@ public static class BattleSandbox
         // The built-in content through the resource library, which starts with the first frame.
         ContentTemplates.Install();
         if (ResourceLibrary.instance == null) new Node(ResourceLibrary.InstanceName).AddComponent<ResourceLibrary>();
-        GameController.Content = new LibraryBattleContent { stage = Requested, starterFormation = true };
-        engine.AddPoller(() => Snapshot(finished: false));
-        BattleScene.Register(engine);
+        GameController.Content = new LibraryBattleContent { stage = stage, starterFormation = true };
+        if (!engine.Scenes.IsRegistered(BattleScene.Name)) BattleScene.Register(engine);
         engine.Scenes.Load(BattleScene.Name);
     }
 

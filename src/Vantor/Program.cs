@@ -80,6 +80,7 @@ public static class GameRun
             engine.Scenes.Load(TitleScene.Name);
             BattleSandbox.Start(engine);
             InputSetup.Start(engine);
+            if (BattleSandbox.Requested == null) TitleToBattle.Install(engine);
             if (options.Headless)
             {
                 // Drawing still runs (into nothing), so the draw code is exercised the same way.
