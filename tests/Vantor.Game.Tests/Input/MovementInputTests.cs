@@ -188,6 +188,10 @@ public class MovementInputTests : BattleSceneTest
         Assert.False(Scheme.isMoving);
         Assert.Equal(at, Player.Node.Position2D);
         Release(new Vector2(1100, 540));
+        // Drawing mode is refused once the battle is over.
+        KeyDown(Key.Space);
+        Assert.False(Shields.InDrawMode);
+        Assert.Equal(1f, Time.Scale);
     }
 
     [Theory]
