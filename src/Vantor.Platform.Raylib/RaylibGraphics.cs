@@ -8,7 +8,6 @@ using RlImage = Raylib_cs.Image;
 namespace Vantor.Platform.Raylib;
 
 using static Raylib_cs.Raylib;
-using Image = Raylib_cs.Image;
 
 /// <summary>The window back end's drawing. Every call must come from the window thread (GL calls from another
 /// thread fail silently).</summary>
