@@ -77,7 +77,8 @@ public sealed class Engine
     {
         if (s_current != this) s_current = this;
         var t = Time;
-        realDelta = Math.Max(0f, realDelta);
+        // A broken clock reading (NaN, infinite, negative) counts as an empty frame instead of poisoning every clock.
+        if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
         t.unscaledDelta = realDelta;
         t.realSinceStartup += realDelta;
         t.delta = Math.Min(realDelta, MaxScaledFrame) * t.Scale;
@@ -97,10 +98,19 @@ public sealed class Engine
             _accumulator -= FixedStep;
             t.inStep = true;
             t.stepCount++;
+            float scaleBefore = t.Scale;
             RunPhase(Phase.Step);
-            if (PhysicsStep != null) Guard(() => PhysicsStep?.Invoke(FixedStep));
+            var physics = PhysicsStep;
+            if (physics != null)
+            {
+                try { physics(FixedStep); }
+                catch (Exception e) { Log.Exception(e, "physics step"); }
+            }
             t.inStep = false;
             Routines.ResumeStepWaiters();
+            // A scale set during the step (pause, slow motion) applies to the rest of this frame's time.
+            if (t.Scale != scaleBefore && _accumulator > 0)
+                _accumulator = scaleBefore > 0f ? _accumulator * (t.Scale / scaleBefore) : 0;
         }
 
         RunPhase(Phase.Update);
@@ -142,11 +152,20 @@ public sealed class Engine
         for (int i = 0; i < _toStart.Count; i++)
         {
             var b = _toStart[i];
-            if (b.started || b.destroyed || !b.enabledCalled) continue;
+            if (b.started || b.destroyed || !b.enabledCalled || IsGoing(b.Node)) continue;
             b.started = true;
             Guard(b, b.OnStart);
         }
-        _toStart.RemoveAll(b => b.started || b.destroyed);
+        // Disabled ones are queued again by their next OnEnable.
+        _toStart.RemoveAll(b => b.started || b.destroyed || !b.enabledCalled);
+    }
+
+    // Queued for destruction at the end of this frame (itself or an ancestor): it must not start any more.
+    private static bool IsGoing(Node node)
+    {
+        for (var n = node; n != null; n = n.Parent)
+            if (n.pendingDestroy) return true;
+        return false;
     }
 
     // ---- lifecycle ----
@@ -178,6 +197,8 @@ public sealed class Engine
             b.created = true;
             Guard(b, b.OnCreate);
             if (b.destroyed) return;
+            // OnCreate may hide its own node (or a parent); that call already settled the state.
+            nodeActive = b.Node.ActiveInHierarchy && b.Node.Live;
         }
         bool want = nodeActive && b.Enabled;
         if (want && !b.enabledCalled)

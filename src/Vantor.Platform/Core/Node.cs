@@ -340,16 +340,18 @@ public sealed class Node
         foreach (var b in components) b.destroyed = true;
     }
 
-    /// <summary>Keeps this node's root alive across scene changes.</summary>
+    /// <summary>Keeps this node alive across scene changes (a child is moved to the root first).</summary>
     public void KeepAcrossScenes()
     {
-        var root = Root;
-        if (!root.Live) return;
+        if (!Live) return;
         var persistent = Engine.Current.Scenes.Persistent;
-        if (root.scene == persistent) return;
-        root.scene!.roots.Remove(root);
-        root.scene = persistent;
-        persistent.roots.Add(root);
+        if (Root.scene == persistent) return;
+        // Only this node goes: a child leaves its scene's container (keeping its place in the world) rather
+        // than dragging the container and its siblings along.
+        if (_parent != null) SetParent(null, keepWorld: true);
+        scene!.roots.Remove(this);
+        scene = persistent;
+        persistent.roots.Add(this);
     }
 
     public bool SurvivesSceneChange => Live && Root.scene == Engine.Current.Scenes.Persistent;

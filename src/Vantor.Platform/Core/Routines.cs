@@ -61,7 +61,8 @@ public sealed class Routine : IWait
         if (_done) return;
         _done = true;
         stack.Clear();
-        child?.Stop();
+        // A routine waited on has its own owner and goes on: a page closing must not cancel a controller's request.
+        child = null;
         owner?.routines.Remove(this);
         Finished?.Invoke();
     }
