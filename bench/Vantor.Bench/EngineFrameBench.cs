@@ -21,7 +21,7 @@ public sealed class IdleBehaviour : Behaviour;
 /// <summary>
 /// One engine frame (headless, 1/60 s) with 2000 live behaviours, half of them updating, and 200 running routines
 /// (a third waiting a frame, a third waiting scaled seconds, a third waiting for the physics step), plus a physics
-/// hook the way the physics world plugs in.
+/// hook the way the physics world plugs in and four per-frame pollers (transfers, store, audio, UI).
 /// </summary>
 [ShortRunJob, MemoryDiagnoser]
 public class EngineFrameBench
@@ -30,7 +30,7 @@ public class EngineFrameBench
     private const int Routines = 200;
 
     private Engine _engine = null!;
-    private long _steps;
+    private long _steps, _polls;
 
     [GlobalSetup]
     public void Setup()
@@ -39,6 +39,8 @@ public class EngineFrameBench
         _engine.Scenes.Register("Bench", _ => { });
         _engine.Scenes.Load("Bench");
         _engine.PhysicsStep += _ => _steps++;
+        // Transfers, the preference store, audio and the UI poll once per frame.
+        for (int i = 0; i < 4; i++) _engine.AddPoller(() => _polls++);
         var hosts = new List<Behaviour>();
         for (int i = 0; i < Behaviours; i++)
         {

@@ -67,8 +67,11 @@ public sealed class Engine
     }
 
     /// <summary>Adds work that must run once per frame at its start (polling transfers, committing stores).</summary>
-    public void AddPoller(Action poll) => _pollers.Add(poll);
-    public void RemovePoller(Action poll) => _pollers.Remove(poll);
+    public void AddPoller(Action poll) { _pollers.Add(poll); _pollerSnapshot = null; }
+    public void RemovePoller(Action poll) { if (_pollers.Remove(poll)) _pollerSnapshot = null; }
+
+    // Pollers may add or remove pollers while they run; the frame walks a copy that is only rebuilt on change.
+    private Action[]? _pollerSnapshot;
 
     // ---- the frame ----
 
@@ -88,7 +91,7 @@ public sealed class Engine
 
         BeforeInput?.Invoke();
         Input.BeginFrame();
-        foreach (var poll in _pollers.ToArray()) Guard(poll);
+        foreach (var poll in _pollerSnapshot ??= _pollers.ToArray()) Guard(poll);
         Scenes.ProcessPending();
         RunStarts();
 
