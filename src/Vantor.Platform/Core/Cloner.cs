@@ -34,10 +34,7 @@ internal static class Cloner
         {
             if (parent == null) copyRoot.LocalPosition = p;
             else
-            {
-                Matrix4x4.Invert(parent.WorldMatrix, out var inv);
-                copyRoot.LocalPosition = Vector3.Transform(p, inv);
-            }
+                copyRoot.LocalPosition = Vector3.Transform(p, Node.Inverse(parent.WorldMatrix));
         }
         copyRoot.SetParent(parent, keepWorld: false);
         return copyRoot;

@@ -284,6 +284,7 @@ public sealed class Engine
         b.StopAllRoutines();
         if (b.created) Guard(b, b.OnDestroy);
         b.destroyed = true;
+        if (b.routines.Count > 0) b.StopAllRoutines(); // started by OnDestroy itself
         _liveDirty = true;
         if (detach) b.Node?.components.Remove(b);
     }

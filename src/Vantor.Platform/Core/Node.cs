@@ -145,8 +145,7 @@ public sealed class Node
         if (keepWorld && (wasLive || parent == null || parent.Live))
         {
             var parentWorld = parent?.WorldMatrix ?? Matrix4x4.Identity;
-            Matrix4x4.Invert(parentWorld, out var inv);
-            SetLocalFromMatrix(oldWorld * inv);
+            SetLocalFromMatrix(oldWorld * Inverse(parentWorld));
         }
         InvalidateWorld();
 
@@ -412,8 +411,7 @@ public sealed class Node
         set
         {
             if (_parent == null) { LocalPosition = value; return; }
-            Matrix4x4.Invert(_parent.WorldMatrix, out var inv);
-            LocalPosition = Vector3.Transform(value, inv);
+            LocalPosition = Vector3.Transform(value, Inverse(_parent.WorldMatrix));
         }
     }
 
@@ -450,11 +448,12 @@ public sealed class Node
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
 
-    public Vector3 InverseTransformPoint(Vector3 world)
-    {
-        Matrix4x4.Invert(WorldMatrix, out var inv);
-        return Vector3.Transform(world, inv);
-    }
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, Inverse(WorldMatrix));
+
+    /// <summary>The inverse of a world matrix; for a singular one (a scale of 0 while something pops in) the
+    /// inverse of its translation, so a point keeps its offset from the origin instead of becoming NaN.</summary>
+    internal static Matrix4x4 Inverse(Matrix4x4 m) =>
+        Matrix4x4.Invert(m, out var inv) ? inv : Matrix4x4.CreateTranslation(-m.Translation);
 
     public void Translate(Vector3 delta) => Position += delta;
 

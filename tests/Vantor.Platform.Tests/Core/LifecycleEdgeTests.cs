@@ -93,3 +93,87 @@ public class LifecycleEdgeTests : EngineTest
         Assert.Equal(r.Calls.Count(c => c == "enable") - 1, r.Calls.Count(c => c == "disable"));
     }
 }
+
+public class TransformEdgeTests : EngineTest
+{
+    public static TheoryData<string, float, float, float> Parents => new()
+    {
+        { "rotated", 90f, 1f, 1f },
+        { "uniformly scaled", 0f, 3f, 3f },
+        { "rotated and scaled", 45f, 2f, 2f },
+        { "unevenly scaled", 0f, 2f, 0.5f },
+        { "mirrored", 0f, -1f, 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Parents))]
+    public void Reparenting_with_keep_world_keeps_position_rotation_and_size(string kind, float rot, float sx, float sy)
+    {
+        _ = kind;
+        var parent = new Node("p") { LocalPosition = new System.Numerics.Vector3(3, -2, 0), LocalScale = new System.Numerics.Vector3(sx, sy, 1) };
+        parent.LocalEulerAngles = new System.Numerics.Vector3(0, 0, rot);
+        var n = new Node("n") { LocalPosition = new System.Numerics.Vector3(1, 4, -20), LocalScale = new System.Numerics.Vector3(1.5f, 1.5f, 1) };
+        n.LocalEulerAngles = new System.Numerics.Vector3(0, 0, rot == 0 ? 0 : 30);
+        var pos = n.Position;
+        var probe = n.TransformPoint(new System.Numerics.Vector3(1, 1, 0));
+
+        n.SetParent(parent);
+        Assert.True(System.Numerics.Vector3.Distance(pos, n.Position) < 1e-3f, $"position {n.Position}");
+        Assert.True(System.Numerics.Vector3.Distance(probe, n.TransformPoint(new System.Numerics.Vector3(1, 1, 0))) < 1e-3f,
+            $"shape moved: {n.TransformPoint(new System.Numerics.Vector3(1, 1, 0))} vs {probe}");
+
+        n.SetParent(null);
+        Assert.True(System.Numerics.Vector3.Distance(pos, n.Position) < 1e-3f);
+    }
+
+    public static TheoryData<string> ZeroScaleUses => new() { "reparent", "set position", "inverse point" };
+
+    // Pages and pickups pop in from scale 0; nothing under them may turn into NaN.
+    [Theory]
+    [MemberData(nameof(ZeroScaleUses))]
+    public void A_parent_of_zero_scale_never_yields_NaN(string use)
+    {
+        var parent = new Node("p") { LocalPosition = new System.Numerics.Vector3(2, 2, 0), LocalScale = System.Numerics.Vector3.Zero };
+        var n = new Node("n") { LocalPosition = new System.Numerics.Vector3(1, 1, 0) };
+        var result = System.Numerics.Vector3.Zero;
+        switch (use)
+        {
+            case "reparent": n.SetParent(parent); break;
+            case "set position": n.SetParent(parent, keepWorld: false); n.Position = new System.Numerics.Vector3(5, 5, 0); break;
+            default: result = parent.InverseTransformPoint(new System.Numerics.Vector3(5, 5, 0)); break;
+        }
+        Assert.True(float.IsFinite(result.X) && float.IsFinite(result.Y));
+        Assert.True(float.IsFinite(n.LocalPosition.X) && float.IsFinite(n.LocalPosition.Y), $"local {n.LocalPosition}");
+        Assert.True(float.IsFinite(n.LocalScale.X) && float.IsFinite(n.LocalEulerAngles.Z));
+        parent.LocalScale = System.Numerics.Vector3.One;
+        Assert.True(float.IsFinite(n.Position.X) && float.IsFinite(n.Position.Y));
+    }
+}
+
+public class TeardownRoutineTests : EngineTest
+{
+    private sealed class StartsOnTeardown : Behaviour
+    {
+        public string hook = "destroy";
+        public int ticks;
+        private System.Collections.IEnumerator Tick() { while (true) { ticks++; yield return null; } }
+        protected internal override void OnDisable() { if (hook == "disable") StartRoutine(Tick()); }
+        protected internal override void OnDestroy() { if (hook == "destroy") StartRoutine(Tick()); }
+    }
+
+    [Theory]
+    [InlineData("disable")]
+    [InlineData("destroy")]
+    public void Routine_started_while_being_destroyed_does_not_outlive_its_owner(string hook)
+    {
+        var b = new Node("n").AddComponent<StartsOnTeardown>();
+        b.hook = hook;
+        Step(1);
+        Node.Destroy(b.Node);
+        Step(1);
+        int after = b.ticks;
+        Step(3);
+        Assert.Equal(after, b.ticks);
+        Assert.Equal(0, Engine.Routines.Count);
+    }
+}
