@@ -64,7 +64,8 @@ public sealed class Routine : IWait
         // A routine waited on has its own owner and goes on: a page closing must not cancel a controller's request.
         child = null;
         owner?.routines.Remove(this);
-        Finished?.Invoke();
+        try { Finished?.Invoke(); }
+        catch (Exception e) { Log.Exception(e, "routine finished handler"); }
     }
 
     internal void Finish() => Stop();
@@ -145,10 +146,11 @@ public sealed class RoutineRunner
                     return;
                 case Wait.ConditionWait c:
                     // A condition already met goes on at once, as it would when checked this frame.
-                    if (c.until == c.Condition()) continue;
-                    r.kind = WaitKind.Condition;
                     r.condition = c.Condition;
                     r.conditionUntil = c.until;
+                    if (Check(r)) continue;
+                    if (!r.IsRunning) return;
+                    r.kind = WaitKind.Condition;
                     return;
                 case IEnumerator nested:
                     r.stack.Push(nested);
@@ -159,9 +161,9 @@ public sealed class RoutineRunner
                     r.child = other;
                     return;
                 case IWait w:
-                    if (!w.KeepWaiting) continue;
-                    r.kind = WaitKind.Custom;
                     r.custom = w;
+                    if (!KeepsWaiting(r)) { if (!r.IsRunning) return; continue; }
+                    r.kind = WaitKind.Custom;
                     return;
                 default:
                     r.kind = WaitKind.Frame;
@@ -186,7 +188,7 @@ public sealed class RoutineRunner
                 WaitKind.RealSeconds => r.yieldFrame < t.frameCount && t.realSinceStartup + 1e-7 >= r.target,
                 WaitKind.Condition => r.yieldFrame < t.frameCount && Check(r),
                 WaitKind.Child => r.child == null || !r.child.IsRunning,
-                WaitKind.Custom => r.custom == null || !r.custom.KeepWaiting,
+                WaitKind.Custom => r.custom == null || !KeepsWaiting(r),
                 _ => false,
             };
             if (go) Advance(r);
@@ -194,10 +196,17 @@ public sealed class RoutineRunner
         _running.RemoveAll(r => !r.IsRunning);
     }
 
+    // A faulty wait ends its own routine with a log line; the frame goes on.
     private static bool Check(Routine r)
     {
         try { return r.conditionUntil == r.condition!(); }
         catch (Exception e) { Log.Exception(e, "routine condition"); r.Finish(); return false; }
+    }
+
+    private static bool KeepsWaiting(Routine r)
+    {
+        try { return r.custom!.KeepWaiting; }
+        catch (Exception e) { Log.Exception(e, "routine wait"); r.Finish(); return false; }
     }
 
     internal void ResumeStepWaiters()

@@ -152,3 +152,53 @@ public class RoutineEdgeTests : EngineTest
         throw new InvalidOperationException("nested boom");
     }
 }
+
+public class RoutineFaultTests : EngineTest
+{
+    private sealed class Host : Behaviour;
+
+    private sealed class BadWait(int okChecks) : IWait
+    {
+        private int _checks;
+        public bool KeepWaiting => ++_checks > okChecks ? throw new InvalidOperationException("wait boom") : true;
+    }
+
+    private static IEnumerator Await(object what) { yield return what; }
+
+    private static IEnumerator Ticker(Action tick) { while (true) { tick(); yield return null; } }
+
+    // A faulty wait belongs to its routine: it ends that routine with a log line, and the frame goes on.
+    [Theory]
+    [InlineData("condition fails at once")]
+    [InlineData("condition fails later")]
+    [InlineData("custom wait fails at once")]
+    [InlineData("custom wait fails later")]
+    [InlineData("finished handler fails")]
+    public void Faulty_waits_end_only_their_routine(string fault)
+    {
+        using var log = Log.Capture();
+        var host = new Node("h").AddComponent<Host>();
+        int checks = 0, ticks = 0, lateTicks = 0;
+        host.StartRoutine(Ticker(() => ticks++));
+        Routine? bad = null;
+        var exception = Record.Exception(() =>
+        {
+            bad = fault switch
+            {
+                "condition fails at once" => host.StartRoutine(Await(Wait.Until(() => throw new InvalidOperationException("wait boom")))),
+                "condition fails later" => host.StartRoutine(Await(Wait.Until(() => ++checks > 1 ? throw new InvalidOperationException("wait boom") : false))),
+                "custom wait fails at once" => host.StartRoutine(Await(new BadWait(0))),
+                "custom wait fails later" => host.StartRoutine(Await(new BadWait(1))),
+                _ => host.StartRoutine(Await(null!)),
+            };
+            if (fault == "finished handler fails") bad.Finished += () => throw new InvalidOperationException("wait boom");
+            Tween.Value(0, 1, 10, _ => lateTicks++);
+            Step(3);
+        });
+        Assert.Null(exception);
+        Assert.False(bad!.IsRunning);
+        Assert.True(ticks >= 3, "the other routine stopped");
+        Assert.Equal(3, lateTicks);
+        Assert.Contains(log.Errors, e => e.Contains("wait boom"));
+    }
+}
