@@ -35,6 +35,24 @@ public class CameraConversionTests : EngineTest
         Assert.Equal(px.Width / px.Height, cam.Aspect, 4);
     }
 
+    [Theory]
+    [InlineData("tagged after untagged", "main")]
+    [InlineData("tagged camera disabled", "other")]
+    [InlineData("tagged camera's node inactive", "other")]
+    [InlineData("all off", null)]
+    public void Main_camera_prefers_the_enabled_tagged_one(string setup, string? expected)
+    {
+        var other = new Node("other").AddComponent<Camera>();
+        var main = new Node("main") { Tag = Camera.MainTag }.AddComponent<Camera>();
+        switch (setup)
+        {
+            case "tagged camera disabled": main.Enabled = false; break;
+            case "tagged camera's node inactive": main.Node.SetActive(false); break;
+            case "all off": main.Enabled = false; other.Node.SetActive(false); break;
+        }
+        Assert.Equal(expected, Camera.Main?.Node.Name);
+    }
+
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 
     private static void AssertNear(Vector2 expected, Vector2 actual) =>
