@@ -12,7 +12,7 @@ public sealed class CloneIgnoreAttribute : Attribute;
 
 /// <summary>
 /// Deep copy of a node tree. Nodes and behaviours inside the copied tree are remapped to their copies; anything
-/// outside stays as it is. Lists and arrays get a new container (elements remapped, each container copied once);
+/// outside stays as it is. Lists, arrays, dictionaries and sets get a new container (elements remapped, each container copied once);
 /// structs have their fields remapped; delegates whose target is a behaviour of the tree, or a lambda capturing
 /// something of the tree, are rebound to the copy; other objects are shared.
 /// </summary>
@@ -119,6 +119,26 @@ internal static class Cloner
                 foreach (var item in list) copy.Add(Remap(item, map));
                 return copy;
             }
+            case IDictionary dict when IsGeneric(value, typeof(Dictionary<,>)):
+            {
+                if (map.TryGetValue(dict, out var done)) return done;
+                var type = value.GetType();
+                var comparer = type.GetProperty("Comparer")!.GetValue(value);
+                var copy = (IDictionary)Activator.CreateInstance(type, comparer)!;
+                map[dict] = copy;
+                foreach (DictionaryEntry e in dict) copy[Remap(e.Key, map)!] = Remap(e.Value, map);
+                return copy;
+            }
+            case IEnumerable set when IsGeneric(value, typeof(HashSet<>)):
+            {
+                if (map.TryGetValue(set, out var done)) return done;
+                var type = value.GetType();
+                var items = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(type.GetGenericArguments()[0]))!;
+                foreach (var item in set) items.Add(Remap(item, map));
+                var copy = Activator.CreateInstance(type, items, type.GetProperty("Comparer")!.GetValue(value))!;
+                map[set] = copy;
+                return copy;
+            }
             case ValueType when NeedsRemap(value.GetType()):
             {
                 // value is a fresh box (read from a field, an array or a list): remap its fields in place.
@@ -129,6 +149,12 @@ internal static class Cloner
             default:
                 return value;
         }
+    }
+
+    private static bool IsGeneric(object value, Type definition)
+    {
+        var t = value.GetType();
+        return t.IsGenericType && t.GetGenericTypeDefinition() == definition;
     }
 
     private static readonly Dictionary<Type, bool> s_needsRemap = new();

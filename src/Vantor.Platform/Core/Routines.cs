@@ -90,9 +90,10 @@ public sealed class RoutineRunner
         var r = new Routine(owner, body);
         if (owner != null)
         {
-            if (owner.destroyed || !owner.Node.ActiveInHierarchy)
+            // Templates never run, so neither do their routines.
+            if (owner.destroyed || owner.Node == null || !owner.Node.Live || !owner.Node.ActiveInHierarchy)
             {
-                Log.Warning($"[Routine] Start: {owner.GetType().Name} on '{owner.Node.Name}' is not active; the routine does not run.");
+                Log.Warning($"[Routine] Start: {owner.GetType().Name} on '{owner.Node?.Name}' is not active; the routine does not run.");
                 r.Stop();
                 return r;
             }

@@ -137,3 +137,64 @@ public class CloneEdgeTests : EngineTest
 }
 
 
+
+public class CloneContainerTests : EngineTest
+{
+    private sealed class Bag : Behaviour
+    {
+        public Dictionary<string, Node> byName = new();
+        public HashSet<Node> seen = new();
+        public Dictionary<string, int> counts = new(StringComparer.OrdinalIgnoreCase);
+    }
+
+    // Runtime state kept in dictionaries and sets must not be shared between a template and its copies.
+    [Theory]
+    [InlineData("dictionary of nodes")]
+    [InlineData("set of nodes")]
+    [InlineData("dictionary of counts")]
+    public void Dictionaries_and_sets_are_copied_per_clone(string kind)
+    {
+        var template = Node.CreateTemplate("t");
+        var child = template.CreateChild("c");
+        var bag = template.AddComponent<Bag>();
+        bag.byName["c"] = child;
+        bag.seen.Add(child);
+        bag.counts["Hits"] = 1;
+
+        var copy = Node.Clone(template).GetComponent<Bag>()!;
+        var cchild = copy.Node.FindChild("c")!;
+        switch (kind)
+        {
+            case "dictionary of nodes":
+                Assert.NotSame(bag.byName, copy.byName);
+                Assert.Same(cchild, copy.byName["c"]);
+                break;
+            case "set of nodes":
+                Assert.NotSame(bag.seen, copy.seen);
+                Assert.Equal([cchild], copy.seen);
+                break;
+            default:
+                copy.counts["HITS"]++;
+                Assert.Equal(2, copy.counts["hits"]); // comparer kept
+                Assert.Equal(1, bag.counts["Hits"]);
+                break;
+        }
+    }
+
+    private sealed class Looper : Behaviour
+    {
+        public int ticks;
+        public System.Collections.IEnumerator Loop() { while (true) { ticks++; yield return null; } }
+    }
+
+    [Fact]
+    public void Templates_never_run_routines()
+    {
+        using var log = Log.Capture();
+        var looper = Node.CreateTemplate("t").AddComponent<Looper>();
+        var r = looper.StartRoutine(looper.Loop());
+        Step(3);
+        Assert.Equal(0, looper.ticks);
+        Assert.False(r.IsRunning);
+    }
+}
