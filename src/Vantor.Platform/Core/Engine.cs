@@ -268,9 +268,16 @@ public sealed class Engine
     private void TearDown(Node node)
     {
         node.pendingDestroy = true;
-        foreach (var b in node.components.ToArray()) DestroyBehaviourNow(b, detach: false);
-        foreach (var c in node.children.ToArray()) TearDown(c);
+        // By index: teardown hooks may add components or children to this node, and those go too.
+        for (int i = 0; i < node.components.Count; i++) DestroyBehaviourNow(node.components[i], detach: false);
+        for (bool more = true; more;)
+        {
+            more = false;
+            foreach (var c in node.children.ToArray())
+                if (!c.destroyed) { TearDown(c); more = true; }
+        }
         node.MarkDestroyed();
+        for (int i = 0; i < node.components.Count; i++) DestroyBehaviourNow(node.components[i], detach: false);
     }
 
     private void DestroyBehaviourNow(Behaviour b, bool detach = true)

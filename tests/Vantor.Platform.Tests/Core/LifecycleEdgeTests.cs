@@ -177,3 +177,38 @@ public class TeardownRoutineTests : EngineTest
         Assert.Equal(0, Engine.Routines.Count);
     }
 }
+
+public class TeardownAdditionsTests : EngineTest
+{
+    private sealed class Late : Behaviour
+    {
+        public int updates;
+        protected internal override void OnUpdate() => updates++;
+    }
+
+    private sealed class AddsOnTeardown : Behaviour
+    {
+        public string hook = "destroy";
+        public Late? added;
+        public Node? child;
+        private void Add() { added = Node.AddComponent<Late>(); child = Node.CreateChild("late child"); }
+        protected internal override void OnDisable() { if (hook == "disable") Add(); }
+        protected internal override void OnDestroy() { if (hook == "destroy") Add(); }
+    }
+
+    [Theory]
+    [InlineData("disable")]
+    [InlineData("destroy")]
+    public void Parts_added_to_a_node_while_it_is_destroyed_go_with_it(string hook)
+    {
+        var b = new Node("n").AddComponent<AddsOnTeardown>();
+        b.hook = hook;
+        Step(1);
+        Node.Destroy(b.Node);
+        Step(1);
+        Assert.True(b.added!.IsDestroyed);
+        Assert.True(b.child!.IsDestroyed);
+        Step(2);
+        Assert.Equal(0, b.added.updates);
+    }
+}
