@@ -212,3 +212,52 @@ public class TeardownAdditionsTests : EngineTest
         Assert.Equal(0, b.added.updates);
     }
 }
+
+public class DestroyOrderTests : EngineTest
+{
+    private sealed class Counts : Behaviour
+    {
+        public int disables, destroys;
+        protected internal override void OnDisable() => disables++;
+        protected internal override void OnDestroy() => destroys++;
+    }
+
+    [Theory]
+    [InlineData("child then parent")]
+    [InlineData("parent then child")]
+    [InlineData("child delayed, parent now")]
+    [InlineData("child behaviour, then parent")]
+    public void Destroying_a_parent_whose_child_is_queued_tears_each_down_once(string order)
+    {
+        var parent = new Node("p");
+        var pc = parent.AddComponent<Counts>();
+        var child = parent.CreateChild("c");
+        var cc = child.AddComponent<Counts>();
+        Step(1);
+        switch (order)
+        {
+            case "child then parent": Node.Destroy(child); Node.Destroy(parent); break;
+            case "parent then child": Node.Destroy(parent); Node.Destroy(child); break;
+            case "child delayed, parent now": Node.Destroy(child, 0.05f); Node.Destroy(parent); break;
+            default: Node.Destroy(cc); Node.Destroy(parent); break;
+        }
+        StepSeconds(0.2f);
+        Assert.True(parent.IsDestroyed && child.IsDestroyed);
+        Assert.Equal((1, 1), (pc.disables, pc.destroys));
+        Assert.Equal((1, 1), (cc.disables, cc.destroys));
+    }
+
+    [Fact]
+    public void Moving_a_live_node_into_a_template_is_refused_and_changes_nothing()
+    {
+        var live = new Node("live");
+        var holder = new Node("holder");
+        live.SetParent(holder);
+        var template = Node.CreateTemplate("t");
+        var e = Assert.Throws<InvalidOperationException>(() => live.SetParent(template));
+        Assert.Contains("template", e.Message);
+        Assert.Same(holder, live.Parent);
+        Assert.True(live.Live);
+        Assert.Empty(template.Children);
+    }
+}
