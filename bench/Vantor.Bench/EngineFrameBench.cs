@@ -20,7 +20,7 @@ public sealed class IdleBehaviour : Behaviour;
 
 /// <summary>
 /// One engine frame (headless, 1/60 s) with 2000 live behaviours, half of them updating, and 200 running routines
-/// (a third waiting a frame, a third waiting scaled seconds, a third waiting for the physics step), plus a physics
+/// (a quarter each waiting a frame, scaled seconds, the physics step and the end of the frame), plus a physics
 /// hook the way the physics world plugs in and four per-frame pollers (transfers, store, audio, UI).
 /// </summary>
 [ShortRunJob, MemoryDiagnoser]
@@ -47,7 +47,7 @@ public class EngineFrameBench
             var node = new Node("n" + i);
             hosts.Add(i % 2 == 0 ? node.AddComponent<BusyBehaviour>() : node.AddComponent<IdleBehaviour>());
         }
-        for (int i = 0; i < Routines; i++) hosts[i * 7 % Behaviours].StartRoutine(Body(i % 3));
+        for (int i = 0; i < Routines; i++) hosts[i * 7 % Behaviours].StartRoutine(Body(i % 4));
         for (int i = 0; i < 10; i++) _engine.Frame(1f / 60f); // everything started
     }
 
@@ -61,7 +61,8 @@ public class EngineFrameBench
             {
                 case 0: yield return null; break;
                 case 1: yield return seconds; break;
-                default: yield return Wait.PhysicsStep; break;
+                case 2: yield return Wait.PhysicsStep; break;
+                default: yield return Wait.EndOfFrame; break;
             }
         }
     }

@@ -79,6 +79,7 @@ public sealed class RoutineRunner
     private readonly Engine _engine;
     private readonly List<Routine> _running = new();
     private List<Routine> _endOfFrame = new();
+    private List<Routine> _endOfFrameSpare = new();
 
     internal RoutineRunner(Engine engine) { _engine = engine; }
 
@@ -224,9 +225,12 @@ public sealed class RoutineRunner
     internal void ResumeEndOfFrame()
     {
         if (_endOfFrame.Count == 0) return;
+        // Two lists swapped each frame: waiters that yield the end of frame again go to the other one.
         var batch = _endOfFrame;
-        _endOfFrame = new List<Routine>();
+        _endOfFrame = _endOfFrameSpare;
         foreach (var r in batch)
             if (r.IsRunning && r.kind == WaitKind.EndOfFrame) Advance(r);
+        batch.Clear();
+        _endOfFrameSpare = batch;
     }
 }
