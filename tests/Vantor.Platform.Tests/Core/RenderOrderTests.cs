@@ -5,7 +5,7 @@ public class RenderOrderTests : EngineTest
     private sealed class Probe : Renderer
     {
         public static readonly List<Probe> Drawn = new();
-        public int created;
+        public int made;
         public override void Render(RenderContext ctx) => Drawn.Add(this);
     }
 
@@ -24,7 +24,7 @@ public class RenderOrderTests : EngineTest
         for (int i = 0; i < count; i++)
         {
             var p = new Node("r" + i).AddComponent<Probe>();
-            p.created = i;
+            p.made = i;
             p.SortingLayer = layers[rng.Next(layers.Length)];
             p.SortingOrder = rng.Next(-3, 4) * (rng.Next(2) == 0 ? 1 : int.MaxValue / 4);
             all.Add(p);
@@ -40,8 +40,8 @@ public class RenderOrderTests : EngineTest
             }
             Probe.Drawn.Clear();
             Engine.Rendering.Draw(g);
-            var expected = all.OrderBy(p => SortingLayers.IndexOf(p.SortingLayer)).ThenBy(p => p.SortingOrder).ThenBy(p => p.created);
-            Assert.Equal(expected.Select(p => p.created), Probe.Drawn.Select(p => p.created));
+            var expected = all.OrderBy(p => SortingLayers.IndexOf(p.SortingLayer)).ThenBy(p => p.SortingOrder).ThenBy(p => p.made);
+            Assert.Equal(expected.Select(p => p.made), Probe.Drawn.Select(p => p.made));
         }
     }
 
