@@ -67,8 +67,11 @@ public sealed class Engine
     }
 
     /// <summary>Adds work that must run once per frame at its start (polling transfers, committing stores).</summary>
-    public void AddPoller(Action poll) => _pollers.Add(poll);
-    public void RemovePoller(Action poll) => _pollers.Remove(poll);
+    public void AddPoller(Action poll) { _pollers.Add(poll); _pollerSnapshot = null; }
+    public void RemovePoller(Action poll) { if (_pollers.Remove(poll)) _pollerSnapshot = null; }
+
+    // Pollers may add or remove pollers while they run; the frame walks a copy that is only rebuilt on change.
+    private Action[]? _pollerSnapshot;
 
     // ---- the frame ----
 
@@ -77,7 +80,8 @@ public sealed class Engine
     {
         if (s_current != this) s_current = this;
         var t = Time;
-        realDelta = Math.Max(0f, realDelta);
+        // A broken clock reading (NaN, infinite, negative) counts as an empty frame instead of poisoning every clock.
+        if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
         t.unscaledDelta = realDelta;
         t.realSinceStartup += realDelta;
         t.delta = Math.Min(realDelta, MaxScaledFrame) * t.Scale;
@@ -87,7 +91,7 @@ public sealed class Engine
 
         BeforeInput?.Invoke();
         Input.BeginFrame();
-        foreach (var poll in _pollers.ToArray()) Guard(poll);
+        foreach (var poll in _pollerSnapshot ??= _pollers.ToArray()) Guard(poll);
         Scenes.ProcessPending();
         RunStarts();
 
@@ -97,10 +101,19 @@ public sealed class Engine
             _accumulator -= FixedStep;
             t.inStep = true;
             t.stepCount++;
+            float scaleBefore = t.Scale;
             RunPhase(Phase.Step);
-            if (PhysicsStep != null) Guard(() => PhysicsStep?.Invoke(FixedStep));
+            var physics = PhysicsStep;
+            if (physics != null)
+            {
+                try { physics(FixedStep); }
+                catch (Exception e) { Log.Exception(e, "physics step"); }
+            }
             t.inStep = false;
             Routines.ResumeStepWaiters();
+            // A scale set during the step (pause, slow motion) applies to the rest of this frame's time.
+            if (t.Scale != scaleBefore && _accumulator > 0)
+                _accumulator = scaleBefore > 0f ? _accumulator * (t.Scale / scaleBefore) : 0;
         }
 
         RunPhase(Phase.Update);
@@ -142,11 +155,20 @@ public sealed class Engine
         for (int i = 0; i < _toStart.Count; i++)
         {
             var b = _toStart[i];
-            if (b.started || b.destroyed || !b.enabledCalled) continue;
+            if (b.started || b.destroyed || !b.enabledCalled || IsGoing(b.Node)) continue;
             b.started = true;
             Guard(b, b.OnStart);
         }
-        _toStart.RemoveAll(b => b.started || b.destroyed);
+        // Disabled ones are queued again by their next OnEnable.
+        _toStart.RemoveAll(b => b.started || b.destroyed || !b.enabledCalled);
+    }
+
+    // Queued for destruction at the end of this frame (itself or an ancestor): it must not start any more.
+    private static bool IsGoing(Node node)
+    {
+        for (var n = node; n != null; n = n.Parent)
+            if (n.pendingDestroy) return true;
+        return false;
     }
 
     // ---- lifecycle ----
@@ -178,6 +200,8 @@ public sealed class Engine
             b.created = true;
             Guard(b, b.OnCreate);
             if (b.destroyed) return;
+            // OnCreate may hide its own node (or a parent); that call already settled the state.
+            nodeActive = b.Node.ActiveInHierarchy && b.Node.Live;
         }
         bool want = nodeActive && b.Enabled;
         if (want && !b.enabledCalled)
@@ -244,9 +268,16 @@ public sealed class Engine
     private void TearDown(Node node)
     {
         node.pendingDestroy = true;
-        foreach (var b in node.components.ToArray()) DestroyBehaviourNow(b, detach: false);
-        foreach (var c in node.children.ToArray()) TearDown(c);
+        // By index: teardown hooks may add components or children to this node, and those go too.
+        for (int i = 0; i < node.components.Count; i++) DestroyBehaviourNow(node.components[i], detach: false);
+        for (bool more = true; more;)
+        {
+            more = false;
+            foreach (var c in node.children.ToArray())
+                if (!c.destroyed) { TearDown(c); more = true; }
+        }
         node.MarkDestroyed();
+        for (int i = 0; i < node.components.Count; i++) DestroyBehaviourNow(node.components[i], detach: false);
     }
 
     private void DestroyBehaviourNow(Behaviour b, bool detach = true)
@@ -260,6 +291,7 @@ public sealed class Engine
         b.StopAllRoutines();
         if (b.created) Guard(b, b.OnDestroy);
         b.destroyed = true;
+        if (b.routines.Count > 0) b.StopAllRoutines(); // started by OnDestroy itself
         _liveDirty = true;
         if (detach) b.Node?.components.Remove(b);
     }

@@ -145,8 +145,7 @@ public sealed class Node
         if (keepWorld && (wasLive || parent == null || parent.Live))
         {
             var parentWorld = parent?.WorldMatrix ?? Matrix4x4.Identity;
-            Matrix4x4.Invert(parentWorld, out var inv);
-            SetLocalFromMatrix(oldWorld * inv);
+            SetLocalFromMatrix(oldWorld * Inverse(parentWorld));
         }
         InvalidateWorld();
 
@@ -340,16 +339,18 @@ public sealed class Node
         foreach (var b in components) b.destroyed = true;
     }
 
-    /// <summary>Keeps this node's root alive across scene changes.</summary>
+    /// <summary>Keeps this node alive across scene changes (a child is moved to the root first).</summary>
     public void KeepAcrossScenes()
     {
-        var root = Root;
-        if (!root.Live) return;
+        if (!Live) return;
         var persistent = Engine.Current.Scenes.Persistent;
-        if (root.scene == persistent) return;
-        root.scene!.roots.Remove(root);
-        root.scene = persistent;
-        persistent.roots.Add(root);
+        if (Root.scene == persistent) return;
+        // Only this node goes: a child leaves its scene's container (keeping its place in the world) rather
+        // than dragging the container and its siblings along.
+        if (_parent != null) SetParent(null, keepWorld: true);
+        scene!.roots.Remove(this);
+        scene = persistent;
+        persistent.roots.Add(this);
     }
 
     public bool SurvivesSceneChange => Live && Root.scene == Engine.Current.Scenes.Persistent;
@@ -410,8 +411,7 @@ public sealed class Node
         set
         {
             if (_parent == null) { LocalPosition = value; return; }
-            Matrix4x4.Invert(_parent.WorldMatrix, out var inv);
-            LocalPosition = Vector3.Transform(value, inv);
+            LocalPosition = Vector3.Transform(value, Inverse(_parent.WorldMatrix));
         }
     }
 
@@ -448,11 +448,12 @@ public sealed class Node
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
 
-    public Vector3 InverseTransformPoint(Vector3 world)
-    {
-        Matrix4x4.Invert(WorldMatrix, out var inv);
-        return Vector3.Transform(world, inv);
-    }
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, Inverse(WorldMatrix));
+
+    /// <summary>The inverse of a world matrix; for a singular one (a scale of 0 while something pops in) the
+    /// inverse of its translation, so a point keeps its offset from the origin instead of becoming NaN.</summary>
+    internal static Matrix4x4 Inverse(Matrix4x4 m) =>
+        Matrix4x4.Invert(m, out var inv) ? inv : Matrix4x4.CreateTranslation(-m.Translation);
 
     public void Translate(Vector3 delta) => Position += delta;
 

@@ -61,9 +61,11 @@ public sealed class Routine : IWait
         if (_done) return;
         _done = true;
         stack.Clear();
-        child?.Stop();
+        // A routine waited on has its own owner and goes on: a page closing must not cancel a controller's request.
+        child = null;
         owner?.routines.Remove(this);
-        Finished?.Invoke();
+        try { Finished?.Invoke(); }
+        catch (Exception e) { Log.Exception(e, "routine finished handler"); }
     }
 
     internal void Finish() => Stop();
@@ -77,6 +79,7 @@ public sealed class RoutineRunner
     private readonly Engine _engine;
     private readonly List<Routine> _running = new();
     private List<Routine> _endOfFrame = new();
+    private List<Routine> _endOfFrameSpare = new();
 
     internal RoutineRunner(Engine engine) { _engine = engine; }
 
@@ -88,9 +91,10 @@ public sealed class RoutineRunner
         var r = new Routine(owner, body);
         if (owner != null)
         {
-            if (owner.destroyed || !owner.Node.ActiveInHierarchy)
+            // Templates never run, so neither do their routines.
+            if (owner.destroyed || owner.Node == null || !owner.Node.Live || !owner.Node.ActiveInHierarchy)
             {
-                Log.Warning($"[Routine] Start: {owner.GetType().Name} on '{owner.Node.Name}' is not active; the routine does not run.");
+                Log.Warning($"[Routine] Start: {owner.GetType().Name} on '{owner.Node?.Name}' is not active; the routine does not run.");
                 r.Stop();
                 return r;
             }
@@ -144,10 +148,11 @@ public sealed class RoutineRunner
                     return;
                 case Wait.ConditionWait c:
                     // A condition already met goes on at once, as it would when checked this frame.
-                    if (c.until == c.Condition()) continue;
-                    r.kind = WaitKind.Condition;
                     r.condition = c.Condition;
                     r.conditionUntil = c.until;
+                    if (Check(r)) continue;
+                    if (!r.IsRunning) return;
+                    r.kind = WaitKind.Condition;
                     return;
                 case IEnumerator nested:
                     r.stack.Push(nested);
@@ -158,9 +163,9 @@ public sealed class RoutineRunner
                     r.child = other;
                     return;
                 case IWait w:
-                    if (!w.KeepWaiting) continue;
-                    r.kind = WaitKind.Custom;
                     r.custom = w;
+                    if (!KeepsWaiting(r)) { if (!r.IsRunning) return; continue; }
+                    r.kind = WaitKind.Custom;
                     return;
                 default:
                     r.kind = WaitKind.Frame;
@@ -185,7 +190,7 @@ public sealed class RoutineRunner
                 WaitKind.RealSeconds => r.yieldFrame < t.frameCount && t.realSinceStartup + 1e-7 >= r.target,
                 WaitKind.Condition => r.yieldFrame < t.frameCount && Check(r),
                 WaitKind.Child => r.child == null || !r.child.IsRunning,
-                WaitKind.Custom => r.custom == null || !r.custom.KeepWaiting,
+                WaitKind.Custom => r.custom == null || !KeepsWaiting(r),
                 _ => false,
             };
             if (go) Advance(r);
@@ -193,10 +198,17 @@ public sealed class RoutineRunner
         _running.RemoveAll(r => !r.IsRunning);
     }
 
+    // A faulty wait ends its own routine with a log line; the frame goes on.
     private static bool Check(Routine r)
     {
         try { return r.conditionUntil == r.condition!(); }
         catch (Exception e) { Log.Exception(e, "routine condition"); r.Finish(); return false; }
+    }
+
+    private static bool KeepsWaiting(Routine r)
+    {
+        try { return r.custom!.KeepWaiting; }
+        catch (Exception e) { Log.Exception(e, "routine wait"); r.Finish(); return false; }
     }
 
     internal void ResumeStepWaiters()
@@ -213,9 +225,12 @@ public sealed class RoutineRunner
     internal void ResumeEndOfFrame()
     {
         if (_endOfFrame.Count == 0) return;
+        // Two lists swapped each frame: waiters that yield the end of frame again go to the other one.
         var batch = _endOfFrame;
-        _endOfFrame = new List<Routine>();
+        _endOfFrame = _endOfFrameSpare;
         foreach (var r in batch)
             if (r.IsRunning && r.kind == WaitKind.EndOfFrame) Advance(r);
+        batch.Clear();
+        _endOfFrameSpare = batch;
     }
 }

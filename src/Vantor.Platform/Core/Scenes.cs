@@ -54,8 +54,12 @@ public sealed class SceneManager
             return;
         }
         var old = Active;
-        foreach (var root in old.roots.ToArray()) _engine.DestroyNow(root);
-        old.roots.Clear();
+        // Teardown hooks may create nodes (effects on destroy); they land in the old scene and go with it.
+        while (old.roots.Count > 0)
+        {
+            foreach (var root in old.roots.ToArray()) _engine.DestroyNow(root);
+            old.roots.RemoveAll(r => r.IsDestroyed);
+        }
         Active = new Scene(name);
         build(Active);
         Loaded?.Invoke(name);

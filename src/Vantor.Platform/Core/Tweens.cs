@@ -142,7 +142,7 @@ public sealed class Tween
     {
         if (!IsPlaying) return;
         if (!_started) Begin();
-        Finish();
+        Finish(); // no-op when the start callback already ended it
     }
 
     private void Begin()
@@ -154,10 +154,13 @@ public sealed class Tween
 
     private void Finish()
     {
-        _apply(Easing.Evaluate(EaseKind, 1f));
-        _onUpdate?.Invoke(_valueAt(Easing.Evaluate(EaseKind, 1f)));
+        // Marked finished first: the callbacks may complete or cancel this tween again.
+        if (!IsPlaying) return;
         IsPlaying = false;
         IsComplete = true;
+        float end = Easing.Evaluate(EaseKind, 1f);
+        _apply(end);
+        _onUpdate?.Invoke(_valueAt(end));
         _onComplete?.Invoke();
     }
 
@@ -179,7 +182,7 @@ public sealed class Tween
         if (_elapsed >= Duration) { Finish(); return; }
         float e = Easing.Evaluate(EaseKind, _elapsed / Duration);
         _apply(e);
-        _onUpdate?.Invoke(_valueAt(e));
+        if (IsPlaying) _onUpdate?.Invoke(_valueAt(e));
     }
 }
 

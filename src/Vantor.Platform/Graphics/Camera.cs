@@ -27,8 +27,17 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            var cams = Node.FindAll<Camera>();
-            return cams.FirstOrDefault(c => c.Node.Tag == MainTag) ?? cams.FirstOrDefault();
+            // Enabled cameras register with the render world; reading that list spares a walk of the whole tree
+            // (input and UI ask for the main camera every frame).
+            if (!Engine.HasCurrent) return null;
+            Camera? first = null;
+            foreach (var c in Engine.Current.Rendering.Cameras)
+            {
+                if (!Node.IsAlive(c) || !c.IsActiveAndEnabled) continue;
+                if (c.Node.Tag == MainTag) return c;
+                first ??= c;
+            }
+            return first;
         }
     }
 

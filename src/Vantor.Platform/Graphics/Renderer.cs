@@ -21,6 +21,7 @@ public abstract class Renderer : Behaviour
     public int SortingOrder;
 
     [CloneIgnore] internal long registration;
+    [CloneIgnore] internal long sortKey;   // layer, then order; refreshed each draw
 
     protected internal override void OnEnable() => Engine.Current.Rendering.Add(this);
     protected internal override void OnDisable() => Engine.Current.Rendering.Remove(this);
@@ -61,6 +62,8 @@ public sealed class RenderWorld
     private readonly List<IScreenOverlay> _overlays = new();
     private readonly RenderContext _ctx = new();
     private readonly List<Renderer> _sorted = new();
+    private readonly List<Camera> _cameraOrder = new();
+    private readonly List<IScreenOverlay> _overlayOrder = new();
     private long _nextRegistration;
     private bool _dirty;
 
@@ -97,10 +100,13 @@ public sealed class RenderWorld
             _sorted.AddRange(_renderers);
             _dirty = false;
         }
-        // Orders can change from frame to frame; a stable sort of an almost sorted list is cheap.
-        SortStable(_sorted);
+        // Layers and orders are plain fields that may change any frame: refresh the keys and sort when needed.
+        SortRenderers(_sorted);
 
-        foreach (var cam in _cameras.OrderBy(c => c.Depth).ToArray())
+        _cameraOrder.Clear();
+        _cameraOrder.AddRange(_cameras);
+        SortStable(_cameraOrder, static (a, b) => a.Depth.CompareTo(b.Depth));
+        foreach (var cam in _cameraOrder)
         {
             if (!cam.IsActiveAndEnabled) continue;
             if (cam.TargetTexture != 0) g.BeginRenderTarget(cam.TargetTexture);
@@ -122,7 +128,10 @@ public sealed class RenderWorld
             cam.targetSize = size;
         }
 
-        foreach (var o in _overlays.OrderBy(o => o.SortingOrder).ToArray())
+        _overlayOrder.Clear();
+        _overlayOrder.AddRange(_overlays);
+        SortStable(_overlayOrder, static (a, b) => a.SortingOrder.CompareTo(b.SortingOrder));
+        foreach (var o in _overlayOrder)
         {
             try { o.RenderOverlay(g); }
             catch (Exception e) { Log.Exception(e, $"overlay {o.GetType().Name}"); }
@@ -130,23 +139,36 @@ public sealed class RenderWorld
         AfterDraw?.Invoke(g);
     }
 
-    private static void SortStable(List<Renderer> list)
+    private static readonly Comparison<Renderer> s_byKey = (a, b) =>
     {
-        // Insertion sort: stable, and linear on the usual already-sorted list.
+        int c = a.sortKey.CompareTo(b.sortKey);
+        return c != 0 ? c : a.registration.CompareTo(b.registration);
+    };
+
+    private static void SortRenderers(List<Renderer> list)
+    {
+        bool sorted = true;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            // Order-preserving map of the signed order into the low 32 bits.
+            r.sortKey = ((long)SortingLayers.IndexOf(r.SortingLayer) << 32) | unchecked((uint)(r.SortingOrder ^ int.MinValue));
+            if (sorted && i > 0 && s_byKey(list[i - 1], r) > 0) sorted = false;
+        }
+        // Keys are unique (registration breaks ties), so the unstable sort gives the stable order; it stays
+        // n log n however many orders changed, where an insertion sort degrades to n squared.
+        if (!sorted) list.Sort(s_byKey);
+    }
+
+    // Insertion sort for the short camera and overlay lists: stable and allocation-free.
+    private static void SortStable<T>(List<T> list, Comparison<T> compare)
+    {
         for (int i = 1; i < list.Count; i++)
         {
             var item = list[i];
             int j = i - 1;
-            while (j >= 0 && Compare(list[j], item) > 0) { list[j + 1] = list[j]; j--; }
+            while (j >= 0 && compare(list[j], item) > 0) { list[j + 1] = list[j]; j--; }
             list[j + 1] = item;
         }
-    }
-
-    private static int Compare(Renderer a, Renderer b)
-    {
-        int c = SortingLayers.IndexOf(a.SortingLayer).CompareTo(SortingLayers.IndexOf(b.SortingLayer));
-        if (c != 0) return c;
-        c = a.SortingOrder.CompareTo(b.SortingOrder);
-        return c != 0 ? c : a.registration.CompareTo(b.registration);
     }
 }

@@ -50,11 +50,10 @@ public sealed class InputState
         _frameEvents.Clear();
         PointerPressed = PointerReleased = false;
         Wheel = 0;
-        InputEvent[] events;
-        lock (_queue) { events = _queue.ToArray(); _queue.Clear(); }
-        foreach (var e in events)
+        // This frame's events become _frameEvents without a copy per frame.
+        lock (_queue) { _frameEvents.AddRange(_queue); _queue.Clear(); }
+        foreach (var e in _frameEvents)
         {
-            _frameEvents.Add(e);
             switch (e.Kind)
             {
                 case InputEventKind.KeyDown:
