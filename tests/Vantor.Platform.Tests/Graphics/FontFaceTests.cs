@@ -44,7 +44,7 @@ public class FontFaceTests
 
     [Theory]
     [InlineData("vantor-kr.otf", 0xD0ED, true)]    // 탭
-    [InlineData("vantor-kr.otf", 0x3042, false)]   // あ is not in the Korean subset
+    [InlineData("vantor-kr.otf", 0x9F98, false)]   // 龘: no game text uses it, so no subset keeps it
     [InlineData("vantor-jp.otf", 0x3042, true)]
     [InlineData("vantor-en.otf", 0x00E9, true)]    // é
     public void The_shipped_faces_report_what_they_hold(string file, int codepoint, bool present)
