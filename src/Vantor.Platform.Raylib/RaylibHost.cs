@@ -85,9 +85,12 @@ public static class RaylibHost
             double start = GetTime();
             int frames = 0;
             bool armed = false;
+            bool focused = IsWindowFocused();
             while (!WindowShouldClose() && !engine.QuitRequested)
             {
                 if (IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+                bool nowFocused = IsWindowFocused() && !IsWindowMinimized();
+                if (nowFocused != focused) { focused = nowFocused; engine.RaiseFocusChanged(focused); }
                 input.Poll();
                 if (options.ScreenshotPath != null && !armed && GetTime() - start >= options.ScreenshotAfter)
                 {

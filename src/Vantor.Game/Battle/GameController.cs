@@ -140,6 +140,7 @@ public class GameController : Behaviour
         instance = this;
         Flow.AdsCompleted += OnAdsCompleted;
         Flow.AdsSkipped += OnAdsSkipped;
+        Engine.Current.FocusChanged += OnApplicationFocus;
     }
 
     protected override void OnStart() => _startRoutine = StartRoutine(StartSequence());
@@ -148,6 +149,7 @@ public class GameController : Behaviour
     {
         Flow.AdsCompleted -= OnAdsCompleted;
         Flow.AdsSkipped -= OnAdsSkipped;
+        Engine.Current.FocusChanged -= OnApplicationFocus;
         if (s_instance == this) s_instance = null;
     }
 

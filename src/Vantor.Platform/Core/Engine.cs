@@ -41,6 +41,15 @@ public sealed class Engine
     /// <summary>Draws the frame (the window back end plugs in here; headless leaves it empty).</summary>
     public Action? Draw { get; set; }
 
+    /// <summary>Raised by the window back end when the window loses (false) or regains (true) the focus.</summary>
+    public event Action<bool>? FocusChanged;
+
+    public void RaiseFocusChanged(bool focused)
+    {
+        try { FocusChanged?.Invoke(focused); }
+        catch (Exception e) { Log.Exception(e, "focus change"); }
+    }
+
     /// <summary>Set by anything that wants the program to end after this frame.</summary>
     public bool QuitRequested { get; set; }
 

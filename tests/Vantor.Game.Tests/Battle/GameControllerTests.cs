@@ -245,7 +245,7 @@ public class GameControllerTests : BattleTest
         Assert.Equal(t, Gc.survivedTime);
         Gc.Pause(false);
         Assert.Equal(1f, Time.Scale);
-        Gc.OnApplicationFocus(false);
+        Engine.RaiseFocusChanged(false);
         Assert.Equal(0f, Time.Scale);
         Gc.Pause(false);
 
