@@ -3,7 +3,8 @@
 
 The character set of every face is the union of
   - printable ASCII, Latin-1 and common CJK / full-width punctuation,
-  - every character found in the text files under content/ (translations, title lines, stories),
+  - every character found in the text files under content/ and server-data/ (translations, title lines,
+    stories, mails and announcements),
   - a base set of the most used characters of the face's language (see BASE below),
 so a text added later renders even before the fonts are rebuilt, as long as it stays within common use.
 Run it with the system python that sees fontTools (Debian: /usr/bin/python3 with python3-fonttools).
@@ -15,6 +16,8 @@ from fontTools import subset
 
 ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
 CONTENT = os.path.join(ROOT, "content")
+# The server's records (mails, announcements, catalogue names) are shown by the game too.
+SERVER_DATA = os.path.join(ROOT, "server-data")
 OUT = os.path.join(CONTENT, "fonts")
 TTC = os.environ.get("NOTO_CJK_TTC", "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc")
 TEXT_EXT = {".txt", ".json", ".csv", ".tsv", ".md", ".xml", ".yaml", ".yml"}
@@ -69,7 +72,7 @@ def base_set(kind):
 
 def content_text():
     chars = set()
-    for dirpath, _, files in os.walk(CONTENT):
+    for dirpath, _, files in [w for top in (CONTENT, SERVER_DATA) for w in os.walk(top)]:
         if os.path.abspath(dirpath).startswith(OUT):
             continue
         for name in files:
