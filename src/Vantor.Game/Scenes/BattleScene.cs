@@ -62,12 +62,14 @@ public static class BattleScene
     {
         var node = new Node("HUD");
         var hud = node.AddComponent<MainScene>();
-        hud.countdownLbl = Label(node, "Countdown", new Vector2(960, 300), new Vector2(0.5f, 0.5f), 72f, BattleLook.HudText);
+        // The running counters sit in the arena's top strip, between its rim and the corner marks, so they
+        // never lie on the rim nor run off a window of another shape; the big messages sit above the centre.
+        hud.countdownLbl = Label(node, "Countdown", new Vector2(960, 330), new Vector2(0.5f, 0.5f), 80f, BattleLook.HudText, inArena: true);
         hud.countdownLbl.Node.LocalScale = Vector3.Zero;
-        hud.timeLbl = Label(node, "Time", new Vector2(960, 40), new Vector2(0.5f, 0f), 44f, BattleLook.HudText);
-        hud.scoreLbl = Label(node, "Score", new Vector2(1880, 40), new Vector2(1f, 0f), 44f, BattleLook.Gold);
-        hud.addScoreLbl = Label(node, "AddScore", new Vector2(1880, 96), new Vector2(1f, 0f), 30f, BattleLook.Gold);
-        hud.comboLbl = Label(node, "Combo", new Vector2(40, 40), new Vector2(0f, 0f), 40f, BattleLook.Cyan);
+        hud.timeLbl = Label(node, "Time", new Vector2(960, 52), new Vector2(0.5f, 0f), 46f, BattleLook.HudText, inArena: true);
+        hud.scoreLbl = Label(node, "Score", new Vector2(1700, 52), new Vector2(1f, 0f), 46f, BattleLook.Gold, inArena: true);
+        hud.addScoreLbl = Label(node, "AddScore", new Vector2(1700, 104), new Vector2(1f, 0f), 30f, BattleLook.Gold, inArena: true);
+        hud.comboLbl = Label(node, "Combo", new Vector2(220, 52), new Vector2(0f, 0f), 42f, BattleLook.Cyan, inArena: true);
         hud.showScore = 0;
         return hud;
     }
@@ -80,9 +82,10 @@ public static class BattleScene
         return node;
     }
 
-    private static HudLabel Label(Node parent, string name, Vector2 anchor, Vector2 pivot, float size, Color color)
+    private static HudLabel Label(Node parent, string name, Vector2 anchor, Vector2 pivot, float size, Color color, bool inArena = false)
     {
         var label = parent.CreateChild(name).AddComponent<HudLabel>();
+        label.inArena = inArena;
         label.anchor = anchor;
         label.pivot = pivot;
         label.size = size;
