@@ -8,6 +8,8 @@ namespace Vantor.Game.Battle.Bullets;
 public class DamageEffect : Behaviour
 {
     public const float Duration = 0.8f;
+    /// <summary>How far above the hit point the number appears, in world units.</summary>
+    public float lift = 0.45f;
 
     public WorldLabel? _valueLbl;
 
@@ -20,6 +22,8 @@ public class DamageEffect : Behaviour
         if (_valueLbl == null) Log.Error("[DamageEffect] PlayEffect: label cannot be found.");
         else _valueLbl.text = message;
         float rise = _valueLbl?.preferredHeight ?? 0f;
+        // Starts a little above the hit, off the bright core of whatever was hit.
+        Node.LocalPosition += Vector3.TransformNormal(new Vector3(0, lift, 0), Node.LocalMatrix);
         var to = Node.LocalPosition + Vector3.TransformNormal(new Vector3(0, rise, 0), Node.LocalMatrix);
         Tween.MoveLocal(Node, to, Duration).SetEase(Ease.OutCubic);
         if (_valueLbl != null)
