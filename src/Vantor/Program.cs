@@ -13,7 +13,8 @@ public static class Program
     {
         var command = GameOptions.CreateCommand();
         BattleSandbox.AddOptions(command);
-        command.SetAction(parse => BattleSandbox.Capture(parse) ?? BattleSandbox.Finish(GameRun.Run(GameOptions.From(parse))));
+        ScreenOptions.AddOptions(command);
+        command.SetAction(parse => ScreenOptions.Capture(parse) ?? BattleSandbox.Capture(parse) ?? BattleSandbox.Finish(GameRun.Run(GameOptions.From(parse))));
         return command.Parse(args).Invoke();
     }
 }
@@ -78,6 +79,7 @@ public static class GameRun
             script?.Attach(engine);
             engine.Scenes.Register(TitleScene.Name, TitleScene.Build);
             engine.Scenes.Load(TitleScene.Name);
+            ScreenOptions.Start(engine);
             BattleSandbox.Start(engine);
             InputSetup.Start(engine);
             if (BattleSandbox.Requested == null) TitleToBattle.Install(engine);
@@ -91,8 +93,11 @@ public static class GameRun
                 return 0;
             }
 
+            var size = ScreenOptions.Window ?? (1280, 720);
             var window = new WindowOptions
             {
+                Width = size.Width,
+                Height = size.Height,
                 ScreenshotPath = options.Screenshot,
                 ScreenshotAfter = options.After,
                 Frames = options.Frames,

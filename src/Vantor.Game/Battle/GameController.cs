@@ -240,9 +240,12 @@ public class GameController : Behaviour
         for (int n = 3; n >= 1; n--)
         {
             label.text = string.Format(CultureInfo.InvariantCulture, "{0}", n);
-            label.Node.LocalScale = new Vector3(5f);
-            Tween.Scale(label.Node, Vector3.Zero, 1f).SetEase(Ease.OutExpo);
-            yield return Wait.Seconds(1.02f);
+            // Pops in large, settles where it reads, and only shrinks away at the end of its second.
+            label.Node.LocalScale = new Vector3(2.2f);
+            Tween.Scale(label.Node, Vector3.One, 0.3f).SetEase(Ease.OutBack);
+            yield return Wait.Seconds(0.78f);
+            Tween.Scale(label.Node, Vector3.Zero, 0.2f).SetEase(Ease.InQuad);
+            yield return Wait.Seconds(0.24f);
         }
         label.text = Flow.Localize("lbl_start");
         label.Node.LocalScale = Vector3.One;

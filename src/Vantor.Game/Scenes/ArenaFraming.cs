@@ -23,17 +23,27 @@ public class ArenaFraming : Behaviour
     {
         var cam = GetComponent<Camera>();
         if (cam == null) return;
-        if (_bounds == null)
-        {
-            _bounds = GameController.instance?.map?.GetComponent<ArenaBounds>();
-            if (_bounds == null) return;
-            cam.OrthographicSize = SizeFor(_bounds.size, cam.Aspect, margin);
-        }
-        if (!Node.IsAlive(_bounds)) return;
+        _bounds ??= GameController.instance?.map?.GetComponent<ArenaBounds>();
+        if (_bounds == null || !Node.IsAlive(_bounds)) return;
+        // Every frame: the window can be resized, and the camera learns its target's size only once drawn.
+        cam.OrthographicSize = SizeFor(_bounds.size, cam.Aspect, margin);
         var centre = _bounds.Node.Position;
         var p = Node.Position;
         var clamped = Clamp(new Vector2(p.X - centre.X, p.Y - centre.Y), _bounds.size, cam.OrthographicSize, cam.Aspect, margin);
         Node.Position = new Vector3(centre.X + clamped.X, centre.Y + clamped.Y, p.Z);
+        HudLabel.ArenaViewport = ViewportOf(cam, centre, _bounds.size);
+    }
+
+    protected override void OnDestroy() => HudLabel.ArenaViewport = null;
+
+    /// <summary>The arena's rectangle as a 0..1 part of the camera's target (origin top-left).</summary>
+    public static Rect? ViewportOf(Camera cam, Vector3 centre, Vector2 arena)
+    {
+        var target = cam.TargetSize;
+        if (target.X <= 0 || target.Y <= 0) return null;
+        var a = cam.WorldToScreen(new Vector3(centre.X - arena.X / 2f, centre.Y + arena.Y / 2f, 0));
+        var b = cam.WorldToScreen(new Vector3(centre.X + arena.X / 2f, centre.Y - arena.Y / 2f, 0));
+        return new Rect(a.X / target.X, a.Y / target.Y, (b.X - a.X) / target.X, (b.Y - a.Y) / target.Y);
     }
 
     /// <summary>The camera offset from the arena centre that keeps the view inside the arena plus margin; centred

@@ -58,16 +58,39 @@ public static class BattleScene
         gc.PauseMenu = BuildPauseMenu();
     }
 
+    /// <summary>Where a text of the display sits: anchor and pivot on the 1920×1080 reference, its size, and
+    /// whether the reference lies over the arena.</summary>
+    public sealed record HudSlot(string Name, Vector2 Anchor, Vector2 Pivot, float Size, bool InArena);
+
+    /// <summary>The display's texts: countdown and messages, time, score, points to come, combo. The running
+    /// counters sit in the arena's top strip, between its rim and the corner marks, so they never lie on the rim
+    /// nor run off a window of another shape; the big messages sit above the centre.</summary>
+    public static readonly IReadOnlyList<HudSlot> HudSlots =
+    [
+        new("Countdown", new Vector2(960, 330), new Vector2(0.5f, 0.5f), 80f, true),
+        new("Time", new Vector2(960, 52), new Vector2(0.5f, 0f), 46f, true),
+        new("Score", new Vector2(1700, 52), new Vector2(1f, 0f), 46f, true),
+        new("AddScore", new Vector2(1700, 104), new Vector2(1f, 0f), 30f, true),
+        new("Combo", new Vector2(220, 52), new Vector2(0f, 0f), 42f, true),
+    ];
+
+    private static HudLabel Label(Node parent, HudSlot slot, Color color)
+    {
+        var label = Label(parent, slot.Name, slot.Anchor, slot.Pivot, slot.Size, color);
+        label.inArena = slot.InArena;
+        return label;
+    }
+
     private static MainScene BuildHud()
     {
         var node = new Node("HUD");
         var hud = node.AddComponent<MainScene>();
-        hud.countdownLbl = Label(node, "Countdown", new Vector2(960, 300), new Vector2(0.5f, 0.5f), 72f, BattleLook.HudText);
+        hud.countdownLbl = Label(node, HudSlots[0], BattleLook.HudText);
         hud.countdownLbl.Node.LocalScale = Vector3.Zero;
-        hud.timeLbl = Label(node, "Time", new Vector2(960, 40), new Vector2(0.5f, 0f), 44f, BattleLook.HudText);
-        hud.scoreLbl = Label(node, "Score", new Vector2(1880, 40), new Vector2(1f, 0f), 44f, BattleLook.Gold);
-        hud.addScoreLbl = Label(node, "AddScore", new Vector2(1880, 96), new Vector2(1f, 0f), 30f, BattleLook.Gold);
-        hud.comboLbl = Label(node, "Combo", new Vector2(40, 40), new Vector2(0f, 0f), 40f, BattleLook.Cyan);
+        hud.timeLbl = Label(node, HudSlots[1], BattleLook.HudText);
+        hud.scoreLbl = Label(node, HudSlots[2], BattleLook.Gold);
+        hud.addScoreLbl = Label(node, HudSlots[3], BattleLook.Gold);
+        hud.comboLbl = Label(node, HudSlots[4], BattleLook.Cyan);
         hud.showScore = 0;
         return hud;
     }

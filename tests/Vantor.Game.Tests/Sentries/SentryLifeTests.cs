@@ -57,6 +57,22 @@ public class SentryLifeTests : BattleTest
         });
     }
 
+    [Theory]
+    [InlineData("TwinSentry")]
+    [InlineData("TrackingSentry")]
+    public void The_bar_stays_above_its_sentry_when_the_sentry_moves(string kind)
+    {
+        KindSentry(1, kind);
+        StartBattle(Stage(1, 0.5f, Wave(1, sets: Set(1)), Wave(1, sets: Set(1))));
+        Step();
+        var sentry = Spawner.sentries.Single();
+        sentry.Node.Position = new System.Numerics.Vector3(3.5f, -2f, 0);
+        Step(2);
+        var bar = sentry.hpBar!.Node.Position;
+        Assert.Equal(3.5f, bar.X, 2);
+        Assert.Equal(-2f + 0.8f, bar.Y, 2);
+    }
+
     [Fact]
     public void The_pointer_turns_from_the_character_toward_its_sentry()
     {

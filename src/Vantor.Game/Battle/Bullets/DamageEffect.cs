@@ -8,6 +8,8 @@ namespace Vantor.Game.Battle.Bullets;
 public class DamageEffect : Behaviour
 {
     public const float Duration = 0.8f;
+    /// <summary>How far above the hit point the number appears, in world units.</summary>
+    public float lift = 0.45f;
 
     public WorldLabel? _valueLbl;
 
@@ -20,8 +22,18 @@ public class DamageEffect : Behaviour
         if (_valueLbl == null) Log.Error("[DamageEffect] PlayEffect: label cannot be found.");
         else _valueLbl.text = message;
         float rise = _valueLbl?.preferredHeight ?? 0f;
+        // Starts a little above the hit, off the bright core of whatever was hit.
+        Node.LocalPosition += Vector3.TransformNormal(new Vector3(0, lift, 0), Node.LocalMatrix);
         var to = Node.LocalPosition + Vector3.TransformNormal(new Vector3(0, rise, 0), Node.LocalMatrix);
         Tween.MoveLocal(Node, to, Duration).SetEase(Ease.OutCubic);
+        if (_valueLbl != null)
+        {
+            // Pops in slightly large, then fades over the second half of its rise.
+            _valueLbl.Alpha = 1f;
+            Node.LocalScale = new Vector3(1.35f);
+            Tween.Scale(Node, Vector3.One, Duration * 0.3f).SetEase(Ease.OutCubic);
+            Tween.Alpha(_valueLbl, 0f, Duration * 0.5f).SetDelay(Duration * 0.5f);
+        }
         Node.Destroy(Node, Duration);
     }
 }
@@ -36,6 +48,8 @@ public class WorldLabel : Renderer, IHasAlpha
     public Color outline = new(0.05f, 0.03f, 0.1f, 0.85f);
     public FontHandle font;
     public float Alpha { get; set; } = 1f;
+    /// <summary>Smallest height in pixels of the 1920×1080 screen (scaled with the window).</summary>
+    public const float MinPixels = 30f;
 
     public WorldLabel() { SortingLayer = "Overlay"; }
 
@@ -46,14 +60,20 @@ public class WorldLabel : Renderer, IHasAlpha
     {
         if (string.IsNullOrEmpty(text) || Alpha <= 0f) return;
         var g = ctx.Graphics;
-        float px = size * ctx.PixelsPerUnit * Node.LossyScale.Y;
+        // Never smaller than a readable size, however far the camera has zoomed out.
+        float px = MathF.Max(MinPixels * MathF.Min(g.Width / 1920f, g.Height / 1080f), size * ctx.PixelsPerUnit) * Node.LossyScale.Y;
         if (px < 1f) return;
-        var measured = g.MeasureText(font, text, px);
+        // Without a face of its own it takes the shipped one (the back end's fallback face is a small bitmap).
+        var face = font == default && Engine.Current.Services.Get<FontLibrary>() is { } fonts ? fonts.Get("EN", text, px) : font;
+        var measured = g.MeasureText(face, text, px);
         var at = ctx.ToScreen(Node.Position) - measured / 2f;
-        float o = MathF.Max(1f, px / 16f);
+        float o = MathF.Max(1f, px / 14f);
         var oc = outline.WithAlpha(outline.A * Alpha);
-        g.DrawText(font, text, at + new Vector2(o, o), px, oc);
-        g.DrawText(font, text, at + new Vector2(-o, o), px, oc);
-        g.DrawText(font, text, at, px, color.WithAlpha(color.A * Alpha));
+        // An outline on all sides reads over any colour; a plain shadow left the top edge bare over bright sparks.
+        g.DrawText(face, text, at + new Vector2(o, o), px, oc);
+        g.DrawText(face, text, at + new Vector2(-o, o), px, oc);
+        g.DrawText(face, text, at + new Vector2(o, -o), px, oc);
+        g.DrawText(face, text, at + new Vector2(-o, -o), px, oc);
+        g.DrawText(face, text, at, px, color.WithAlpha(color.A * Alpha));
     }
 }

@@ -36,8 +36,10 @@ public static class BulletTemplates
         if (s_damageEffect != null) return s_damageEffect.GetComponent<DamageEffect>()!;
         var node = Node.CreateTemplate("DamageEffect");
         var label = node.AddComponent<WorldLabel>();
-        label.size = 0.42f;
-        label.color = new Color(1f, 0.93f, 0.7f);
+        // Large enough to read in the thick of a fight; warm so it stands apart from the cyan character.
+        label.size = 0.6f;
+        label.color = new Color(1f, 0.92f, 0.45f);
+        label.outline = new Color(0.06f, 0.02f, 0.08f, 0.95f);
         var fx = node.AddComponent<DamageEffect>();
         fx._valueLbl = label;
         s_damageEffect = node;

@@ -230,7 +230,8 @@ public static class InputTemplates
         var r = node.AddComponent<UiRect>();
         r.SetAnchors(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
         r.Pivot = new Vector2(0.5f, 1f);
-        r.AnchoredPosition = new Vector2(0, -100);
+        // Below the time and score of the display, clear of the arena's rim.
+        r.AnchoredPosition = new Vector2(0, -150);
         r.SizeDelta = new Vector2(360, 18);
         var back = node.AddComponent<Image>();
         back.Color = new Color(0.06f, 0.12f, 0.24f, 0.85f);

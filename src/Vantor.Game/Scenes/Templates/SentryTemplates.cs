@@ -244,9 +244,13 @@ public static class SentryTemplates
                 break;
         }
 
-        var ui = root.CreateChild("HpBar");
-        ui.LocalPosition = new Vector3(0, 0.8f, 0);
-        var bar = ui.AddComponent<FillBar>();
+        // The bar moves to the map's UI container when the battle starts; it follows the sentry from there
+        // (a sentry that flies would otherwise leave its bar where it spawned).
+        var ui = root.CreateChild("UI");
+        ui.AddComponent<TransformLocker>().SetPositionLock(root);
+        var barNode = ui.CreateChild("HpBar");
+        barNode.LocalPosition = new Vector3(0, 0.8f, 0);
+        var bar = barNode.AddComponent<FillBar>();
         bar.size = new Vector2(0.9f, 0.12f);
         sentry.uiObject = ui;
         sentry.hpBar = bar;
