@@ -295,6 +295,13 @@ public class GameController : Behaviour
         if (Node.IsAlive(label)) label.Node.LocalScale = Vector3.Zero;
     }
 
+    /// <summary>The pause menu has no button to go on (and a lost window focus pauses by itself): the back key
+    /// opens and closes it.</summary>
+    protected override void OnUpdate()
+    {
+        if (Input.GetKeyDown(Input.BackKey)) Pause(Time.Scale != 0f);
+    }
+
     protected override void OnStep()
     {
         if (isOvered) return;
