@@ -606,7 +606,9 @@ public class GameController : Behaviour
             return;
         }
         PauseMenu?.SetActive(enable);
-        Time.Scale = enable ? 0f : 1f;
+        // Drawing mode may still be on behind the pause: going on keeps its slow motion.
+        var shields = ShieldController.instance;
+        Time.Scale = enable ? 0f : shields is { InDrawMode: true } ? shields.shieldingTime : 1f;
     }
 
     /// <summary>The window lost or regained focus (the app went to the background or came back).</summary>
