@@ -59,6 +59,7 @@ public class GameController : Behaviour
     [CloneIgnore] private float _survivedTime;
     [CloneIgnore] private readonly List<Score> _tokens = new();
     [CloneIgnore] private Routine? _startRoutine;
+    [CloneIgnore] private Routine? _messageHide;
 
     /// <summary>Sentries destroyed in this battle (the combo is never reset, so it is also the kill count).</summary>
     public int kills => _combo;
@@ -237,6 +238,7 @@ public class GameController : Behaviour
     {
         var label = UI?.countdownLbl;
         if (label == null) yield break;
+        CancelMessageHide();
         for (int n = 3; n >= 1; n--)
         {
             label.text = string.Format(CultureInfo.InvariantCulture, "{0}", n);
@@ -279,13 +281,28 @@ public class GameController : Behaviour
         if (label == null) return;
         label.text = message;
         label.Node.LocalScale = Vector3.One;
-        StartRoutine(HideAfter(label, duration));
+        // The label is shared: an older message's hide must not cut this one (or a countdown) short.
+        CancelMessageHide();
+        _messageHide = StartRoutine(HideAfter(label, duration));
+    }
+
+    private void CancelMessageHide()
+    {
+        _messageHide?.Stop();
+        _messageHide = null;
     }
 
     private static IEnumerator HideAfter(HudLabel label, float duration)
     {
         yield return Wait.Seconds(duration);
         if (Node.IsAlive(label)) label.Node.LocalScale = Vector3.Zero;
+    }
+
+    /// <summary>The pause menu has no button to go on (and a lost window focus pauses by itself): the back key
+    /// opens and closes it.</summary>
+    protected override void OnUpdate()
+    {
+        if (Input.GetKeyDown(Input.BackKey)) Pause(Time.Scale != 0f);
     }
 
     protected override void OnStep()
@@ -592,7 +609,9 @@ public class GameController : Behaviour
             return;
         }
         PauseMenu?.SetActive(enable);
-        Time.Scale = enable ? 0f : 1f;
+        // Drawing mode may still be on behind the pause: going on keeps its slow motion.
+        var shields = ShieldController.instance;
+        Time.Scale = enable ? 0f : shields is { InDrawMode: true } ? shields.shieldingTime : 1f;
     }
 
     /// <summary>The window lost or regained focus (the app went to the background or came back).</summary>

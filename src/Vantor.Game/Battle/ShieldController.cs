@@ -159,7 +159,9 @@ public class ShieldController : Behaviour
 
     public void DrawShield(PointerEvent e)
     {
-        if (DestroyingShield) return;
+        // Without a start point there is no stroke to extend: a stroke cut off before its first corner (its
+        // first step already past the length limit) draws nothing for the rest of its drag.
+        if (DestroyingShield || shieldPoints.Count == 0) return;
         if (!CreatingShield) CreatingShield = true;
         var p = ScreenToWorld(e.Position) + offset;
         if (Overflow(p))

@@ -50,7 +50,14 @@ public class SentryController : Behaviour
         waves = new List<Wave>();
         foreach (var w in stage?.waves ?? new List<Wave>())
         {
-            if (w == null) continue;
+            if (w == null)
+            {
+                // The battle numbers the waves by the stage's list: a hole keeps its place as a wave with nothing
+                // to spawn, which clears as soon as it starts.
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "[SentryController] Init: wave {0} of stage {1} is empty; it is passed at once.", waves.Count, stage?.id));
+                waves.Add(new Wave(null, 0, -1f, false));
+                continue;
+            }
             var copy = w.Clone();
             copy.cleared = false;
             waves.Add(copy);
