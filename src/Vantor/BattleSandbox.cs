@@ -144,9 +144,9 @@ public static class BattleSandbox
         var flow = new LibraryBattleFlow();
         flow.Ended += _ => ended();
         GameController.Flow = flow;
-        // Earnings go to the totals of the preference store, as the runtime data keeps them.
-        GameHooks.AddMoney = a => Prefs.SetInt(Constant.PrefKeys.Score, Prefs.GetInt(Constant.PrefKeys.Score) + a);
-        GameHooks.AddDiamond = a => Prefs.SetInt(Constant.PrefKeys.Diamond, Prefs.GetInt(Constant.PrefKeys.Diamond) + a);
+        // Earnings go to the runtime data's earned totals, even when no runtime data object lives in this run.
+        GameHooks.AddMoney = a => RuntimeData.gold += a;
+        GameHooks.AddDiamond = a => RuntimeData.diamond += a;
         // The built-in content through the resource library, which starts with the first frame.
         ContentTemplates.Install();
         if (ResourceLibrary.instance == null) new Node(ResourceLibrary.InstanceName).AddComponent<ResourceLibrary>();
