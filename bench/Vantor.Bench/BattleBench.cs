@@ -29,7 +29,7 @@ public class BattleFrameBench
         _engine = new Engine();
         Rand.Seed(11);
         Prefs.Store = new MemoryPreferenceStore();
-        GameController.Flow = new LoggingBattleFlow();
+        GameServices.BattleFlow = new LoggingBattleFlow();
         ContentTemplates.Install();
         _engine.Scenes.Register("Boot", _ => { });
         _engine.Scenes.Load("Boot");
@@ -37,7 +37,7 @@ public class BattleFrameBench
         _engine.Frame(Frame);
         var stage = Stages().FirstOrDefault(s => s.id == StressStage)
             ?? throw new InvalidOperationException($"The built-in content has no stage {StressStage}.");
-        GameController.Content = new LibraryBattleContent { stage = stage, starterFormation = true };
+        GameServices.BattleContent = new LibraryBattleContent { stage = stage, starterFormation = true };
         BattleScene.Register(_engine);
         _engine.Scenes.Load(BattleScene.Name);
         // Until the arena is full and has settled: the countdown, the spawner filling up to the stage's maximum,

@@ -143,14 +143,11 @@ public static class BattleSandbox
     {
         var flow = new LibraryBattleFlow();
         flow.Ended += _ => ended();
-        GameController.Flow = flow;
-        // Earnings go to the runtime data's earned totals, even when no runtime data object lives in this run.
-        GameHooks.AddMoney = a => RuntimeData.gold += a;
-        GameHooks.AddDiamond = a => RuntimeData.diamond += a;
+        GameServices.BattleFlow = flow;
         // The built-in content through the resource library, which starts with the first frame.
         ContentTemplates.Install();
         if (ResourceLibrary.instance == null) new Node(ResourceLibrary.InstanceName).AddComponent<ResourceLibrary>();
-        GameController.Content = new LibraryBattleContent { stage = stage, starterFormation = true };
+        GameServices.BattleContent = new LibraryBattleContent { stage = stage, starterFormation = true };
         if (!engine.Scenes.IsRegistered(BattleScene.Name)) BattleScene.Register(engine);
         engine.Scenes.Load(BattleScene.Name);
     }

@@ -73,7 +73,6 @@ public static class GameRun
                 Log.Info($"[Vantor] Embedded game server at {server.BaseUrl}");
             }
             engine.Services.Set(server);
-            Constant.SetServerBase(server.BaseUrl);
             PlatformServices.InstallDesktop(engine, dataPath);
             UseGraphics(engine, new NullGraphics());
             script?.Attach(engine);

@@ -77,9 +77,9 @@ public static class ScreenOptions
         Prefs.SetString(Constant.PrefKeys.Language, key);
         engine.AddPoller(() =>
         {
-            if (GameLocalization.Current.language == key) return;
+            if (GameServices.Localization.language == key) return;
             Prefs.SetString(Constant.PrefKeys.Language, key);
-            GameLocalization.Current.language = key;
+            GameServices.Localization.language = key;
         });
     }
 }

@@ -16,19 +16,17 @@ public class GameController : Behaviour
     public const string ReviveAdsId = "gameover";
     public const float CameraZ = -20f;
 
-    [CloneIgnore] private static GameController? s_instance;
-
     /// <summary>The one battle controller of the loaded battle scene.</summary>
     public static GameController? instance
     {
-        get => s_instance != null && Node.IsAlive(s_instance) ? s_instance : null;
-        private set => s_instance = value;
+        get => Engine.HasCurrent ? Engine.Current.Instances.GetAlive<GameController>() : null;
+        private set { if (value != null) Engine.Current.Instances.Set(value); }
     }
 
     /// <summary>What the battle takes from the content and which screens and services it reaches. Set before the
     /// battle scene loads.</summary>
-    public static IBattleContent? Content { get; set; }
-    public static IBattleFlow Flow { get; set; } = new LoggingBattleFlow();
+    public static IBattleContent Content => GameServices.BattleContent;
+    public static IBattleFlow Flow => GameServices.BattleFlow;
 
     /// <summary>True when no battle is running (also when there is no battle at all).</summary>
     public static bool IsOvered => instance?.isOvered ?? true;
@@ -151,7 +149,7 @@ public class GameController : Behaviour
         Flow.AdsCompleted -= OnAdsCompleted;
         Flow.AdsSkipped -= OnAdsSkipped;
         Engine.Current.FocusChanged -= OnApplicationFocus;
-        if (s_instance == this) s_instance = null;
+        Engine.Current.Instances.Release(this);
     }
 
     // ---- start ----
@@ -594,7 +592,7 @@ public class GameController : Behaviour
     public void UpdateStat()
     {
         if (Prefs.GetInt(Constant.PrefKeys.Highscore) < score) Prefs.SetInt(Constant.PrefKeys.Highscore, score);
-        GameHooks.AddMoney(score);
+        Data.RuntimeData.gold += score;
         if (Prefs.GetInt(Constant.PrefKeys.MaxCombo) < combo) Prefs.SetInt(Constant.PrefKeys.MaxCombo, combo);
         if (Prefs.GetFloat(Constant.PrefKeys.Survived) < survivedTime) Prefs.SetFloat(Constant.PrefKeys.Survived, survivedTime);
         Prefs.SetInt(Constant.PrefKeys.TotalKilled, Prefs.GetInt(Constant.PrefKeys.TotalKilled) + combo);

@@ -25,9 +25,9 @@ public class HudLabel : Behaviour, IScreenOverlay
     /// whole window, so the text stays inside the arena's frame at any window shape.</summary>
     public bool inArena;
 
-    /// <summary>Where the arena shows, as a 0..1 rectangle of the window (origin top-left); set by the camera's
-    /// framing each frame, null when no arena is framed.</summary>
-    public static Rect? ArenaViewport { get; set; }
+    /// <summary>Where the arena shows, as a 0..1 rectangle of the window (origin top-left), from the camera's
+    /// framing; null when no arena is framed.</summary>
+    public static Rect? ArenaViewport => Engine.Current.Instances.GetAlive<Scenes.ArenaFraming>()?.viewport;
 
     public int SortingOrder => sortingOrder;
 
@@ -36,7 +36,7 @@ public class HudLabel : Behaviour, IScreenOverlay
 
     /// <summary>The language the text is drawn in.</summary>
     public string FaceLanguage => !string.IsNullOrEmpty(language) ? language
-        : GameLocalization.Current.language is { Length: > 0 } current ? current : "EN";
+        : GameServices.Localization.language is { Length: > 0 } current ? current : "EN";
 
     /// <summary>The rectangle the reference screen maps onto, in window pixels.</summary>
     public static Rect FrameFor(bool inArena, float width, float height, Rect? arena)

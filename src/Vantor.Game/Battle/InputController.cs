@@ -10,10 +10,8 @@ namespace Vantor.Game.Battle;
 /// </summary>
 public class InputController : Behaviour
 {
-    [CloneIgnore] private static InputController? s_instance;
-
     /// <summary>The scheme in use (the last one created that is still alive).</summary>
-    public static InputController? instance => s_instance != null && Node.IsAlive(s_instance) ? s_instance : null;
+    public static InputController? instance => Engine.HasCurrent ? Engine.Current.Instances.GetAlive<InputController>() : null;
 
     public string name = "", description = "", key = "";
     [CloneIgnore] public Player? player;
@@ -34,18 +32,29 @@ public class InputController : Behaviour
     public bool keyboardMovement = true;
 
     /// <summary>Every change of drawing mode.</summary>
-    public static event Action<bool>? onShieldModeToggle;
+    public static event Action<bool>? onShieldModeToggle { add => Events.shieldModeToggle += value; remove => Events.shieldModeToggle -= value; }
     /// <summary>A movement drag began, at this press position.</summary>
-    public static event Action<Vector2>? onBeginMove;
+    public static event Action<Vector2>? onBeginMove { add => Events.beginMove += value; remove => Events.beginMove -= value; }
     /// <summary>A movement drag step: pointer position and the new direction.</summary>
-    public static event Action<Vector2, Vector2>? onMove;
+    public static event Action<Vector2, Vector2>? onMove { add => Events.move += value; remove => Events.move -= value; }
     /// <summary>A movement drag ended.</summary>
-    public static event Action? onEndMove;
+    public static event Action? onEndMove { add => Events.endMove += value; remove => Events.endMove -= value; }
+
+    // Subscribers outlive the schemes (the display subscribes once per battle), so they belong to the engine.
+    private sealed class SchemeEvents
+    {
+        public Action<bool>? shieldModeToggle;
+        public Action<Vector2>? beginMove;
+        public Action<Vector2, Vector2>? move;
+        public Action? endMove;
+    }
+
+    private static SchemeEvents Events => GameServices.Get(() => new SchemeEvents());
 
     /// <summary>Set when drawing mode cut a movement drag short: the rest of that drag is dropped.</summary>
     [CloneIgnore] protected bool dragCancelled;
 
-    protected override void OnCreate() => s_instance = this;
+    protected override void OnCreate() => Engine.Current.Instances.Set<InputController>(this);
 
     protected override void OnStart()
     {
@@ -58,7 +67,7 @@ public class InputController : Behaviour
 
     protected override void OnDestroy()
     {
-        if (s_instance == this) s_instance = null;
+        Engine.Current.Instances.Release<InputController>(this);
     }
 
     protected override void OnUpdate()
@@ -111,7 +120,7 @@ public class InputController : Behaviour
         }
         isDrawing = isOn;
         ShieldController.instance?.ToggleDrawMode(isOn);
-        onShieldModeToggle?.Invoke(isOn);
+        Events.shieldModeToggle?.Invoke(isOn);
     }
 
     /// <summary>Ends whatever gesture is in progress (death, the end of a battle, drawing mode during a move).</summary>
@@ -136,7 +145,7 @@ public class InputController : Behaviour
         if (GameController.IsOvered || e == null) return;
         isMoving = true;
         startPos = nowPos = e.PressPosition;
-        onBeginMove?.Invoke(startPos);
+        Events.beginMove?.Invoke(startPos);
     }
 
     public virtual void OnMove(PointerEvent? e)
@@ -144,14 +153,14 @@ public class InputController : Behaviour
         if (GameController.IsOvered || e == null || !isMoving) return;
         nowPos = e.Position;
         moveVector = Direction(startPos, nowPos);
-        onMove?.Invoke(nowPos, moveVector);
+        Events.move?.Invoke(nowPos, moveVector);
     }
 
     public virtual void OnMoveEnd(PointerEvent? e)
     {
         isMoving = false;
         startPos = nowPos = moveVector = Vector2.Zero;
-        onEndMove?.Invoke();
+        Events.endMove?.Invoke();
     }
 
     public virtual void OnDrawBegin(PointerEvent? e)

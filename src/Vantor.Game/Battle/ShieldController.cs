@@ -11,8 +11,7 @@ namespace Vantor.Game.Battle;
 /// </summary>
 public class ShieldController : Behaviour
 {
-    [CloneIgnore] private static ShieldController? s_instance;
-    public static ShieldController? instance => s_instance != null && Node.IsAlive(s_instance) ? s_instance : null;
+    public static ShieldController? instance => Engine.HasCurrent ? Engine.Current.Instances.GetAlive<ShieldController>() : null;
 
     /// <summary>Reference position set by the input scheme at the start of each stroke.</summary>
     [CloneIgnore] public Vector3 origin;
@@ -47,7 +46,7 @@ public class ShieldController : Behaviour
     public SlowMotionTint? slowMotionTint;
     public AudioSource? slowMotionSound;
 
-    private static AudioClip? s_slowMotionClip;
+    private static readonly Lazy<AudioClip?> s_slowMotionClip = new(() => AudioClip.Load(SynthClips.Shield(), "shield"));
     [CloneIgnore] private Routine? _countdown;
     [CloneIgnore] private bool _drawMode;
 
@@ -69,19 +68,19 @@ public class ShieldController : Behaviour
     {
         CreatingShield = DestroyingShield = false;
         shieldPoints = new List<Vector2>();
-        s_instance = this;
+        Engine.Current.Instances.Set(this);
         // A scene that authors none still gets the felt slow motion.
         slowMotionTint ??= GetComponent<SlowMotionTint>() ?? AddComponent<SlowMotionTint>();
         if (slowMotionSound == null)
         {
             slowMotionSound = GetComponent<AudioSource>() ?? AddComponent<AudioSource>();
-            slowMotionSound.Clip ??= s_slowMotionClip ??= AudioClip.Load(SynthClips.Shield(), "shield");
+            slowMotionSound.Clip ??= s_slowMotionClip.Value;
         }
     }
 
     protected override void OnDestroy()
     {
-        if (s_instance == this) s_instance = null;
+        Engine.Current.Instances.Release(this);
         if (_drawMode) Time.Scale = 1f;
     }
 

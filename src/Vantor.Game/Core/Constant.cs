@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vantor.Platform;
 
 namespace Vantor.Game;
 
@@ -10,11 +11,11 @@ public static class Constant
     public const float disableButtonAlpha = 0.6f;
     public const string timeApiPath = "/getTime";
 
-    /// <summary>The full address of the world-time endpoint; the program sets it once the server address is known.</summary>
-    public static string timeApi { get; set; } = "http://127.0.0.1" + timeApiPath;
-
-    /// <summary>Points the world-time address at a server base address.</summary>
-    public static void SetServerBase(string baseAddress) => timeApi = baseAddress.TrimEnd('/') + timeApiPath;
+    /// <summary>The full address of the world-time endpoint: that of the engine's game server.</summary>
+    public static string timeApi =>
+        Engine.HasCurrent && Engine.Current.Services.Get<ServerAddress>() is { } server
+            ? server.TimeUrl
+            : "http://127.0.0.1" + timeApiPath;
 
     /// <summary>The operator characters of level-entry values, in this order.</summary>
     public static readonly IReadOnlyList<char> operators = ['+', '-', '*', '/'];

@@ -1,58 +1,27 @@
 namespace Vantor.Game;
 
-/// <summary>
-/// The game-wide events. Observers subscribe when they are created and remove themselves when destroyed. Events
-/// whose payload is a record of the login, mail, shop, battle or item code carry it as an object; subscribers
-/// name the type they expect with <c>Add&lt;T&gt;</c>.
-/// </summary>
+/// <summary>Static access to the current engine's game-wide events (<see cref="GameEventHub"/>).</summary>
 public static class EventCenter
 {
-    /// <summary>Each login, with the login record.</summary>
-    public static readonly GameEvent<object> OnLogin = new(nameof(OnLogin));
-    /// <summary>The first login of a calendar day, with the number of login days.</summary>
-    public static readonly GameEvent<int> OnFirstLoginADay = new(nameof(OnFirstLoginADay));
-    /// <summary>Right after <see cref="OnFirstLoginADay"/>, with the days in a row.</summary>
-    public static readonly GameEvent<int> OnLoginInARow = new(nameof(OnLoginInARow));
-    /// <summary>The mail list arrived or a mail was redeemed, with the mails.</summary>
-    public static readonly GameEvent<object> OnMailListUpdated = new(nameof(OnMailListUpdated));
-    /// <summary>The shop catalogue arrived, with the catalogue.</summary>
-    public static readonly GameEvent<object> OnCatalogUpdated = new(nameof(OnCatalogUpdated));
-    /// <summary>A battle ended.</summary>
-    public static readonly GameEvent<GameEndInfo> OnStageEnd = new(nameof(OnStageEnd));
-    /// <summary>A sentry was destroyed, with the sentry.</summary>
-    public static readonly GameEvent<object> OnSentryDie = new(nameof(OnSentryDie));
-    /// <summary>A gacha draw, with the drawn rewards.</summary>
-    public static readonly GameEvent<List<RewardPackage>> OnGacha = new(nameof(OnGacha));
-    /// <summary>Item operations, each with the item.</summary>
-    public static readonly GameEvent<object> OnItemUnlocked = new(nameof(OnItemUnlocked));
-    public static readonly GameEvent<object> OnItemUpgrade = new(nameof(OnItemUpgrade));
-    public static readonly GameEvent<object> OnItemRecharge = new(nameof(OnItemRecharge));
-    public static readonly GameEvent<object> OnItemRecharged = new(nameof(OnItemRecharged));
-    public static readonly GameEvent<object> OnItemConsumeEnergy = new(nameof(OnItemConsumeEnergy));
-    /// <summary>Character unlock and upgrade, each with the character.</summary>
-    public static readonly GameEvent<object> OnPlayerUnlocked = new(nameof(OnPlayerUnlocked));
-    public static readonly GameEvent<object> OnPlayerUpgrade = new(nameof(OnPlayerUpgrade));
-    /// <summary>A rewarded advert was watched to the end.</summary>
-    public static readonly GameEvent OnRewardedAdsComplete = new(nameof(OnRewardedAdsComplete));
+    private static GameEventHub Hub => GameServices.Events;
+
+    public static GameEvent<object> OnLogin => Hub.OnLogin;
+    public static GameEvent<int> OnFirstLoginADay => Hub.OnFirstLoginADay;
+    public static GameEvent<int> OnLoginInARow => Hub.OnLoginInARow;
+    public static GameEvent<object> OnMailListUpdated => Hub.OnMailListUpdated;
+    public static GameEvent<object> OnCatalogUpdated => Hub.OnCatalogUpdated;
+    public static GameEvent<GameEndInfo> OnStageEnd => Hub.OnStageEnd;
+    public static GameEvent<object> OnSentryDie => Hub.OnSentryDie;
+    public static GameEvent<List<RewardPackage>> OnGacha => Hub.OnGacha;
+    public static GameEvent<object> OnItemUnlocked => Hub.OnItemUnlocked;
+    public static GameEvent<object> OnItemUpgrade => Hub.OnItemUpgrade;
+    public static GameEvent<object> OnItemRecharge => Hub.OnItemRecharge;
+    public static GameEvent<object> OnItemRecharged => Hub.OnItemRecharged;
+    public static GameEvent<object> OnItemConsumeEnergy => Hub.OnItemConsumeEnergy;
+    public static GameEvent<object> OnPlayerUnlocked => Hub.OnPlayerUnlocked;
+    public static GameEvent<object> OnPlayerUpgrade => Hub.OnPlayerUpgrade;
+    public static GameEvent OnRewardedAdsComplete => Hub.OnRewardedAdsComplete;
 
     /// <summary>Drops every subscriber of every event (tests, a full restart).</summary>
-    public static void ClearAll()
-    {
-        OnLogin.Clear();
-        OnFirstLoginADay.Clear();
-        OnLoginInARow.Clear();
-        OnMailListUpdated.Clear();
-        OnCatalogUpdated.Clear();
-        OnStageEnd.Clear();
-        OnSentryDie.Clear();
-        OnGacha.Clear();
-        OnItemUnlocked.Clear();
-        OnItemUpgrade.Clear();
-        OnItemRecharge.Clear();
-        OnItemRecharged.Clear();
-        OnItemConsumeEnergy.Clear();
-        OnPlayerUnlocked.Clear();
-        OnPlayerUpgrade.Clear();
-        OnRewardedAdsComplete.Clear();
-    }
+    public static void ClearAll() => Hub.ClearAll();
 }

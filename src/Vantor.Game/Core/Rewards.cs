@@ -26,16 +26,16 @@ public class RewardPackage
         switch (type)
         {
             case RewardTypes.MONEY:
-                GameHooks.AddMoney(amount);
+                Data.RuntimeData.gold += amount;
                 break;
             case RewardTypes.DIAMOND:
-                GameHooks.AddDiamond(amount);
+                Data.RuntimeData.diamond += amount;
                 break;
             case RewardTypes.MATERIAL:
-                GameHooks.GainMaterial(targetId, amount);
+                Data.UpgradeMaterial.GetMaterial(targetId, amount);
                 break;
             case RewardTypes.ITEM:
-                GameHooks.GainItem(targetId, GameHooks.CurrentTime(), amount);
+                GameServices.Items.GetItem(targetId, Data.RuntimeData.GameClock, amount);
                 break;
             case RewardTypes.NONE:
                 break;

@@ -24,7 +24,7 @@ public class Prerequisite
     {
         PrerequisiteTypes.None => true,
         PrerequisiteTypes.ClearStage => StoredValues.GetBool(Constant.PrefKeys.Of(Constant.PrefKeys.StageCleared, value)),
-        PrerequisiteTypes.Mission => GameHooks.IsMissionDoneOrClosed(value ?? ""),
+        PrerequisiteTypes.Mission => GameServices.Missions.IsDoneOrClosed(value ?? ""),
         _ => false,
     };
 

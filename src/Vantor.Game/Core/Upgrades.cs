@@ -149,10 +149,10 @@ public class UpgradeRecipeItem
         switch (type)
         {
             case UpgradeRecipeItemTypes.MATERIAL:
-                GameHooks.GainMaterial(materialId, -amount);
+                Data.UpgradeMaterial.GetMaterial(materialId, -amount);
                 break;
             case UpgradeRecipeItemTypes.ITEM:
-                GameHooks.ConsumeItem(materialId, amount);
+                GameServices.Items.ConsumeItem(materialId, amount);
                 break;
             default:
                 throw new InvalidOperationException($"[UpgradeRecipeItem] Consume: Got handled type {type}");

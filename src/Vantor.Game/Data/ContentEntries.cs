@@ -67,7 +67,7 @@ public partial class PlayerData : IContentEntry
     [JsonIgnore]
     public Node? template
     {
-        get => _template ??= TemplateFactory.Create(this);
+        get => _template ??= GameServices.Templates.Create(this);
         set => _template = value;
     }
 }
@@ -125,7 +125,7 @@ public partial class ItemData : IContentEntry
     [JsonIgnore]
     public Node? template
     {
-        get => _template ??= TemplateFactory.Create(this);
+        get => _template ??= GameServices.Templates.Create(this);
         set => _template = value;
     }
 }
@@ -215,7 +215,7 @@ public partial class MapData : IContentEntry
     [JsonIgnore]
     public Node? template
     {
-        get => _template ??= TemplateFactory.Create(this);
+        get => _template ??= GameServices.Templates.Create(this);
         set => _template = value;
     }
 }
@@ -281,7 +281,7 @@ public partial class SentryData : IContentEntry
     [JsonIgnore]
     public Node? template
     {
-        get => _template ??= TemplateFactory.Create(this);
+        get => _template ??= GameServices.Templates.Create(this);
         set => _template = value;
     }
 

@@ -81,15 +81,7 @@ public sealed class ResourceLibrary : SingleInstance<ResourceLibrary>
     /// nothing. Read once, when the library starts.</summary>
     public IAssetSource? builtInContent = BuiltInAssets.Instance;
 
-    private Action<int, int>? _gainMaterialHook, _previousGainMaterial;
     private ILocalization? _languageSource;
-
-    protected override void OnCreateInstance()
-    {
-        _previousGainMaterial = GameHooks.GainMaterial;
-        _gainMaterialHook = UpgradeMaterial.GetMaterial;
-        GameHooks.GainMaterial = _gainMaterialHook;
-    }
 
     protected override void OnStart()
     {
@@ -104,8 +96,6 @@ public sealed class ResourceLibrary : SingleInstance<ResourceLibrary>
 
     protected override void OnDestroyInstance()
     {
-        if (GameHooks.GainMaterial == _gainMaterialHook && _previousGainMaterial != null)
-            GameHooks.GainMaterial = _previousGainMaterial;
         if (_languageSource != null) _languageSource.onLanguageChanged -= OnLanguageChanged;
         _languageSource = null;
     }
@@ -123,12 +113,12 @@ public sealed class ResourceLibrary : SingleInstance<ResourceLibrary>
             }
         }
         StartLocalization();
-        ContentBundles.AddAfterLoadRoutine(LoadAssets);
-        Analytics.Start.CheckDependencies(status =>
+        GameServices.ContentBundles.AddAfterLoadRoutine(LoadAssets);
+        GameServices.Analytics.CheckDependencies(status =>
         {
-            if (status == Analytics.Available)
+            if (status == IAnalyticsStart.Available)
             {
-                Analytics.Start.EnableDataCollection();
+                GameServices.Analytics.EnableDataCollection();
                 analyticsReady = true;
                 Log.Info("[ResourceLibrary] Init: analytics is ready.");
             }
@@ -143,7 +133,7 @@ public sealed class ResourceLibrary : SingleInstance<ResourceLibrary>
     /// language (the table's first language when none is stored).</summary>
     public void StartLocalization()
     {
-        var locale = GameLocalization.Current;
+        var locale = GameServices.Localization;
         if (!Prefs.HasKey(Constant.PrefKeys.Username)) Prefs.SetString(Constant.PrefKeys.Language, locale.GetDefaultLanguageKey());
         if (dictionary == null) return;
         locale.localeDict = dictionary;
@@ -157,7 +147,7 @@ public sealed class ResourceLibrary : SingleInstance<ResourceLibrary>
     /// subscription. A missing or broken asset keeps what the library held before.</summary>
     public IEnumerator LoadAssets()
     {
-        var source = ContentBundles.Source;
+        var source = GameServices.ContentBundles.Source;
         LoadConfig(source);
         LoadServiceSettings(source, reload: true);
         if (LoadDictionary(source)) StartLocalization();
@@ -174,7 +164,7 @@ public sealed class ResourceLibrary : SingleInstance<ResourceLibrary>
         infinityChapterFile = LoadText(source, InfinityBundle, InfinityAsset) ?? infinityChapterFile;
         CheckAcrossContent();
         if (_languageSource != null) _languageSource.onLanguageChanged -= OnLanguageChanged;
-        _languageSource = GameLocalization.Current;
+        _languageSource = GameServices.Localization;
         _languageSource.onLanguageChanged += OnLanguageChanged;
         yield return null;
     }
@@ -208,7 +198,7 @@ public sealed class ResourceLibrary : SingleInstance<ResourceLibrary>
         var text = LoadText(source, ConfigBundle, ServiceSettingsAsset);
         if (text == null) return;
         serviceSettings = text;
-        if (reload) PlatformServices.ReloadSettings(text);
+        if (reload) GameServices.Mobile.ReloadSettings(text);
     }
 
     private bool LoadDictionary(IAssetSource source)
@@ -317,9 +307,9 @@ public sealed class ResourceLibrary : SingleInstance<ResourceLibrary>
     /// information record) and the shop catalogue. Failures show the client's own error dialog.</summary>
     public void OnLanguageChanged(string languageKey)
     {
-        ServerRequests.GetMails(_ => { }, _ => { });
-        ServerRequests.GetAnnouncement(list => RuntimeData.instance?.infoResponse?.StoreAnnouncements(list), _ => { });
-        ServerRequests.GetCatalog(_ => { }, _ => { });
+        GameServices.ServerRequests.GetMails(_ => { }, _ => { });
+        GameServices.ServerRequests.GetAnnouncement(list => RuntimeData.instance?.infoResponse?.StoreAnnouncements(list), _ => { });
+        GameServices.ServerRequests.GetCatalog(_ => { }, _ => { });
     }
 
     // ---- selected character, items, formations, input ----

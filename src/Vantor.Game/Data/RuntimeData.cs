@@ -14,10 +14,29 @@ public sealed class RuntimeData : SingleInstance<RuntimeData>
     public static RuntimeData? instance => Instance;
 
     /// <summary>Raised with the new current money whenever money changes.</summary>
-    public static event Action<int>? onGoldChanged;
+    public static event Action<int>? onGoldChanged
+    {
+        add => Balances.goldChanged += value;
+        remove => Balances.goldChanged -= value;
+    }
 
     /// <summary>Raised with the new current diamonds whenever diamonds change.</summary>
-    public static event Action<int>? onDiamondChanged;
+    public static event Action<int>? onDiamondChanged
+    {
+        add => Balances.diamondChanged += value;
+        remove => Balances.diamondChanged -= value;
+    }
+
+    // The subscribers of the balance events belong to the engine, like the store the balances live in.
+    private sealed class BalanceEvents
+    {
+        public Action<int>? goldChanged, diamondChanged;
+    }
+
+    private static BalanceEvents Balances => GameServices.Get(() => new BalanceEvents());
+
+    /// <summary>The game clock of the running instance; the device's clock before there is one.</summary>
+    public static long GameClock => instance?.currentTime ?? DateTimeOffset.UtcNow.ToUnixTimeSeconds();
 
     /// <summary>Server world time (Unix seconds) of the login.</summary>
     public long loginTime;
@@ -39,36 +58,13 @@ public sealed class RuntimeData : SingleInstance<RuntimeData>
     private Stage? _stage;
     private Chapter? _chapter;
 
-    private Action<int>? _addMoney, _addDiamond, _previousAddMoney, _previousAddDiamond;
-    private Func<long>? _clock, _previousClock;
-
-    protected override void OnCreateInstance()
-    {
-        _previousAddMoney = GameHooks.AddMoney;
-        _previousAddDiamond = GameHooks.AddDiamond;
-        _previousClock = GameHooks.CurrentTime;
-        _addMoney = amount => gold += amount;
-        _addDiamond = amount => diamond += amount;
-        _clock = () => currentTime;
-        GameHooks.AddMoney = _addMoney;
-        GameHooks.AddDiamond = _addDiamond;
-        GameHooks.CurrentTime = _clock;
-    }
-
-    protected override void OnDestroyInstance()
-    {
-        if (GameHooks.AddMoney == _addMoney && _previousAddMoney != null) GameHooks.AddMoney = _previousAddMoney;
-        if (GameHooks.AddDiamond == _addDiamond && _previousAddDiamond != null) GameHooks.AddDiamond = _previousAddDiamond;
-        if (GameHooks.CurrentTime == _clock && _previousClock != null) GameHooks.CurrentTime = _previousClock;
-    }
-
     protected override void OnStart()
     {
-        PlatformServices.Init();
+        GameServices.Mobile.Init();
         // The built-in stage files are there before any update; the after-load routine reads the bundles' ones.
         var library = ResourceLibrary.instance;
         if (library?.storyStageFile != null || library?.infinityChapterFile != null) ReadStageFiles(library);
-        ContentBundles.AddAfterLoadRoutine(LoadStageFiles);
+        GameServices.ContentBundles.AddAfterLoadRoutine(LoadStageFiles);
     }
 
     // ---- clock ----
@@ -102,7 +98,7 @@ public sealed class RuntimeData : SingleInstance<RuntimeData>
             if (value == null) return;
             loginTime = value.WorldUnixTime;
             loginTimeSinceStartup = Engine.Current.Time.RealSinceStartupPrecise;
-            if (!string.IsNullOrEmpty(value.LanguageKey)) GameLocalization.Current.language = value.LanguageKey;
+            if (!string.IsNullOrEmpty(value.LanguageKey)) GameServices.Localization.language = value.LanguageKey;
             var library = ResourceLibrary.instance;
             if (library == null)
             {
@@ -237,7 +233,7 @@ public sealed class RuntimeData : SingleInstance<RuntimeData>
         set
         {
             Prefs.SetInt(Constant.PrefKeys.Score, value);
-            onGoldChanged?.Invoke(currentGold);
+            Balances.goldChanged?.Invoke(currentGold);
         }
     }
 
@@ -248,7 +244,7 @@ public sealed class RuntimeData : SingleInstance<RuntimeData>
         set
         {
             Prefs.SetInt(Constant.PrefKeys.UsedScore, value);
-            onGoldChanged?.Invoke(currentGold);
+            Balances.goldChanged?.Invoke(currentGold);
         }
     }
 
@@ -256,7 +252,7 @@ public sealed class RuntimeData : SingleInstance<RuntimeData>
     public static int currentGold
     {
         get => gold - usedGold;
-        set => onGoldChanged?.Invoke(gold - usedGold);
+        set => Balances.goldChanged?.Invoke(gold - usedGold);
     }
 
     /// <summary>All diamonds ever earned.</summary>
@@ -266,7 +262,7 @@ public sealed class RuntimeData : SingleInstance<RuntimeData>
         set
         {
             Prefs.SetInt(Constant.PrefKeys.Diamond, value);
-            onDiamondChanged?.Invoke(currentDiamond);
+            Balances.diamondChanged?.Invoke(currentDiamond);
         }
     }
 
@@ -277,7 +273,7 @@ public sealed class RuntimeData : SingleInstance<RuntimeData>
         set
         {
             Prefs.SetInt(Constant.PrefKeys.UsedDiamond, value);
-            onDiamondChanged?.Invoke(currentDiamond);
+            Balances.diamondChanged?.Invoke(currentDiamond);
         }
     }
 
@@ -285,13 +281,13 @@ public sealed class RuntimeData : SingleInstance<RuntimeData>
     public static int currentDiamond
     {
         get => diamond - usedDiamond;
-        set => onDiamondChanged?.Invoke(diamond - usedDiamond);
+        set => Balances.diamondChanged?.Invoke(diamond - usedDiamond);
     }
 
     /// <summary>Drops every subscriber of the balance events (tests).</summary>
     public static void ClearBalanceSubscribers()
     {
-        onGoldChanged = null;
-        onDiamondChanged = null;
+        Balances.goldChanged = null;
+        Balances.diamondChanged = null;
     }
 }

@@ -19,6 +19,11 @@ public class ArenaFraming : Behaviour
     public float margin = 0.8f;
     [CloneIgnore] private ArenaBounds? _bounds;
 
+    /// <summary>Where the arena shows, as a 0..1 rectangle of the window (origin top-left); null until framed.</summary>
+    [CloneIgnore] public Rect? viewport;
+
+    protected override void OnCreate() => Engine.Current.Instances.Set(this);
+
     protected override void OnLateUpdate()
     {
         var cam = GetComponent<Camera>();
@@ -31,10 +36,10 @@ public class ArenaFraming : Behaviour
         var p = Node.Position;
         var clamped = Clamp(new Vector2(p.X - centre.X, p.Y - centre.Y), _bounds.size, cam.OrthographicSize, cam.Aspect, margin);
         Node.Position = new Vector3(centre.X + clamped.X, centre.Y + clamped.Y, p.Z);
-        HudLabel.ArenaViewport = ViewportOf(cam, centre, _bounds.size);
+        viewport = ViewportOf(cam, centre, _bounds.size);
     }
 
-    protected override void OnDestroy() => HudLabel.ArenaViewport = null;
+    protected override void OnDestroy() => Engine.Current.Instances.Release(this);
 
     /// <summary>The arena's rectangle as a 0..1 part of the camera's target (origin top-left).</summary>
     public static Rect? ViewportOf(Camera cam, Vector3 centre, Vector2 arena)

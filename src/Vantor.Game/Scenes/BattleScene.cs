@@ -12,12 +12,11 @@ public static class BattleScene
     public const string Name = "MainScene";
     public const float CameraSize = 9f;
 
-    /// <summary>Registers the scene. The content collections build their battle templates here from now on, and
-    /// a battle without other content takes the resource library's.</summary>
+    /// <summary>Registers the scene. The content collections build their battle templates here from now on; a
+    /// battle takes the resource library's content unless the run registered another.</summary>
     public static void Register(Engine engine)
     {
         ContentTemplates.Install();
-        GameController.Content ??= new LibraryBattleContent();
         engine.Scenes.Register(Name, Build);
     }
 

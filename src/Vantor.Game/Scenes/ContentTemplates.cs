@@ -11,8 +11,8 @@ public static class ContentTemplates
     /// <summary>Makes the collections build their templates here.</summary>
     public static void Install()
     {
-        TemplateFactory.Player = data => BattleTemplates.BuildCharacter(ToSpec(data)).Node;
-        TemplateFactory.Map = data => BattleTemplates.BuildMap(ToSpec(data)).Node;
+        GameServices.Templates.Player = data => BattleTemplates.BuildCharacter(ToSpec(data)).Node;
+        GameServices.Templates.Map = data => BattleTemplates.BuildMap(ToSpec(data)).Node;
     }
 
     public static CharacterSpec ToSpec(PlayerData d) => new(d.id, d.name, d._maxHp, d._def, d._speed, d._agility, d._lifeTime,

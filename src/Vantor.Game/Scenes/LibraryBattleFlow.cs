@@ -40,7 +40,7 @@ public class LibraryBattleFlow : LoggingBattleFlow
             _indexed = dict;
         }
         if (!_index!.TryGetValue(key, out int row) || row >= dict.content.Count) return null;
-        string language = GameLocalization.Current.language;
+        string language = GameServices.Localization.language;
         int col = dict.langs.IndexOf(language);
         if (col < 0) col = 0;
         var values = dict.content[row];

@@ -1,20 +1,24 @@
 namespace Vantor.Platform;
 
 /// <summary>
-/// The engine instance: scenes, live behaviours, the frame loop, time, routines, tweens and the hooks the back
-/// ends and services plug into. One engine is current at a time (<see cref="Current"/>); tests create their own.
+/// The engine instance: scenes, live behaviours, the frame loop, time, routines, tweens, the hooks the back ends
+/// and services plug into, and every piece of state the platform keeps (preferences, random numbers, physics and
+/// sorting layers, UI fonts, the single instances). A new engine starts clean; <see cref="Dispose"/> leaves
+/// nothing behind. The current engine (<see cref="Current"/>) belongs to the flow of control that made it, so
+/// tests running side by side each see their own.
 /// </summary>
-public sealed class Engine
+public sealed class Engine : IDisposable
 {
     public const float FixedStep = 0.02f;
 
     /// <summary>Longest frame that scaled time and physics are allowed to see, so a hitch does not snowball.</summary>
     public const float MaxScaledFrame = 0.25f;
 
-    private static Engine? s_current;
+    // Flows with the code that created the engine (its thread, and tasks it starts), never into a test next to it.
+    private static readonly AsyncLocal<Engine?> s_current = new();
 
-    public static Engine Current => s_current ?? throw new InvalidOperationException("No engine has been created.");
-    public static bool HasCurrent => s_current != null;
+    public static Engine Current => s_current.Value ?? throw new InvalidOperationException("No engine has been created.");
+    public static bool HasCurrent => s_current.Value != null;
 
     private readonly List<Behaviour> _live = new();
     private readonly List<Behaviour> _toStart = new();
@@ -31,6 +35,21 @@ public sealed class Engine
     public TweenRunner Tweens { get; }
     public InputState Input { get; } = new();
     public RenderWorld Rendering { get; } = new();
+
+    /// <summary>The device preference store: in memory until the program installs the real one.</summary>
+    public IPreferenceStore Preferences
+    {
+        get => _preferences;
+        set => _preferences = value ?? throw new ArgumentNullException(nameof(value));
+    }
+    private IPreferenceStore _preferences = new MemoryPreferenceStore();
+
+    public RandomSource Random { get; } = new();
+    public PhysicsLayerTable PhysicsLayers { get; } = new();
+    public UiState Ui { get; } = new();
+
+    /// <summary>The single-instance and scene-bound controllers of this engine.</summary>
+    public InstanceRegistry Instances { get; } = new();
 
     /// <summary>Runs at the very start of each frame, before input is applied (input scripts queue events here).</summary>
     public event Action? BeforeInput;
@@ -61,19 +80,49 @@ public sealed class Engine
         Scenes = new SceneManager(this);
         Routines = new RoutineRunner(this);
         Tweens = new TweenRunner(this);
-        s_current = this;
+        s_current.Value = this;
     }
 
     /// <summary>Makes this engine the current one again (tests that juggle two engines).</summary>
-    public void MakeCurrent() => s_current = this;
+    public void MakeCurrent() => s_current.Value = this;
 
-    /// <summary>Tears the engine down: destroys every node and forgets it as the current engine.</summary>
+    /// <summary>Tears the engine down: destroys every node, disposes its services and forgets it as the current
+    /// engine.</summary>
     public void Shutdown()
     {
-        foreach (var root in Scenes.AllRoots()) DestroyNow(root);
-        foreach (var s in Services.All.OfType<IDisposable>()) s.Dispose();
-        if (s_current == this) s_current = null;
+        if (_shutDown) return;
+        _shutDown = true;
+        var previous = s_current.Value;
+        s_current.Value = this; // teardown hooks reach the engine through the static facades
+        try
+        {
+            foreach (var root in Scenes.AllRoots()) DestroyNow(root);
+            foreach (var s in Services.All.OfType<IDisposable>())
+            {
+                try { s.Dispose(); }
+                catch (Exception e) { Log.Exception(e, $"disposing {s.GetType().Name}"); }
+            }
+            if (_preferences is IDisposable store && !Services.All.Contains(store)) store.Dispose();
+            Services.Clear();
+            Instances.Clear();
+            _pollers.Clear();
+            _pollerSnapshot = null;
+            BeforeInput = null;
+            PhysicsStep = null;
+            FocusChanged = null;
+            Draw = null;
+        }
+        finally
+        {
+            s_current.Value = ReferenceEquals(previous, this) ? null : previous;
+        }
     }
+
+    public void Dispose() => Shutdown();
+
+    private bool _shutDown;
+
+    public bool IsShutDown => _shutDown;
 
     /// <summary>Adds work that must run once per frame at its start (polling transfers, committing stores).</summary>
     public void AddPoller(Action poll) { _pollers.Add(poll); _pollerSnapshot = null; }
@@ -87,7 +136,7 @@ public sealed class Engine
     /// <summary>Runs one frame that took <paramref name="realDelta"/> seconds of real time.</summary>
     public void Frame(float realDelta)
     {
-        if (s_current != this) s_current = this;
+        if (!ReferenceEquals(s_current.Value, this)) s_current.Value = this;
         var t = Time;
         // A broken clock reading (NaN, infinite, negative) counts as an empty frame instead of poisoning every clock.
         if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
@@ -320,59 +369,4 @@ public sealed class Engine
     }
 
     internal int LiveBehaviourCount => _live.Count;
-}
-
-/// <summary>The loop's clocks. Scaled time stops at time scale 0; real time never does.</summary>
-public sealed class TimeState
-{
-    private float _scale = 1f;
-    internal float delta, unscaledDelta;
-    internal double elapsed, realSinceStartup;
-    internal int frameCount;
-    internal long stepCount;
-    internal bool inStep;
-
-    /// <summary>Global time scale: 0 pauses scaled time and physics steps.</summary>
-    public float Scale
-    {
-        get => _scale;
-        set => _scale = float.IsFinite(value) ? Math.Max(0f, value) : 1f;
-    }
-
-    /// <summary>Scaled seconds of this frame (the physics step inside a step).</summary>
-    public float Delta => inStep ? Engine.FixedStep : delta;
-    public float UnscaledDelta => unscaledDelta;
-    public float Elapsed => (float)elapsed;
-    public double ElapsedPrecise => elapsed;
-    public float RealSinceStartup => (float)realSinceStartup;
-    public double RealSinceStartupPrecise => realSinceStartup;
-    public int FrameCount => frameCount;
-    public long StepCount => stepCount;
-    public bool InStep => inStep;
-}
-
-/// <summary>Static access to the current engine's clocks.</summary>
-public static class Time
-{
-    public const float FixedStep = Engine.FixedStep;
-    private static TimeState T => Engine.Current.Time;
-
-    public static float Scale { get => T.Scale; set => T.Scale = value; }
-    public static float Delta => T.Delta;
-    public static float UnscaledDelta => T.UnscaledDelta;
-    public static float Elapsed => T.Elapsed;
-    public static float RealSinceStartup => T.RealSinceStartup;
-    public static int FrameCount => T.FrameCount;
-}
-
-/// <summary>Services of the engine by type: set once at start-up, read anywhere.</summary>
-public sealed class ServiceRegistry
-{
-    private readonly Dictionary<Type, object> _services = new();
-
-    public void Set<T>(T service) where T : class => _services[typeof(T)] = service;
-    public T? Get<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
-    public T Require<T>() where T : class =>
-        Get<T>() ?? throw new InvalidOperationException($"Service {typeof(T).Name} is not available.");
-    internal IEnumerable<object> All => _services.Values.Distinct();
 }

@@ -2,34 +2,24 @@ using System.Numerics;
 
 namespace Vantor.Platform;
 
-/// <summary>Uniform random numbers for the game; seed it to make a run repeatable.</summary>
+/// <summary>Static access to the current engine's random numbers (<see cref="Engine.Random"/>).</summary>
 public static class Rand
 {
-    private static Random s_random = new();
+    private static RandomSource R => Engine.Current.Random;
 
-    public static void Seed(int seed) => s_random = new Random(seed);
+    public static void Seed(int seed) => R.Seed(seed);
 
     /// <summary>Uses the given source (tests that script the numbers).</summary>
-    public static void Use(Random source) => s_random = source;
+    public static void Use(Random source) => R.Use(source);
 
     /// <summary>A float in the closed range [min, max].</summary>
-    public static float Range(float min, float max)
-    {
-        if (max < min) (min, max) = (max, min);
-        double unit = s_random.Next(0, int.MaxValue) / (double)(int.MaxValue - 1);
-        return (float)Math.Clamp(min + (max - min) * unit, min, max);
-    }
+    public static float Range(float min, float max) => R.Range(min, max);
 
     /// <summary>An integer in the half-open range [min, max); min when the range is empty.</summary>
-    public static int Range(int min, int max) => max <= min ? min : s_random.Next(min, max);
+    public static int Range(int min, int max) => R.Range(min, max);
 
     /// <summary>A float in [0, 1].</summary>
-    public static float Value => Range(0f, 1f);
+    public static float Value => R.Value;
 
-    public static Vector2 InsideUnitCircle()
-    {
-        float angle = Range(0f, MathF.PI * 2f);
-        float r = MathF.Sqrt(Value);
-        return new Vector2(MathF.Cos(angle) * r, MathF.Sin(angle) * r);
-    }
+    public static Vector2 InsideUnitCircle() => R.InsideUnitCircle();
 }

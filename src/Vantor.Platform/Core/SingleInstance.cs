@@ -1,30 +1,28 @@
 namespace Vantor.Platform;
 
 /// <summary>
-/// A long-lived controller: the first one created becomes the instance and survives scene changes; a later one
-/// (brought by loading its scene again) destroys itself. <see cref="Instance"/> falls back to the scene object
-/// named <see cref="InstanceName"/> when no instance is set.
+/// A long-lived controller: the first one created becomes the instance of its engine and survives scene changes;
+/// a later one (brought by loading its scene again) destroys itself. <see cref="Instance"/> falls back to the scene
+/// object named <see cref="InstanceName"/> when no instance is set.
 /// </summary>
 public abstract class SingleInstance<T> : Behaviour where T : SingleInstance<T>
 {
-    private static T? s_instance;
-    private static Engine? s_engine;
-
-    /// <summary>Name of the scene object that carries the controller (defaults to the class name).</summary>
-    public static string InstanceName { get; set; } = typeof(T).Name;
+    /// <summary>Name of the scene object that carries the controller (the class name).</summary>
+    public static string InstanceName { get; } = typeof(T).Name;
 
     public static T? Instance
     {
         get
         {
-            if (s_instance != null && (s_instance.IsDestroyed || !Engine.HasCurrent || s_engine != Engine.Current))
-                s_instance = null;
-            if (s_instance == null && Engine.HasCurrent)
+            if (!Engine.HasCurrent) return null;
+            var registry = Engine.Current.Instances;
+            var instance = registry.Get<T>();
+            if (instance == null)
             {
                 var found = Node.Find(InstanceName)?.GetComponent<T>();
-                if (found != null && !found.IsDuplicate) Claim(found);
+                if (found != null && !found.IsDuplicate && !found.IsDestroyed) { Claim(found); instance = found; }
             }
-            return s_instance;
+            return instance;
         }
     }
 
@@ -35,8 +33,7 @@ public abstract class SingleInstance<T> : Behaviour where T : SingleInstance<T>
 
     private static void Claim(T candidate)
     {
-        s_instance = candidate;
-        s_engine = Engine.Current;
+        Engine.Current.Instances.Set(candidate);
         candidate.Node.KeepAcrossScenes();
     }
 
@@ -57,7 +54,7 @@ public abstract class SingleInstance<T> : Behaviour where T : SingleInstance<T>
     protected internal sealed override void OnDestroy()
     {
         if (IsDuplicate) return;
-        if (s_instance == this) s_instance = null;
+        if (Engine.HasCurrent) Engine.Current.Instances.Release((T)this);
         OnDestroyInstance();
     }
 

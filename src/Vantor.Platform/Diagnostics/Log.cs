@@ -6,12 +6,13 @@ public readonly record struct LogLine(LogLevel Level, string Text);
 
 /// <summary>
 /// The logging facade. Lines keep their text exactly as given; every line goes to every sink (the console, the
-/// device's log hook, captures in tests).
+/// log file, the device's log hook, captures in tests). A sink belongs to the flow of control that added it and
+/// to the work that flow starts: the program adds its sinks first thing, and tests running side by side each
+/// capture only their own lines.
 /// </summary>
 public static class Log
 {
-    private static readonly object s_lock = new();
-    private static Action<LogLine>[] s_sinks = [];
+    private static readonly AsyncLocal<Action<LogLine>[]?> s_sinks = new();
 
     public static void Info(string text) => Write(LogLevel.Info, text);
     public static void Warning(string text) => Write(LogLevel.Warning, text);
@@ -22,8 +23,10 @@ public static class Log
 
     public static void Write(LogLevel level, string text)
     {
+        var sinks = s_sinks.Value;
+        if (sinks == null) return;
         var line = new LogLine(level, text);
-        foreach (var sink in s_sinks)
+        foreach (var sink in sinks)
         {
             try { sink(line); }
             catch { /* a broken sink must not take the game down */ }
@@ -33,7 +36,8 @@ public static class Log
     /// <summary>Adds a hook that sees every line. Dispose the result to remove it.</summary>
     public static IDisposable AddSink(Action<LogLine> sink)
     {
-        lock (s_lock) s_sinks = [.. s_sinks, sink];
+        ArgumentNullException.ThrowIfNull(sink);
+        s_sinks.Value = [.. s_sinks.Value ?? [], sink];
         return new Removal(sink);
     }
 
@@ -44,7 +48,9 @@ public static class Log
     {
         public void Dispose()
         {
-            lock (s_lock) s_sinks = s_sinks.Where(s => s != sink).ToArray();
+            var sinks = s_sinks.Value;
+            if (sinks == null || Array.IndexOf(sinks, sink) < 0) return;
+            s_sinks.Value = sinks.Where(s => s != sink).ToArray();
         }
     }
 

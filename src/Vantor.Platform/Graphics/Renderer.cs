@@ -2,18 +2,6 @@ using System.Numerics;
 
 namespace Vantor.Platform;
 
-/// <summary>Sorting layers, back to front. Unknown names sort as "Default".</summary>
-public static class SortingLayers
-{
-    public static readonly List<string> Names = ["Background", "Default", "Foreground", "Effects", "Overlay"];
-
-    public static int IndexOf(string? name)
-    {
-        int i = name == null ? -1 : Names.IndexOf(name);
-        return i >= 0 ? i : Names.IndexOf("Default");
-    }
-}
-
 /// <summary>Something drawn in world space by each camera, in sorting layer / order.</summary>
 public abstract class Renderer : Behaviour
 {
@@ -67,6 +55,9 @@ public sealed class RenderWorld
     private long _nextRegistration;
     private bool _dirty;
 
+    /// <summary>This engine's sorting layers, back to front.</summary>
+    public SortingLayerList SortingLayers { get; } = new();
+
     public IReadOnlyList<Renderer> Renderers => _renderers;
     public IReadOnlyList<Camera> Cameras => _cameras;
 
@@ -101,7 +92,7 @@ public sealed class RenderWorld
             _dirty = false;
         }
         // Layers and orders are plain fields that may change any frame: refresh the keys and sort when needed.
-        SortRenderers(_sorted);
+        SortRenderers(_sorted, SortingLayers);
 
         _cameraOrder.Clear();
         _cameraOrder.AddRange(_cameras);
@@ -145,14 +136,14 @@ public sealed class RenderWorld
         return c != 0 ? c : a.registration.CompareTo(b.registration);
     };
 
-    private static void SortRenderers(List<Renderer> list)
+    private static void SortRenderers(List<Renderer> list, SortingLayerList layers)
     {
         bool sorted = true;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
             // Order-preserving map of the signed order into the low 32 bits.
-            r.sortKey = ((long)SortingLayers.IndexOf(r.SortingLayer) << 32) | unchecked((uint)(r.SortingOrder ^ int.MinValue));
+            r.sortKey = ((long)layers.IndexOf(r.SortingLayer) << 32) | unchecked((uint)(r.SortingOrder ^ int.MinValue));
             if (sorted && i > 0 && s_byKey(list[i - 1], r) > 0) sorted = false;
         }
         // Keys are unique (registration breaks ties), so the unstable sort gives the stable order; it stays

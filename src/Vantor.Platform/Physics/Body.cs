@@ -22,8 +22,6 @@ public sealed class Body : Behaviour
     private bool _fixedRotation;
     private bool _bullet;
 
-    private static bool s_warnedSpeed;
-
     [CloneIgnore] internal PhysicsWorld.BodyRecord? record;
     [CloneIgnore] internal bool wantActive;
     [CloneIgnore] private Vector2 _pendingForce, _pendingImpulse;
@@ -48,9 +46,9 @@ public sealed class Body : Behaviour
         set
         {
             if (!float.IsFinite(value.X) || !float.IsFinite(value.Y)) { Log.Error($"[Body] Velocity: {value} is not finite; kept."); return; }
-            if (!s_warnedSpeed && value.LengthSquared() > PhysicsWorld.MaxSpeed * PhysicsWorld.MaxSpeed)
+            if (value.LengthSquared() > PhysicsWorld.MaxSpeed * PhysicsWorld.MaxSpeed && PhysicsWorld.Current is { warnedSpeed: false } world)
             {
-                s_warnedSpeed = true;
+                world.warnedSpeed = true;
                 Log.Warning($"[Body] Velocity: {value.Length():0.#} units/s on '{Node?.Name}' is above the solver's {PhysicsWorld.MaxSpeed:0} units/s; it moves at that speed.");
             }
             _velocity = value;

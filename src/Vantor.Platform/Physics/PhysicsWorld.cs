@@ -66,6 +66,9 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<Shape> _shapeScratch = new();
     private bool _disposed;
 
+    // One warning per world about velocities above the solver's cap, not one per bullet.
+    internal bool warnedSpeed;
+
     /// <summary>Ray casts and overlap tests see triggers too.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
@@ -274,18 +277,18 @@ public sealed class PhysicsWorld : IDisposable
         return new ShapeFrame(Relation(c, rec), MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)));
     }
 
-    private static void ApplyFilter(Collider2D c)
+    private void ApplyFilter(Collider2D c)
     {
         int layer = c.Node.Layer;
         var category = layer is >= 0 and < 32 ? (Category)(1 << layer) : Category.None;
-        var with = (Category)PhysicsLayers.CollisionMask(layer);
+        var with = (Category)_engine.PhysicsLayers.CollisionMask(layer);
         foreach (var f in c.fixtures)
         {
             if (f.CollisionCategories != category) f.CollisionCategories = category;
             if (f.CollidesWith != with) f.CollidesWith = with;
         }
         c.filterLayer = layer;
-        c.filterVersion = PhysicsLayers.Version;
+        c.filterVersion = _engine.PhysicsLayers.Version;
     }
 
     private static void SnapVersion(BodyRecord rec)
@@ -301,7 +304,7 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Moves bodies whose nodes were moved since the last step (queries see them at once).</summary>
     public void SyncTransforms()
     {
-        int matrixVersion = PhysicsLayers.Version;
+        int matrixVersion = _engine.PhysicsLayers.Version;
         for (int i = 0; i < _records.Count; i++)
         {
             var rec = _records[i];

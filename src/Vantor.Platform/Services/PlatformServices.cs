@@ -8,7 +8,7 @@ public static class PlatformServices
     /// <summary>
     /// Creates the preference store (in <paramref name="dataPath"/>), the HTTP facility and the device facts,
     /// registers them in <see cref="Engine.Services"/> (by interface and by concrete type), makes the store the
-    /// one behind <see cref="Prefs"/> and adds the per-frame pollers (transfers, store commits). The engine's
+    /// engine's <see cref="Engine.Preferences"/> and adds the per-frame pollers (transfers, store commits). The engine's
     /// shutdown disposes them, which commits the store.
     /// </summary>
     public static DesktopServices InstallDesktop(Engine engine, string dataPath)
@@ -25,7 +25,7 @@ public static class PlatformServices
         engine.Services.Set(http);
         engine.Services.Set<IDevice>(device);
         engine.Services.Set(device);
-        Prefs.Store = store;
+        engine.Preferences = store;
 
         HttpFacility.RegisterWith(engine, http);
         SqlitePreferenceStore.RegisterWith(engine, store);

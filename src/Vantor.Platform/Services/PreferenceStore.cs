@@ -18,15 +18,16 @@ public interface IPreferenceStore
     void Save();
 }
 
-/// <summary>Static access to the current preference store (an in-memory one until the program sets another).</summary>
+/// <summary>Static access to the current engine's preference store (<see cref="Engine.Preferences"/>: an
+/// in-memory one until the program installs the real one).</summary>
 public static class Prefs
 {
-    private static IPreferenceStore s_store = new MemoryPreferenceStore();
+    private static IPreferenceStore s_store => Engine.Current.Preferences;
 
     public static IPreferenceStore Store
     {
-        get => s_store;
-        set => s_store = value ?? throw new ArgumentNullException(nameof(value));
+        get => Engine.Current.Preferences;
+        set => Engine.Current.Preferences = value;
     }
 
     public static int GetInt(string key, int defaultValue = 0) => s_store.GetInt(key, defaultValue);

@@ -14,8 +14,6 @@ public sealed class Canvas : Behaviour, IScreenOverlay
 {
     public const float DefaultReferenceWidth = 1920, DefaultReferenceHeight = 1080;
 
-    private static long s_nextRegistration;
-
     private int _sortingOrder;
     public Vector2 ReferenceSize = new(DefaultReferenceWidth, DefaultReferenceHeight);
     /// <summary>0: scale with the width, 1: with the height, between: a logarithmic blend.</summary>
@@ -120,8 +118,8 @@ public sealed class Canvas : Behaviour, IScreenOverlay
 
     protected internal override void OnEnable()
     {
-        registration = ++s_nextRegistration;
-        UiRect.version++;
+        registration = Engine.Current.Ui.NextCanvasRegistration();
+        UiState.Changed();
         // Every canvas registers; nested ones that draw inline skip their turn (the flag may change later).
         Engine.Current.Rendering.AddOverlay(this);
         UiInput.For(Engine.Current).Register(this);
@@ -129,7 +127,7 @@ public sealed class Canvas : Behaviour, IScreenOverlay
 
     protected internal override void OnDisable()
     {
-        UiRect.version++;
+        UiState.Changed();
         Engine.Current.Rendering.RemoveOverlay(this);
         UiInput.For(Engine.Current).Unregister(this);
     }
@@ -144,7 +142,7 @@ public sealed class Canvas : Behaviour, IScreenOverlay
         if (_inLayout) return;
         int frame = Engine.HasCurrent ? Engine.Current.Time.FrameCount : 0;
         var screen = ScreenSize;
-        if (_layoutVersion == UiRect.version && _layoutFrame == frame && _layoutScreen == screen) return;
+        if (_layoutVersion == Engine.Current.Ui.LayoutVersion && _layoutFrame == frame && _layoutScreen == screen) return;
         RebuildLayout();
     }
 
@@ -161,7 +159,7 @@ public sealed class Canvas : Behaviour, IScreenOverlay
             UiLayout.LayoutNode(Node, full, Vector2.One, Vector2.Zero, this, isCanvasRoot: true);
         }
         finally { _inLayout = false; }
-        _layoutVersion = UiRect.version;
+        _layoutVersion = Engine.Current.Ui.LayoutVersion;
         _layoutFrame = Engine.HasCurrent ? Engine.Current.Time.FrameCount : 0;
         _layoutScreen = ScreenSize;
     }

@@ -9,18 +9,6 @@ public interface IFontProvider
     FontHandle FontFor(string language);
 }
 
-/// <summary>The font provider and the current language that labels draw with.</summary>
-public static class UiFonts
-{
-    /// <summary>Null: the back end's built-in font.</summary>
-    public static IFontProvider? Provider { get; set; }
-
-    /// <summary>Language code of the current texts ("en", "ja" …).</summary>
-    public static string Language { get; set; } = "en";
-
-    public static FontHandle Current => Provider?.FontFor(Language) ?? default;
-}
-
 public enum TextOverflow
 {
     /// <summary>Lines beyond the rectangle are drawn anyway.</summary>
@@ -56,7 +44,7 @@ public sealed class Label : UiGraphic, ILayoutContent
     public string Text
     {
         get => _text;
-        set { _text = value ?? ""; UiRect.version++; }
+        set { _text = value ?? ""; UiState.Changed(); }
     }
 
     public FontHandle ResolvedFont => Font ?? UiFonts.Current;

@@ -14,8 +14,8 @@ public abstract class LayoutGroup : Behaviour, ILayoutArranger, ILayoutContent
     public Padding Padding;
     public TextAnchor ChildAlignment = TextAnchor.UpperLeft;
 
-    protected internal override void OnEnable() => UiRect.version++;
-    protected internal override void OnDisable() => UiRect.version++;
+    protected internal override void OnEnable() => UiState.Changed();
+    protected internal override void OnDisable() => UiState.Changed();
 
     protected List<UiRect> LayoutChildren()
     {
@@ -209,7 +209,7 @@ public sealed class ContentSizeFitter : Behaviour, ILayoutSelfSizer
 {
     public FitMode HorizontalFit, VerticalFit;
 
-    protected internal override void OnEnable() => UiRect.version++;
+    protected internal override void OnEnable() => UiState.Changed();
 
     public void Fit(UiRect rect, Vector2 parentSize)
     {
@@ -241,7 +241,7 @@ public sealed class AspectRatioFitter : Behaviour, ILayoutSelfSizer
     public AspectMode Mode = AspectMode.FitInParent;
     public float AspectRatio = 1f;
 
-    protected internal override void OnEnable() => UiRect.version++;
+    protected internal override void OnEnable() => UiState.Changed();
 
     public void Fit(UiRect rect, Vector2 parentSize)
     {

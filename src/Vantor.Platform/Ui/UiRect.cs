@@ -27,20 +27,19 @@ public sealed class UiRect : Behaviour
     [CloneIgnore] internal Canvas? canvas;        // root canvas that laid this out
 
     /// <summary>Bumped by every change of any rect, so canvases know to lay out again.</summary>
-    internal static int version;
 
-    public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; version++; } }
-    public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; version++; } }
-    public Vector2 Pivot { get => _pivot; set { _pivot = value; version++; } }
-    public Vector2 AnchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; version++; } }
-    public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; version++; } }
+    public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; UiState.Changed(); } }
+    public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; UiState.Changed(); } }
+    public Vector2 Pivot { get => _pivot; set { _pivot = value; UiState.Changed(); } }
+    public Vector2 AnchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; UiState.Changed(); } }
+    public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; UiState.Changed(); } }
 
     /// <summary>Layout groups leave this node where it is.</summary>
-    public bool IgnoreLayout { get => _ignoreLayout; set { _ignoreLayout = value; version++; } }
+    public bool IgnoreLayout { get => _ignoreLayout; set { _ignoreLayout = value; UiState.Changed(); } }
 
     /// <summary>Preferred size reported to layout groups and fitters (negative: from content or the current size).</summary>
-    public float PreferredWidth { get => _preferredWidth; set { _preferredWidth = value; version++; } }
-    public float PreferredHeight { get => _preferredHeight; set { _preferredHeight = value; version++; } }
+    public float PreferredWidth { get => _preferredWidth; set { _preferredWidth = value; UiState.Changed(); } }
+    public float PreferredHeight { get => _preferredHeight; set { _preferredHeight = value; UiState.Changed(); } }
 
     /// <summary>The bottom-left corner relative to the anchor box's bottom-left corner.</summary>
     public Vector2 OffsetMin
@@ -51,7 +50,7 @@ public sealed class UiRect : Behaviour
             var max = OffsetMax;
             _sizeDelta = max - value;
             _anchoredPosition = value + _sizeDelta * _pivot;
-            version++;
+            UiState.Changed();
         }
     }
 
@@ -64,12 +63,12 @@ public sealed class UiRect : Behaviour
             var min = OffsetMin;
             _sizeDelta = value - min;
             _anchoredPosition = min + _sizeDelta * _pivot;
-            version++;
+            UiState.Changed();
         }
     }
 
     /// <summary>Both anchors at once.</summary>
-    public void SetAnchors(Vector2 min, Vector2 max) { _anchorMin = min; _anchorMax = max; version++; }
+    public void SetAnchors(Vector2 min, Vector2 max) { _anchorMin = min; _anchorMax = max; UiState.Changed(); }
 
     /// <summary>Anchors (0,0)-(1,1) with the given insets from the parent's edges.</summary>
     public void Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0)
@@ -78,7 +77,7 @@ public sealed class UiRect : Behaviour
         _anchorMax = Vector2.One;
         _sizeDelta = new Vector2(-(left + right), -(bottom + top));
         _anchoredPosition = new Vector2(left, bottom) + _sizeDelta * _pivot;
-        version++;
+        UiState.Changed();
     }
 
     /// <summary>Sets the size delta so the node has this size under its current anchors.</summary>
@@ -87,7 +86,7 @@ public sealed class UiRect : Behaviour
         Ensure();
         var box = AnchorBoxSize();
         _sizeDelta = size - box;
-        version++;
+        UiState.Changed();
     }
 
     internal Vector2 AnchorBoxSize()
@@ -161,7 +160,7 @@ public sealed class UiRect : Behaviour
     /// <summary>Forces a layout pass of the canvas this node is under.</summary>
     public void ForceRebuild()
     {
-        version++;
+        UiState.Changed();
         Ensure();
     }
 
@@ -213,6 +212,6 @@ public sealed class UiRect : Behaviour
 
     internal void SetSizeDeltaByLayout(Vector2 sizeDelta) => _sizeDelta = sizeDelta;
 
-    protected internal override void OnEnable() => version++;
-    protected internal override void OnDisable() => version++;
+    protected internal override void OnEnable() => UiState.Changed();
+    protected internal override void OnDisable() => UiState.Changed();
 }

@@ -22,7 +22,6 @@ public class ArenaTests : IDisposable
     public void Dispose()
     {
         _engine.Shutdown();
-        TemplateFactory.Reset();
         GC.SuppressFinalize(this);
     }
 

@@ -81,24 +81,20 @@ public class AttackableTests : BattleTest
         var fx = Node.CreateTemplate("Spark");
         unit.getHitEffect = fx;
         var shown = new List<(string, Vector2)>();
-        DamageNumbers.Sink = (t, p) => shown.Add((t, p));
-        try
-        {
-            var bullet = new Node("Bullet").AddComponent<Bullet>();
-            bullet.atk = 12;
-            unit.Attacked(bullet, new HitCollision(bullet.Node, new HitContact(new Vector2(1, 2), new Vector2(1, 0))));
-            Assert.Equal(88, unit.hp);
-            Assert.Equal([("12", new Vector2(1, 2))], shown);
-            var spark = Node.Find("Spark")!;
-            Assert.Equal(new Vector2(1, 2), spark.Position2D);
-            Assert.Equal(270f, Rotations.Normalize(spark.EulerAngles.Z), 3);
+        DamageNumbers.Current.Shown += (t, p) => shown.Add((t, p));
+        var bullet = new Node("Bullet").AddComponent<Bullet>();
+        bullet.atk = 12;
+        unit.Attacked(bullet, new HitCollision(bullet.Node, new HitContact(new Vector2(1, 2), new Vector2(1, 0))));
+        Assert.Equal(88, unit.hp);
+        Assert.Equal([("12", new Vector2(1, 2))], shown);
+        var spark = Node.Find("Spark")!;
+        Assert.Equal(new Vector2(1, 2), spark.Position2D);
+        Assert.Equal(270f, Rotations.Normalize(spark.EulerAngles.Z), 3);
 
-            // Without collision data the damage still applies, with no number and no effect.
-            unit.Attacked(bullet, (HitCollision?)null);
-            Assert.Equal(76, unit.hp);
-            Assert.Single(shown);
-        }
-        finally { DamageNumbers.Sink = null; }
+        // Without collision data the damage still applies, with no number and no effect.
+        unit.Attacked(bullet, (HitCollision?)null);
+        Assert.Equal(76, unit.hp);
+        Assert.Single(shown);
     }
 
     [Fact]
@@ -210,18 +206,14 @@ public class PlayerTests : BattleTest
         StartBattle(MakeStage());
         Player._agility = 1f;
         var shown = new List<string>();
-        DamageNumbers.Sink = (t, _) => shown.Add(t);
-        try
-        {
-            var bullet = new Node("Bullet").AddComponent<Bullet>();
-            bullet.atk = 30;
-            Player.Attacked(bullet, new HitCollision(bullet.Node, new HitContact(Vector2.One, Vector2.UnitX)));
-            Player.Attacked(bullet, (HitCollision?)null);
-            Assert.Equal(["MISS"], shown);
-            Assert.Equal(Player.maxHp, Player.hp);
-            Assert.Null(Node.Find("Sparks"));
-        }
-        finally { DamageNumbers.Sink = null; }
+        DamageNumbers.Current.Shown += (t, _) => shown.Add(t);
+        var bullet = new Node("Bullet").AddComponent<Bullet>();
+        bullet.atk = 30;
+        Player.Attacked(bullet, new HitCollision(bullet.Node, new HitContact(Vector2.One, Vector2.UnitX)));
+        Player.Attacked(bullet, (HitCollision?)null);
+        Assert.Equal(["MISS"], shown);
+        Assert.Equal(Player.maxHp, Player.hp);
+        Assert.Null(Node.Find("Sparks"));
     }
 
     [Fact]

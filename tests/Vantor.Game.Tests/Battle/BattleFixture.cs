@@ -54,19 +54,17 @@ public abstract class BattleTest : IDisposable
     protected readonly RecordingFlow Flow = new();
     protected readonly BuiltInBattleContent Content = new();
     protected readonly MemoryPreferenceStore Store = new();
-    protected int moneyPaid, diamondsPaid;
+    /// <summary>Money and diamonds paid by rewards: the earned totals in the store.</summary>
+    protected int moneyPaid => Store.GetInt(Constant.PrefKeys.Score);
+    protected int diamondsPaid => Store.GetInt(Constant.PrefKeys.Diamond);
 
     protected BattleTest()
     {
         Engine = new Engine();
         Prefs.Store = Store;
         Rand.Seed(7);
-        EventCenter.ClearAll();
-        GameHooks.Reset();
-        GameHooks.AddMoney = a => moneyPaid += a;
-        GameHooks.AddDiamond = a => diamondsPaid += a;
-        GameController.Flow = Flow;
-        GameController.Content = Content;
+        GameServices.BattleFlow = Flow;
+        GameServices.BattleContent = Content;
         BattleScene.Register(Engine);
     }
 
@@ -103,11 +101,6 @@ public abstract class BattleTest : IDisposable
     public void Dispose()
     {
         Engine.Shutdown();
-        GameController.Flow = new LoggingBattleFlow();
-        GameController.Content = null;
-        GameHooks.Reset();
-        EventCenter.ClearAll();
-        Vantor.Game.Data.TemplateFactory.Reset();
         GC.SuppressFinalize(this);
     }
 }

@@ -227,7 +227,7 @@ public class GameControllerTests : BattleTest
     public void WorldTimeIsAskedOnlyOnceTheTutorialIsDone(bool tutorialFinished, string[] expected)
     {
         var failing = new FailingClockFlow(tutorialFinished);
-        GameController.Flow = failing;
+        GameServices.BattleFlow = failing;
         StartBattle(MakeStage(timeLimit: 1f, winOnTimesup: true));
         StepSeconds(3.5f);
         Assert.Equal(expected, failing.steps);

@@ -14,7 +14,6 @@ public class LibraryContentTests : IDisposable
     public LibraryContentTests()
     {
         Prefs.Store = new MemoryPreferenceStore();
-        GameLocalization.Current = new PendingLocalization();
         _engine.Scenes.Register("Test", _ => { });
         _engine.Scenes.Load("Test");
         ContentTemplates.Install();
@@ -25,10 +24,6 @@ public class LibraryContentTests : IDisposable
     public void Dispose()
     {
         _engine.Shutdown();
-        TemplateFactory.Reset();
-        ContentBundles.Reset();
-        GameController.Content = null;
-        GameController.Flow = new LoggingBattleFlow();
         GC.SuppressFinalize(this);
     }
 
@@ -43,8 +38,8 @@ public class LibraryContentTests : IDisposable
     public void StarterFormationPlaysTheContentsFirstCharacterOnItsMap()
     {
         var stage = new Stage { id = "s", mapId = 2, waves = [new Wave([new EnemySet(1, 0)], -1, -1f, false)] };
-        GameController.Content = new LibraryBattleContent { stage = stage, starterFormation = true };
-        GameController.Flow = _flow;
+        GameServices.BattleContent = new LibraryBattleContent { stage = stage, starterFormation = true };
+        GameServices.BattleFlow = _flow;
         BattleScene.Register(_engine);
         _engine.Scenes.Load(BattleScene.Name);
         for (int i = 0; i < 300; i++) _engine.Frame(1 / 60f);

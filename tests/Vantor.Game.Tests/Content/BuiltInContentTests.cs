@@ -16,7 +16,7 @@ public class BuiltInContentTests : DataTest
     {
         var library = CreateLibrary(builtIn: null);
         var data = CreateRuntimeData();
-        var routines = ContentBundles.TakePending();
+        var routines = Bundles.TakePending();
         Assert.Equal(2, routines.Count);
         foreach (var routine in routines) RunToEnd(routine());
         return (library, data);
@@ -198,11 +198,11 @@ public class BuiltInContentTests : DataTest
     public void A_content_error_names_the_file_and_the_entry(string bundle, string asset, string text, string expected)
     {
         var source = new MemoryAssetSource(BuiltInAssets.Instance).Set(bundle, asset, text);
-        ContentBundles.Source = source;
+        Bundles.Source = source;
         var library = CreateLibrary(builtIn: null);
         CreateRuntimeData();
 
-        foreach (var routine in ContentBundles.TakePending()) RunToEnd(routine());
+        foreach (var routine in Bundles.TakePending()) RunToEnd(routine());
 
         Assert.Contains(Logs.Errors, e => e.Contains(expected) && e.Contains(asset));
         Assert.NotNull(library.config);
@@ -213,7 +213,7 @@ public class BuiltInContentTests : DataTest
     {
         var library = CreateLibrary(builtIn: BuiltInAssets.Instance);
         var before = library.sentries;
-        ContentBundles.Source = new MemoryAssetSource(BuiltInAssets.Instance).Remove(ResourceLibrary.SentryBundle, ResourceLibrary.SentryAsset);
+        Bundles.Source = new MemoryAssetSource(BuiltInAssets.Instance).Remove(ResourceLibrary.SentryBundle, ResourceLibrary.SentryAsset);
 
         RunToEnd(library.LoadAssets());
 

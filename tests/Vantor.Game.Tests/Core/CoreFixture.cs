@@ -2,28 +2,38 @@ using Vantor.Platform;
 
 namespace Vantor.Game.Tests.Core;
 
-/// <summary>A fresh store, default hooks and no event subscribers for each test.</summary>
+/// <summary>A fresh engine with its own store, services and events for each test.</summary>
 public abstract class CoreTest : IDisposable
 {
+    protected readonly Engine Engine = new();
     protected readonly MemoryPreferenceStore Store = new();
     protected readonly LogCapture Logs;
 
     protected CoreTest()
     {
         Prefs.Store = Store;
-        GameHooks.Reset();
-        EventCenter.ClearAll();
         Logs = Log.Capture();
     }
 
     public virtual void Dispose()
     {
         Logs.Dispose();
-        GameHooks.Reset();
-        EventCenter.ClearAll();
-        Rand.Seed(Environment.TickCount);
+        Engine.Dispose();
         GC.SuppressFinalize(this);
     }
+}
+
+/// <summary>Records the item operations that rewards and recipes reach.</summary>
+public sealed class RecordingItems(List<string> calls) : Vantor.Game.Progression.IItemOperations
+{
+    public void GetItem(int id, long time, int amount) => calls.Add($"item {id} {time} {amount}");
+    public void ConsumeItem(int id, int amount) => calls.Add($"item {id} {amount}");
+}
+
+/// <summary>Answers the mission lists from a function.</summary>
+public sealed class FakeMissions(Func<string, bool> isDone) : Vantor.Game.Progression.IMissionProgress
+{
+    public bool IsDoneOrClosed(string missionId) => isDone(missionId);
 }
 
 /// <summary>A random source that returns scripted integers, so a float draw lands on an exact value.</summary>

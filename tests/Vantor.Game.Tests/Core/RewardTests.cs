@@ -71,11 +71,10 @@ public class RewardTests : CoreTest
     public void Redeem_credits_each_kind_through_its_operation()
     {
         var calls = new List<string>();
-        GameHooks.AddMoney = a => calls.Add($"money {a}");
-        GameHooks.AddDiamond = a => calls.Add($"diamond {a}");
-        GameHooks.GainMaterial = (id, a) => calls.Add($"material {id} {a}");
-        GameHooks.GainItem = (id, t, a) => calls.Add($"item {id} {t} {a}");
-        GameHooks.CurrentTime = () => 1_700_000_000;
+        GameServices.Set<Vantor.Game.Progression.IItemOperations>(new RecordingItems(calls));
+        var data = new Node("RuntimeData").AddComponent<Vantor.Game.Data.RuntimeData>();
+        data.loginTime = 1_700_000_000;
+        data.loginTimeSinceStartup = Engine.Time.RealSinceStartupPrecise;
 
         foreach (var (type, target, amount) in new[]
                  {
@@ -86,7 +85,12 @@ public class RewardTests : CoreTest
             new RewardPackage { type = type, targetId = target, amount = amount }.Redeem();
         }
 
-        Assert.Equal(["money 50", "diamond 3", "material 4 2", "item 8 1700000000 1"], calls);
+        // Money and diamonds go to the earned totals, materials to the library's material operation (none in
+        // this test, which it says), items to the item code at the game clock.
+        Assert.Equal(50, Store.GetInt("SCORE"));
+        Assert.Equal(3, Store.GetInt("DIAMOND"));
+        Assert.Contains("[UpgradeMaterial] GetMaterial: there is no resource library; material 4 not changed.", Logs.Errors);
+        Assert.Equal(["item 8 1700000000 1"], calls);
     }
 
     [Theory]
@@ -100,10 +104,10 @@ public class RewardTests : CoreTest
     }
 
     [Fact]
-    public void Without_a_balance_operation_a_reward_logs_an_error_and_changes_nothing()
+    public void Without_the_item_code_an_item_reward_logs_an_error_and_changes_nothing()
     {
-        new RewardPackage { type = RewardTypes.MONEY, amount = 50 }.Redeem();
-        Assert.Single(Logs.Errors, t => t.StartsWith("[GameHooks] AddMoney:"));
+        new RewardPackage { type = RewardTypes.ITEM, targetId = 3, amount = 2 }.Redeem();
+        Assert.Single(Logs.Errors, t => t.StartsWith("[Item] GetItem:"));
         Assert.Empty(Store.Values);
     }
 }

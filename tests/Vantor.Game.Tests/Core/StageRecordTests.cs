@@ -32,7 +32,7 @@ public class StageRecordTests : CoreTest
     [Fact]
     public void A_mission_prerequisite_asks_the_mission_hook_once_it_is_set()
     {
-        GameHooks.IsMissionDoneOrClosed = id => id == "live";
+        GameServices.Set<Vantor.Game.Progression.IMissionProgress>(new FakeMissions(id => id == "live"));
         Store.SetString("DONE_MISSIONS", "stored");
         Assert.True(P(PrerequisiteTypes.Mission, "live").IsFulfilled());
         Assert.False(P(PrerequisiteTypes.Mission, "stored").IsFulfilled());
@@ -64,7 +64,7 @@ public class StageRecordTests : CoreTest
     public void IsAllFulfilled_stops_at_the_first_unfulfilled()
     {
         var asked = new List<string>();
-        GameHooks.IsMissionDoneOrClosed = id => { asked.Add(id); return id == "1"; };
+        GameServices.Set<Vantor.Game.Progression.IMissionProgress>(new FakeMissions(id => { asked.Add(id); return id == "1"; }));
         Prerequisite.IsAllFulfilled([P(PrerequisiteTypes.Mission, "1"), P(PrerequisiteTypes.Mission, "2"), P(PrerequisiteTypes.Mission, "3")]);
         Assert.Equal(["1", "2"], asked);
     }

@@ -115,14 +115,14 @@ public class UpgradeTests : CoreTest
     public void Recipe_items_consume_through_the_material_and_item_operations()
     {
         var calls = new List<string>();
-        GameHooks.GainMaterial = (id, amount) => calls.Add($"material {id} {amount}");
-        GameHooks.ConsumeItem = (id, amount) => calls.Add($"item {id} {amount}");
+        GameServices.Set<Vantor.Game.Progression.IItemOperations>(new RecordingItems(calls));
 
         new UpgradeRecipeItem { type = UpgradeRecipeItemTypes.MATERIAL, materialId = 3, amount = 4 }.Consume();
         new UpgradeRecipeItem { type = UpgradeRecipeItemTypes.ITEM, materialId = 7, amount = 2 }.Consume();
         var e = Assert.Throws<InvalidOperationException>(() => new UpgradeRecipeItem { type = (UpgradeRecipeItemTypes)9 }.Consume());
 
-        Assert.Equal(["material 3 -4", "item 7 2"], calls);
+        Assert.Contains("[UpgradeMaterial] GetMaterial: there is no resource library; material 3 not changed.", Logs.Errors);
+        Assert.Equal(["item 7 2"], calls);
         Assert.Equal("[UpgradeRecipeItem] Consume: Got handled type 9", e.Message);
     }
 }

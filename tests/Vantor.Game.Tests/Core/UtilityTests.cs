@@ -174,12 +174,7 @@ public class StoredValueTests : CoreTest
     [Fact]
     public void The_world_time_address_follows_the_server_base()
     {
-        var saved = Constant.timeApi;
-        try
-        {
-            Constant.SetServerBase("http://127.0.0.1:5123/");
-            Assert.Equal("http://127.0.0.1:5123/getTime", Constant.timeApi);
-        }
-        finally { Constant.timeApi = saved; }
+        Engine.Services.Set(new ServerAddress("http://127.0.0.1:5123/"));
+        Assert.Equal("http://127.0.0.1:5123/getTime", Constant.timeApi);
     }
 }

@@ -12,23 +12,19 @@ public abstract class DataTest : IDisposable
     protected readonly Engine Engine;
     protected readonly MemoryPreferenceStore Store = new();
     protected readonly LogCapture Logs;
-    private readonly IPreferenceStore _previousStore;
 
     protected DataTest()
     {
-        _previousStore = Prefs.Store;
-        Prefs.Store = Store;
-        GameHooks.Reset();
-        ContentBundles.Reset();
-        TemplateFactory.Reset();
-        GameLocalization.Current = new PendingLocalization();
-        Analytics.Start = new ReadyAnalytics();
-        RuntimeData.ClearBalanceSubscribers();
         Engine = new Engine();
+        Prefs.Store = Store;
+        GameServices.Set<IAnalyticsStart>(new ReadyAnalytics());
         Engine.Scenes.Register("Test", _ => { });
         Engine.Scenes.Load("Test");
         Logs = Log.Capture();
     }
+
+    /// <summary>The bundle controller's stand-in: the routines registered so far and the source they read.</summary>
+    protected static PendingContentBundles Bundles => (PendingContentBundles)GameServices.ContentBundles;
 
     protected void Step(int frames = 1)
     {
@@ -64,20 +60,30 @@ public abstract class DataTest : IDisposable
     {
         Logs.Dispose();
         Engine.Shutdown();
-        GameHooks.Reset();
-        ContentBundles.Reset();
-        TemplateFactory.Reset();
-        GameLocalization.Current = new PendingLocalization();
-        RuntimeData.ClearBalanceSubscribers();
-        Prefs.Store = _previousStore;
         GC.SuppressFinalize(this);
     }
 
     private sealed class Runner : Behaviour;
 
+    /// <summary>Server requests answered by the test.</summary>
+    protected sealed class FakeServerRequests : IServerRequests
+    {
+        public Action<Action<object?>, Action<string>> Mails = (_, _) => { }, Announcements = (_, _) => { }, Catalog = (_, _) => { };
+        public void GetMails(Action<object?> onSuccess, Action<string> onFailure) => Mails(onSuccess, onFailure);
+        public void GetAnnouncement(Action<object?> onSuccess, Action<string> onFailure) => Announcements(onSuccess, onFailure);
+        public void GetCatalog(Action<object?> onSuccess, Action<string> onFailure) => Catalog(onSuccess, onFailure);
+    }
+
+    protected static FakeServerRequests InstallServerRequests()
+    {
+        var fake = new FakeServerRequests();
+        GameServices.Set<IServerRequests>(fake);
+        return fake;
+    }
+
     private sealed class ReadyAnalytics : IAnalyticsStart
     {
-        public void CheckDependencies(Action<string> onStatus) => onStatus(Analytics.Available);
+        public void CheckDependencies(Action<string> onStatus) => onStatus(IAnalyticsStart.Available);
         public void EnableDataCollection() { }
     }
 }

@@ -38,7 +38,7 @@ public class DefaultLanguageTests : DataTest
         CreateLibrary(source);
 
         Assert.Equal(key, Prefs.GetString(Constant.PrefKeys.Language));
-        Assert.Equal(key, GameLocalization.Current.language);
+        Assert.Equal(key, GameServices.Localization.language);
     }
 
     [Fact]

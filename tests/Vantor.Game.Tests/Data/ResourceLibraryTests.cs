@@ -253,7 +253,7 @@ public class ResourceLibraryTests : DataTest
     public void Start_chooses_the_language(bool account, string? stored, string storedAfter, string chosen)
     {
         var locale = new FakeLocalization();
-        GameLocalization.Current = locale;
+        GameServices.Set<ILocalization>(locale);
         if (account) Prefs.SetString(Constant.PrefKeys.Username, "Pilot");
         if (stored != null) Prefs.SetString(Constant.PrefKeys.Language, stored);
 
@@ -276,17 +276,18 @@ public class ResourceLibraryTests : DataTest
     public void A_changed_language_requests_the_lists_again_and_refreshes_the_announcements()
     {
         var locale = new FakeLocalization();
-        GameLocalization.Current = locale;
+        GameServices.Set<ILocalization>(locale);
         var requests = new List<string>();
         var fresh = new List<string> { "news" };
-        ServerRequests.GetMails = (ok, _) => requests.Add("mails");
-        ServerRequests.GetAnnouncement = (ok, _) => { requests.Add("announcements"); ok(fresh); };
-        ServerRequests.GetCatalog = (ok, _) => requests.Add("catalog");
+        var server = InstallServerRequests();
+        server.Mails = (ok, _) => requests.Add("mails");
+        server.Announcements = (ok, _) => { requests.Add("announcements"); ok(fresh); };
+        server.Catalog = (ok, _) => requests.Add("catalog");
         var library = CreateLibrary();
         var data = CreateRuntimeData();
         var info = new InfoRecord();
         data.infoResponse = info;
-        ContentBundles.Source = new MemoryAssetSource();
+        Bundles.Source = new MemoryAssetSource();
         RunToEnd(library.LoadAssets());
         requests.Clear();
 
@@ -301,11 +302,11 @@ public class ResourceLibraryTests : DataTest
     public void Loading_again_subscribes_to_the_language_once()
     {
         var locale = new FakeLocalization();
-        GameLocalization.Current = locale;
+        GameServices.Set<ILocalization>(locale);
         int mails = 0;
-        ServerRequests.GetMails = (_, _) => mails++;
+        InstallServerRequests().Mails = (_, _) => mails++;
         var library = CreateLibrary();
-        ContentBundles.Source = new MemoryAssetSource();
+        Bundles.Source = new MemoryAssetSource();
 
         RunToEnd(library.LoadAssets());
         RunToEnd(library.LoadAssets());
@@ -318,11 +319,11 @@ public class ResourceLibraryTests : DataTest
     public void A_destroyed_library_no_longer_answers_language_changes()
     {
         var locale = new FakeLocalization();
-        GameLocalization.Current = locale;
+        GameServices.Set<ILocalization>(locale);
         int mails = 0;
-        ServerRequests.GetMails = (_, _) => mails++;
+        InstallServerRequests().Mails = (_, _) => mails++;
         var library = CreateLibrary();
-        ContentBundles.Source = new MemoryAssetSource();
+        Bundles.Source = new MemoryAssetSource();
         RunToEnd(library.LoadAssets());
 
         Node.Destroy(library.Node);
@@ -339,7 +340,7 @@ public class ResourceLibraryTests : DataTest
         var library = CreateLibrary();
         CreateRuntimeData();
 
-        var routines = ContentBundles.PendingRoutines;
+        var routines = Bundles.PendingRoutines;
 
         Assert.Equal(2, routines.Count);
         Assert.Same(library, routines[0].Target);
@@ -376,7 +377,7 @@ public class ResourceLibraryTests : DataTest
         Assert.Contains("[TemplateFactory] Create: no template builder for sentry 4.", Logs.Warnings);
 
         int built = 0;
-        TemplateFactory.Sentry = s => { built++; return Node.CreateTemplate($"Sentry{s.id}"); };
+        GameServices.Templates.Sentry = s => { built++; return Node.CreateTemplate($"Sentry{s.id}"); };
 
         Assert.Equal("Sentry4", sentry.template!.Name);
         Assert.Same(sentry.template, sentry.template);

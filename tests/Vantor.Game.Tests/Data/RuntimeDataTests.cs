@@ -98,7 +98,7 @@ public class RuntimeDataTests : DataTest
         Step(framesAfterLogin);
 
         Assert.Equal(login + secondsAhead, data.currentTime);
-        Assert.Equal(data.currentTime, GameHooks.CurrentTime());
+        Assert.Equal(data.currentTime, RuntimeData.GameClock);
     }
 
     [Fact]
@@ -130,7 +130,7 @@ public class RuntimeDataTests : DataTest
         library.items = new ItemCollection { items = [new ItemData { id = 5 }] };
         library.materials = new UpgradeMaterialCollection { materials = [new UpgradeMaterial { id = 3 }] };
         var locale = new PendingLocalization();
-        GameLocalization.Current = locale;
+        GameServices.Set<ILocalization>(locale);
         var data = CreateRuntimeData();
 
         data.loginResponse = new LoginRecord(1000)

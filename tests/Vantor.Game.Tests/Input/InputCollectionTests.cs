@@ -8,6 +8,7 @@ namespace Vantor.Game.Tests.Movement;
 
 public class InputCollectionTests : IDisposable
 {
+    private readonly Engine _engine = new();
     private readonly MemoryPreferenceStore _store = new();
     private readonly LogCapture _logs = Log.Capture();
 
@@ -16,6 +17,7 @@ public class InputCollectionTests : IDisposable
     public void Dispose()
     {
         _logs.Dispose();
+        _engine.Dispose();
         GC.SuppressFinalize(this);
     }
 

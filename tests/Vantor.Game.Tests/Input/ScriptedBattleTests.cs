@@ -14,7 +14,6 @@ public class ScriptedBattleTests : IDisposable
     public ScriptedBattleTests()
     {
         Prefs.Store = new MemoryPreferenceStore();
-        GameLocalization.Current = new PendingLocalization();
         _engine.Scenes.Register("Test", _ => { });
         _engine.Scenes.Load("Test");
         ContentTemplates.Install();
@@ -25,10 +24,6 @@ public class ScriptedBattleTests : IDisposable
     public void Dispose()
     {
         _engine.Shutdown();
-        TemplateFactory.Reset();
-        ContentBundles.Reset();
-        GameController.Content = null;
-        GameController.Flow = new LoggingBattleFlow();
         GC.SuppressFinalize(this);
     }
 
@@ -46,7 +41,7 @@ public class ScriptedBattleTests : IDisposable
     public void The_demo_script_draws_a_shield_in_slow_motion_and_then_moves_the_character()
     {
         var stage = new Stage { id = "s", mapId = 1, waves = [new Wave([new EnemySet(1, 0)], -1, -1f, false)] };
-        GameController.Content = new LibraryBattleContent { stage = stage, starterFormation = true };
+        GameServices.BattleContent = new LibraryBattleContent { stage = stage, starterFormation = true };
         BattleScene.Register(_engine);
         _engine.Scenes.Load(BattleScene.Name);
         var script = ScriptedInput.Load(ScriptPath());

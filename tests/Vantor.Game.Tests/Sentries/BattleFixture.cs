@@ -44,21 +44,16 @@ public abstract class BattleTest : IDisposable
     {
         Engine = new Engine();
         Prefs.Store = new MemoryPreferenceStore();
-        GameHooks.Reset();
-        EventCenter.ClearAll();
         PhysicsLayers.Reset();
         Logs = Log.Capture();
         Rand.Seed(7);
-        SentryController.Templates = id => Templates.TryGetValue(id, out var s) ? s : null;
+        GameServices.Set<ISentryTemplates>(new FixtureSentries(Templates));
     }
 
     public virtual void Dispose()
     {
-        GameController.Content = null;
-        SentryController.Templates = SentryController.FromLibrary;
         Logs.Dispose();
         Engine.Shutdown();
-        EventCenter.ClearAll();
         GC.SuppressFinalize(this);
     }
 
@@ -74,7 +69,7 @@ public abstract class BattleTest : IDisposable
     /// <summary>Loads the battle scene and runs its first frame (the battle starts in it).</summary>
     protected void StartBattle(Stage stage)
     {
-        GameController.Content = new FixtureContent(stage, PlayerTemplate(), MapTemplate());
+        GameServices.BattleContent = new FixtureContent(stage, PlayerTemplate(), MapTemplate());
         Engine.Scenes.Register("MainScene", _ =>
         {
             var root = new Node("GameController");
@@ -217,4 +212,10 @@ public abstract class BattleTest : IDisposable
         if (d < -180f) d += 360f;
         return d;
     }
+}
+
+/// <summary>The sentry templates a test made, by id.</summary>
+public sealed class FixtureSentries(Dictionary<int, Sentry> templates) : ISentryTemplates
+{
+    public Sentry? Get(int sentryId) => templates.TryGetValue(sentryId, out var s) ? s : null;
 }

@@ -38,11 +38,10 @@ public abstract class BattleSceneTest : IDisposable
 
     protected BattleSceneTest()
     {
+        Engine = new Engine();
         Prefs.Store = Store;
         Logs = Log.Capture();
-        Engine = new Engine();
-        GameController.Content = Content;
-        GameController.Flow = new LoggingBattleFlow();
+        GameServices.BattleContent = Content;
         PlayerTemplate = MakeCharacter();
     }
 
@@ -170,8 +169,6 @@ public abstract class BattleSceneTest : IDisposable
     {
         Time.Scale = 1f;
         Engine.Shutdown();
-        GameController.Content = null;
-        GameController.Flow = new LoggingBattleFlow();
         Logs.Dispose();
         GC.SuppressFinalize(this);
     }

@@ -199,12 +199,10 @@ public class DesktopDeviceTests : IDisposable
 public class PlatformServicesTests : IDisposable
 {
     private readonly TempFolder _dir = new();
-    private readonly IPreferenceStore _previous = Prefs.Store;
 
     public void Dispose()
     {
         GC.SuppressFinalize(this);
-        Prefs.Store = _previous;
         _dir.Dispose();
     }
 

@@ -26,9 +26,7 @@ public class Bullet : Behaviour, ICollisionEnter2D
 
     /// <summary>Which object is the shield the player is drawing with now. Other objects tagged "Shield" still
     /// deflect bullets but do not count as a reflection. The shield controller's shield is the character's.</summary>
-    public static Func<Node?> CurrentShield { get; set; } = DefaultShield;
-
-    private static Node? DefaultShield()
+    public static Node? CurrentShield()
     {
         var shield = GameController.instance?.player?.shield;
         return shield != null && Node.IsAlive(shield) ? shield.Node : null;
@@ -149,9 +147,12 @@ public class Bullet : Behaviour, ICollisionEnter2D
     }
 }
 
-/// <summary>Hears every damage number and "MISS" a bullet shows (the display's counters, tests).</summary>
-public static class DamageNumbers
+/// <summary>Hears every damage number and "MISS" a bullet shows (the display's counters, tests), per engine.</summary>
+public sealed class DamageNumbers
 {
-    public static Action<string, Vector2>? Sink { get; set; }
-    public static void Show(string text, Vector2 point) => Sink?.Invoke(text, point);
+    public event Action<string, Vector2>? Shown;
+
+    public static DamageNumbers Current => GameServices.Get(() => new DamageNumbers());
+
+    public static void Show(string text, Vector2 point) => Current.Shown?.Invoke(text, point);
 }

@@ -12,17 +12,11 @@ namespace Vantor.Game.Battle.Sentries;
 /// </summary>
 public class SentryController : Behaviour
 {
-    [CloneIgnore] private static SentryController? s_instance;
-    public static SentryController? instance => s_instance != null && Node.IsAlive(s_instance) ? s_instance : null;
+    public static SentryController? instance => Engine.HasCurrent ? Engine.Current.Instances.GetAlive<SentryController>() : null;
 
-    /// <summary>Where the sentry templates come from, by sentry id: the resource library's sentry collection.</summary>
-    public static Func<int, Sentry?> Templates { get; set; } = FromLibrary;
-
-    public static Sentry? FromLibrary(int id)
-    {
-        Scenes.Templates.SentryTemplates.Install();
-        return Data.ResourceLibrary.instance?.sentries?.Get(id)?.template?.GetComponent<Sentry>();
-    }
+    /// <summary>Where the sentry templates come from, by sentry id: the resource library's sentry collection
+    /// unless the engine's services hold another <see cref="ISentryTemplates"/>.</summary>
+    public static ISentryTemplates Templates => GameServices.Get<ISentryTemplates>(() => new LibrarySentryTemplates());
 
     [CloneIgnore] public Node? sentryContainer;
     [CloneIgnore] public Stage? stage;
@@ -33,11 +27,11 @@ public class SentryController : Behaviour
     /// <summary>The index of the wave started last (−1 before the first).</summary>
     [CloneIgnore] public int currentWave = -1;
 
-    protected override void OnCreate() => s_instance = this;
+    protected override void OnCreate() => Engine.Current.Instances.Set(this);
 
     protected override void OnDestroy()
     {
-        if (s_instance == this) s_instance = null;
+        Engine.Current.Instances.Release(this);
     }
 
     /// <summary>Takes the stage and the container from the battle and copies the waves, so spending their
@@ -136,7 +130,7 @@ public class SentryController : Behaviour
             return null;
         }
         var set = wave.enemies[Rand.Range(0, wave.enemies.Count)];
-        var template = Templates(set.sentryId);
+        var template = Templates.Get(set.sentryId);
         if (template == null)
         {
             // A content error: the set stays and its counts are not spent, so the error shows at every attempt.

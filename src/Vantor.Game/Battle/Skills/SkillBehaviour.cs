@@ -9,11 +9,24 @@ public interface ISkill
     void OnUnbind(SkillBehaviour behaviour, Player player);
 }
 
+/// <summary>Where skill definitions come from, by id.</summary>
+public interface ISkillSource
+{
+    ISkill? Find(int skillId);
+}
+
+/// <summary>Stands in until the skill collection is installed: knows no skill.</summary>
+public sealed class NoSkills : ISkillSource
+{
+    public ISkill? Find(int skillId) => null;
+}
+
 /// <summary>The runtime of one skill on the character, brought by an equipped item.</summary>
 public class SkillBehaviour : Behaviour
 {
-    /// <summary>Finds a skill definition by id; the skill collection plugs in here.</summary>
-    public static Func<int, ISkill?> Lookup { get; set; } = _ => null;
+    /// <summary>Finds skill definitions by id: the engine's <see cref="ISkillSource"/> (none until the skill
+    /// collection is installed).</summary>
+    public static ISkillSource Skills => GameServices.Get<ISkillSource>(() => new NoSkills());
 
     [CloneIgnore] public int skillId;
     [CloneIgnore] public ISkill? skill;
@@ -25,7 +38,7 @@ public class SkillBehaviour : Behaviour
         this.skillId = skillId;
         this.player = player;
         this.item = item;
-        skill = Lookup(skillId);
+        skill = Skills.Find(skillId);
         if (skill == null) Log.Warning($"[SkillBehaviour] SetSkill: skill {skillId} cannot be found.");
     }
 }

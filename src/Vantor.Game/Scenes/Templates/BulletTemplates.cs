@@ -22,18 +22,23 @@ public sealed class BulletLook
 /// </summary>
 public static class BulletTemplates
 {
-    public static readonly int BulletLayer = PhysicsLayers.NameToLayer("Bullet");
+    public static readonly int BulletLayer = PhysicsLayerTable.DefaultLayer("Bullet");
     public static readonly PhysicsMaterial Bouncy = new(1f, 0f);
 
     public static Color Lighter(Color c, float t) => Color.Lerp(c, Color.White, t);
 
-    private static Node? s_damageEffect;
-    private static Node? s_sparks;
+    // Templates are nodes of one engine: each engine builds and keeps its own.
+    private sealed class SharedTemplates
+    {
+        public Node? damageEffect, sparks;
+    }
+
+    private static SharedTemplates Shared => GameServices.Get(() => new SharedTemplates());
 
     /// <summary>The floating damage number, shared by every bullet.</summary>
     public static DamageEffect DamageEffectTemplate()
     {
-        if (s_damageEffect != null) return s_damageEffect.GetComponent<DamageEffect>()!;
+        if (Shared.damageEffect is { IsDestroyed: false } made) return made.GetComponent<DamageEffect>()!;
         var node = Node.CreateTemplate("DamageEffect");
         var label = node.AddComponent<WorldLabel>();
         // Large enough to read in the thick of a fight; warm so it stands apart from the cyan character.
@@ -42,7 +47,7 @@ public static class BulletTemplates
         label.outline = new Color(0.06f, 0.02f, 0.08f, 0.95f);
         var fx = node.AddComponent<DamageEffect>();
         fx._valueLbl = label;
-        s_damageEffect = node;
+        Shared.damageEffect = node;
         return fx;
     }
 
@@ -71,7 +76,11 @@ public static class BulletTemplates
         return node;
     }
 
-    private static Node SharedSparks() => s_sparks ??= Sparks(new Color(1f, 0.8f, 0.45f));
+    private static Node SharedSparks()
+    {
+        if (Shared.sparks is { IsDestroyed: false } made) return made;
+        return Shared.sparks = Sparks(new Color(1f, 0.8f, 0.45f));
+    }
 
     private static Node Base(string name, BulletLook look)
     {

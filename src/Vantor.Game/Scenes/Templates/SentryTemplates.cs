@@ -41,7 +41,7 @@ public sealed class SentryBlueprint
 /// </summary>
 public static class SentryTemplates
 {
-    public static readonly int SentryLayer = PhysicsLayers.NameToLayer("Sentry");
+    public static readonly int SentryLayer = PhysicsLayerTable.DefaultLayer("Sentry");
 
     /// <summary>The default hull colour of each kind.</summary>
     public static Color KindColor(string kind) => kind switch
@@ -82,7 +82,7 @@ public static class SentryTemplates
     /// <summary>Makes the sentry collection build its templates here and the spawner find them there.</summary>
     public static void Install()
     {
-        TemplateFactory.Sentry ??= Build;
+        GameServices.Templates.Sentry ??= Build;
     }
 
     /// <summary>The template for one content entry, or null (with one logged line) for a kind that does not exist.</summary>

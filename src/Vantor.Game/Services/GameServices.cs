@@ -1,0 +1,67 @@
+using Vantor.Game.Battle;
+using Vantor.Game.Data;
+using Vantor.Game.Progression;
+using Vantor.Platform;
+
+namespace Vantor.Game;
+
+/// <summary>
+/// The game's services on the current engine (<see cref="Engine.Services"/>), by the interface the rest of the
+/// game talks to. A piece of the game that is not built yet is reached through its interface all the same: its
+/// stand-in logs what did not happen and is registered on first use; the real controller registers itself in its
+/// place when it starts. A new engine starts with none of them.
+/// </summary>
+public static class GameServices
+{
+    private static ServiceRegistry Registry => Engine.Current.Services;
+
+    /// <summary>The service registered under <typeparamref name="T"/>, or the stand-in, registered now.</summary>
+    public static T Get<T>(Func<T> standIn) where T : class => Registry.GetOrAdd(standIn);
+
+    /// <summary>Registers <paramref name="service"/> under <typeparamref name="T"/>, replacing what was there.</summary>
+    public static void Set<T>(T service) where T : class => Registry.Set(service);
+
+    /// <summary>Takes <paramref name="service"/> out again if it is still the registered one.</summary>
+    public static void Remove<T>(T service) where T : class => Registry.Remove(service);
+
+    /// <summary>The localisation: the table, the current language, the change event.</summary>
+    public static ILocalization Localization => Get<ILocalization>(() => new PendingLocalization());
+
+    /// <summary>The analytics service's start-up.</summary>
+    public static IAnalyticsStart Analytics => Get<IAnalyticsStart>(() => new MissingAnalytics());
+
+    /// <summary>The advert and store-purchase services as the data code starts them.</summary>
+    public static IMobileServices Mobile => Get<IMobileServices>(() => new MissingMobileServices());
+
+    /// <summary>The content-bundle controller as the data code uses it.</summary>
+    public static IContentBundles ContentBundles => Get<IContentBundles>(() => new PendingContentBundles());
+
+    /// <summary>The server client's requests that a change of language repeats.</summary>
+    public static IServerRequests ServerRequests => Get<IServerRequests>(() => new MissingServerRequests());
+
+    /// <summary>The builders of the content collections' battle templates.</summary>
+    public static TemplateFactory Templates => Get(() => new TemplateFactory());
+
+    /// <summary>The item operations that rewards and recipes reach.</summary>
+    public static IItemOperations Items => Get<IItemOperations>(() => new MissingItemOperations());
+
+    /// <summary>Which missions are done or closed.</summary>
+    public static IMissionProgress Missions => Get<IMissionProgress>(() => new StoredMissionProgress());
+
+    /// <summary>What the battle takes from the content; the resource library's unless a run sets another.</summary>
+    public static IBattleContent BattleContent
+    {
+        get => Get<IBattleContent>(() => new Scenes.LibraryBattleContent());
+        set => Set(value);
+    }
+
+    /// <summary>The screens and services the battle reaches outside itself.</summary>
+    public static IBattleFlow BattleFlow
+    {
+        get => Get<IBattleFlow>(() => new LoggingBattleFlow());
+        set => Set(value);
+    }
+
+    /// <summary>The game-wide events.</summary>
+    public static GameEventHub Events => Get(() => new GameEventHub());
+}
