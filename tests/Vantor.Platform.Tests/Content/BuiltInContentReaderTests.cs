@@ -3,7 +3,7 @@ using Vantor.Platform.Content;
 
 namespace Vantor.Platform.Tests.Content;
 
-public class BuiltInContentTests
+public class BuiltInContentReaderTests
 {
     private static MemoryContent Source() => new(ContentKit.Source(
         ("bundles.json", ContentKit.SmallMap),
