@@ -34,6 +34,7 @@ public static class BattleTemplates
         player._maxDistance = data._maxDistance;
         player._skillSlots = data._skillSlots;
         player.maxSkillSlots = data.maxSkillSlots;
+        // Level, ownership and skills are progress: the entry's values now, refreshed again before each battle.
         ContentTemplates.Refresh(player, data);
 
         var body = root.AddComponent<Body>();
