@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
+using Vantor.Content;
 using Vantor.Platform.Content;
 
 namespace Vantor.Server;
@@ -55,7 +56,7 @@ public sealed class EmbeddedServer : IAsyncDisposable, IDisposable
     }
 
     internal static ContentBuild LoadContent(string? dir) =>
-        dir == null ? BuiltInContent.Build : ContentBuilder.Build(ContentSource.FromDirectory(dir));
+        dir == null ? GameContent.Embedded.Build : ContentBuilder.Build(ContentFiles.FromDirectory(dir));
 
     public void Stop() => DisposeAsync().AsTask().GetAwaiter().GetResult();
 

@@ -8,8 +8,8 @@ namespace Vantor;
 
 /// <summary>
 /// Gives the resource library the shipped input collection as soon as there is a library without one (the
-/// sandbox makes it at once, the title scene when it loads), and the built-in battle content the scheme chosen
-/// under "INPUT_ID".
+/// sandbox makes it at once, the title scene when it loads); the battle takes the scheme chosen under
+/// "INPUT_ID" from the library.
 /// </summary>
 public static class InputSetup
 {
@@ -17,8 +17,6 @@ public static class InputSetup
     {
         GiveInputs();
         engine.Scenes.Loaded += _ => GiveInputs();
-        if (GameController.Content is BuiltInBattleContent { input: null } content)
-            content.input = InputTemplates.Choose(InputTemplates.BuiltIn())?.GetComponent<InputController>();
     }
 
     private static void GiveInputs()

@@ -1,21 +1,23 @@
+using Vantor.Content;
 using Vantor.Platform.Content;
 
 namespace Vantor.Game.Data;
 
 /// <summary>The content built into the program, read as bundles by name.</summary>
-public sealed class BuiltInAssets : IAssetSource
+public sealed class BuiltInAssets(IContentSource source) : IAssetSource
 {
-    public static readonly BuiltInAssets Instance = new();
+    /// <summary>The game's own content (constant data, shared by every engine of the process).</summary>
+    public static readonly BuiltInAssets Instance = new(GameContent.Embedded);
 
-    private BuiltInAssets() { }
+    private readonly BuiltInContent _content = new(source);
 
-    public string? LoadText(string bundle, string asset) => BuiltInContent.LoadText(bundle, asset);
+    public string? LoadText(string bundle, string asset) => _content.LoadText(bundle, asset);
 
-    public byte[]? LoadBytes(string bundle, string asset) => BuiltInContent.LoadBytes(bundle, asset);
+    public byte[]? LoadBytes(string bundle, string asset) => _content.LoadBytes(bundle, asset);
 
     public string Describe(string bundle, string asset)
     {
-        var file = BuiltInContent.Contains(bundle, asset) ? BuiltInContent.GetBundle(bundle)?.EntryName(asset) : null;
+        var file = _content.Contains(bundle, asset) ? _content.EntryName(bundle, asset) : null;
         return file != null ? $"{bundle}/{file}" : $"{bundle}/{asset}";
     }
 }

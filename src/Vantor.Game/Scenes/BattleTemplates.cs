@@ -1,24 +1,13 @@
 using System.Numerics;
 using Vantor.Game.Battle;
+using Vantor.Game.Data;
 using Vantor.Platform;
 
 namespace Vantor.Game.Scenes;
 
-/// <summary>The battle values of a character as the content gives them.</summary>
-public sealed record CharacterSpec(int id, string name, int maxHp, int def, float speed, float agility, float lifeTime,
-    float maxLength, float maxDistance, int skillSlots, int maxSkillSlots = 4, List<UpgradeInfo>? levelInfo = null, int level = 1,
-    int maxLevel = 1);
-
-/// <summary>A rectangular area of a map: centre and size in world units.</summary>
-public sealed record AreaSpec(float x, float y, float width, float height);
-
-/// <summary>A map as the content gives it: the arena's size and its three kinds of area.</summary>
-public sealed record MapSpec(int id, string name, float width, float height, IReadOnlyList<AreaSpec> spawnAreas,
-    IReadOnlyList<AreaSpec> outsideAreas, IReadOnlyList<AreaSpec> itemAreas);
-
 /// <summary>
-/// Builds the templates a battle clones: characters (procedural look, hit-point bar, shielding pose, shield),
-/// maps (floor, grid, scenery, areas, boundary, containers) and the score token.
+/// Builds the templates a battle clones from the content entries: characters (procedural look, hit-point bar,
+/// shielding pose, shield), maps (floor, grid, scenery, areas, boundary, containers) and the score token.
 /// </summary>
 public static class BattleTemplates
 {
@@ -28,27 +17,25 @@ public static class BattleTemplates
 
     // ---- character ----
 
-    public static Player BuildCharacter(CharacterSpec spec)
+    public static Player BuildCharacter(PlayerData data)
     {
-        var root = Node.CreateTemplate("Player_" + spec.id);
+        var root = Node.CreateTemplate("Player_" + data.id);
         root.Tag = PlayerTag;
         root.Layer = Math.Max(0, PhysicsLayers.NameToLayer("Player"));
         var player = root.AddComponent<Player>();
-        player.id = spec.id;
-        player.name = spec.name;
-        player.maxLevel = spec.maxLevel;
-        player.level = spec.level;
-        player.levelInfo = spec.levelInfo != null ? new List<UpgradeInfo>(spec.levelInfo) : new List<UpgradeInfo>();
-        player.unlocked = true;
-        player._maxHp = spec.maxHp;
-        player._def = spec.def;
-        player._speed = spec.speed;
-        player._agility = spec.agility;
-        player._lifeTime = spec.lifeTime;
-        player._maxLength = spec.maxLength;
-        player._maxDistance = spec.maxDistance;
-        player._skillSlots = spec.skillSlots;
-        player.maxSkillSlots = spec.maxSkillSlots;
+        player.id = data.id;
+        player.name = data.name;
+        player._maxHp = data._maxHp;
+        player._def = data._def;
+        player._speed = data._speed;
+        player._agility = data._agility;
+        player._lifeTime = data._lifeTime;
+        player._maxLength = data._maxLength;
+        player._maxDistance = data._maxDistance;
+        player._skillSlots = data._skillSlots;
+        player.maxSkillSlots = data.maxSkillSlots;
+        // Level, ownership and skills are progress: the entry's values now, refreshed again before each battle.
+        ContentTemplates.Refresh(player, data);
 
         var body = root.AddComponent<Body>();
         body.Type = BodyType.Kinematic;
@@ -104,7 +91,7 @@ public static class BattleTemplates
         player.explodeSfx = Sounds.Explosion;
         player.getHitEffect = BuildSparks(BattleLook.Cyan);
 
-        player.shield = BuildShield(spec.id);
+        player.shield = BuildShield(data.id);
         return player;
     }
 
@@ -151,12 +138,12 @@ public static class BattleTemplates
 
     // ---- map ----
 
-    public static Map BuildMap(MapSpec spec)
+    public static Map BuildMap(MapData data)
     {
-        var root = Node.CreateTemplate("Map_" + spec.id);
+        var root = Node.CreateTemplate("Map_" + data.id);
         var map = root.AddComponent<Map>();
-        map.id = spec.id;
-        float w = spec.width, h = spec.height;
+        map.id = data.id;
+        float w = data.width, h = data.height;
         root.AddComponent<ArenaBounds>().size = new Vector2(w, h);
 
         var scenery = root.CreateChild("Scenery");
@@ -166,7 +153,7 @@ public static class BattleTemplates
         floorShape.SortingLayer = "Background";
         floorShape.SortingOrder = 0;
         AddGrid(scenery, w, h);
-        AddPlates(scenery, spec);
+        AddPlates(scenery, data);
 
         var boundary = root.CreateChild("Boundary");
         boundary.Tag = BoundaryTag;
@@ -183,9 +170,9 @@ public static class BattleTemplates
         wall.SortingLayer = "Background";
         wall.SortingOrder = 5;
 
-        map.spawnAreas = Areas(root, "SpawnAreas", spec.spawnAreas);
-        map.outsideAreas = Areas(root, "OutsideAreas", spec.outsideAreas);
-        map.itemAreas = Areas(root, "ItemAreas", spec.itemAreas);
+        map.spawnAreas = Areas(root, "SpawnAreas", data.spawnAreaList);
+        map.outsideAreas = Areas(root, "OutsideAreas", data.outsideAreaList);
+        map.itemAreas = Areas(root, "ItemAreas", data.itemAreaList);
         map.unitContainer = root.CreateChild("Units");
         map.bulletContainer = root.CreateChild("Bullets");
         map.effectContainer = root.CreateChild("Effects");
@@ -222,10 +209,10 @@ public static class BattleTemplates
     }
 
     /// <summary>Floor plates under the spawn areas and a centre ring: scenery that reads as an arena.</summary>
-    private static void AddPlates(Node parent, MapSpec spec)
+    private static void AddPlates(Node parent, MapData data)
     {
         var plates = parent.CreateChild("Plates");
-        foreach (var a in spec.spawnAreas)
+        foreach (var a in Present(data.spawnAreaList))
         {
             var n = plates.CreateChild("Plate");
             n.LocalPosition = new Vector3(a.x, a.y, 0);
@@ -236,8 +223,8 @@ public static class BattleTemplates
             s.SortingOrder = 2;
         }
         // Each arena has its own centre and corner marks, so the two read apart at a glance.
-        float w = spec.width, h = spec.height;
-        if (spec.id % 2 == 0)
+        float w = data.width, h = data.height;
+        if (data.id % 2 == 0)
         {
             for (int i = 0; i < 3; i++)
                 Mark(plates.CreateChild("CentreRing" + i), ShapeKind.Ring, Vector2.Zero, 1.2f + i * 1.1f, BattleLook.GridMajor);
@@ -284,11 +271,14 @@ public static class BattleTemplates
         ring.SortingOrder = 2;
     }
 
-    private static Node Areas(Node root, string name, IReadOnlyList<AreaSpec> areas)
+    /// <summary>The areas of a list that a content editor filled in (a null slot is left out).</summary>
+    private static IEnumerable<AreaData> Present(IEnumerable<AreaData?>? areas) => areas?.OfType<AreaData>() ?? [];
+
+    private static Node Areas(Node root, string name, IEnumerable<AreaData?>? areas)
     {
         var node = root.CreateChild(name);
         int i = 0;
-        foreach (var a in areas)
+        foreach (var a in Present(areas))
         {
             var n = node.CreateChild($"Area{i++}");
             n.LocalPosition = new Vector3(a.x, a.y, 0);

@@ -11,18 +11,9 @@ public static class ContentTemplates
     /// <summary>Makes the collections build their templates here.</summary>
     public static void Install()
     {
-        GameServices.Templates.Player = data => BattleTemplates.BuildCharacter(ToSpec(data)).Node;
-        GameServices.Templates.Map = data => BattleTemplates.BuildMap(ToSpec(data)).Node;
+        GameServices.Templates.Player = data => BattleTemplates.BuildCharacter(data).Node;
+        GameServices.Templates.Map = data => BattleTemplates.BuildMap(data).Node;
     }
-
-    public static CharacterSpec ToSpec(PlayerData d) => new(d.id, d.name, d._maxHp, d._def, d._speed, d._agility, d._lifeTime,
-        d._maxLength, d._maxDistance, d._skillSlots, d.maxSkillSlots, d.levelInfo, d.level, d.maxLevel);
-
-    public static MapSpec ToSpec(MapData d) => new(d.id, d.name, d.width, d.height, Areas(d.spawnAreaList),
-        Areas(d.outsideAreaList), Areas(d.itemAreaList));
-
-    private static List<AreaSpec> Areas(List<AreaData>? list) =>
-        list?.Where(a => a != null).Select(a => new AreaSpec(a.x, a.y, a.width, a.height)).ToList() ?? new List<AreaSpec>();
 
     /// <summary>Brings a character template in step with its entry's progress (level and level entries change
     /// with upgrades after the template was built).</summary>

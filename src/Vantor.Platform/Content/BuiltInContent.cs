@@ -1,41 +1,53 @@
+using System.Collections.Frozen;
+
 namespace Vantor.Platform.Content;
 
 /// <summary>
-/// The content built into the program: the sources under "content/" are embedded in this assembly and built
-/// into bundles on first use (once per run). The game reads from it without any network until the first
-/// content update, and the embedded server serves the same bundles.
+/// The content built into the program, read by bundle and asset name: the bundles of a content source, opened
+/// on first use. The game reads from it without any network until the first content update, and the embedded
+/// server serves the same bundles. Nothing here changes after the bundles are opened (they are never handed
+/// out, so nobody can unload them), which lets one instance serve the whole process.
 /// </summary>
-public static class BuiltInContent
+public sealed class BuiltInContent
 {
-    private static readonly Lazy<ContentBuild> s_build = new(
-        () => ContentBuilder.Build(ContentSource.FromAssembly(typeof(BuiltInContent).Assembly)));
-    private static readonly Lazy<Dictionary<string, Bundle>> s_bundles = new(() =>
-        s_build.Value.BundleList.ToDictionary(b => b.Name, b => Bundle.Open(b.Name, b.Bytes, b.Hash), StringComparer.Ordinal));
+    private readonly Lazy<FrozenDictionary<string, Bundle>> _bundles;
 
-    /// <summary>The built bundles and manifests (throws <see cref="ContentBuildException"/> when the embedded
-    /// sources cannot be built, which a test catches before shipping).</summary>
-    public static ContentBuild Build => s_build.Value;
-
-    public static IEnumerable<string> BundleNames => s_bundles.Value.Keys;
-
-    /// <summary>A built-in bundle by name, or null with one logged line.</summary>
-    public static Bundle? GetBundle(string bundleName)
+    public BuiltInContent(IContentSource source)
     {
-        if (s_bundles.Value.TryGetValue(bundleName, out var b)) return b;
-        Log.Error($"[BuiltInContent] GetBundle: there is no built-in bundle {bundleName}.");
-        return null;
+        Source = source;
+        _bundles = new(() => source.Build.BundleList
+            .ToFrozenDictionary(b => b.Name, b => Bundle.Open(b.Name, b.Bytes, b.Hash), StringComparer.Ordinal));
     }
 
-    public static bool Contains(string bundleName, string assetName) =>
-        s_bundles.Value.TryGetValue(bundleName, out var b) && b.Contains(assetName);
+    public IContentSource Source { get; }
 
-    public static string? LoadText(string bundleName, string assetName) => GetBundle(bundleName)?.LoadText(assetName);
+    /// <summary>The built bundles and manifests (throws <see cref="ContentBuildException"/> when the sources
+    /// cannot be built, which a test catches before shipping).</summary>
+    public ContentBuild Build => Source.Build;
 
-    public static byte[]? LoadBytes(string bundleName, string assetName) => GetBundle(bundleName)?.LoadBytes(assetName);
+    /// <summary>The bundle names in map order.</summary>
+    public IEnumerable<string> BundleNames => Build.BundleList.Select(b => b.Name);
 
-    public static PictureAsset? LoadPicture(string bundleName, string assetName) =>
-        GetBundle(bundleName)?.LoadPicture(assetName);
+    public bool Contains(string bundleName, string assetName) =>
+        _bundles.Value.TryGetValue(bundleName, out var b) && b.Contains(assetName);
 
-    public static T? LoadRecord<T>(string bundleName, string assetName, Func<string, T?> deserialise) where T : class =>
-        GetBundle(bundleName)?.LoadRecord(assetName, deserialise);
+    /// <summary>The file an asset was built from (its name with the extension), or null.</summary>
+    public string? EntryName(string bundleName, string assetName) =>
+        _bundles.Value.TryGetValue(bundleName, out var b) ? b.EntryName(assetName) : null;
+
+    public string? LoadText(string bundleName, string assetName) => Find(bundleName)?.LoadText(assetName);
+
+    public byte[]? LoadBytes(string bundleName, string assetName) => Find(bundleName)?.LoadBytes(assetName);
+
+    public PictureAsset? LoadPicture(string bundleName, string assetName) => Find(bundleName)?.LoadPicture(assetName);
+
+    public T? LoadRecord<T>(string bundleName, string assetName, Func<string, T?> deserialise) where T : class =>
+        Find(bundleName)?.LoadRecord(assetName, deserialise);
+
+    private Bundle? Find(string bundleName)
+    {
+        if (_bundles.Value.TryGetValue(bundleName, out var b)) return b;
+        Log.Error($"[BuiltInContent] Load: there is no built-in bundle {bundleName}.");
+        return null;
+    }
 }

@@ -7,9 +7,9 @@ using System.Text.Json.Serialization;
 namespace Vantor.Platform.Content;
 
 /// <summary>Content source files by path relative to the content root ("/"-separated).</summary>
-public sealed class ContentSource
+public sealed class ContentFiles
 {
-    public ContentSource(IReadOnlyDictionary<string, byte[]> files, string origin)
+    public ContentFiles(IReadOnlyDictionary<string, byte[]> files, string origin)
     {
         Files = files;
         Origin = origin;
@@ -20,7 +20,7 @@ public sealed class ContentSource
     public string Origin { get; }
 
     /// <summary>Every file below a folder, hidden files left out.</summary>
-    public static ContentSource FromDirectory(string root)
+    public static ContentFiles FromDirectory(string root)
     {
         var full = Path.GetFullPath(root);
         var files = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
@@ -30,11 +30,11 @@ public sealed class ContentSource
             if (rel.Split('/').Any(s => s.StartsWith('.'))) continue;
             files[rel] = File.ReadAllBytes(path);
         }
-        return new ContentSource(files, full);
+        return new ContentFiles(files, full);
     }
 
     /// <summary>The files embedded in an assembly under the resource prefix "content/".</summary>
-    public static ContentSource FromAssembly(Assembly assembly, string prefix = "content/")
+    public static ContentFiles FromAssembly(Assembly assembly, string prefix = "content/")
     {
         var files = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
         foreach (var res in assembly.GetManifestResourceNames())
@@ -48,7 +48,7 @@ public sealed class ContentSource
             s.CopyTo(ms);
             files[rel] = ms.ToArray();
         }
-        return new ContentSource(files, $"resources of {assembly.GetName().Name}");
+        return new ContentFiles(files, $"resources of {assembly.GetName().Name}");
     }
 }
 
@@ -124,7 +124,7 @@ public static class ContentBuilder
     private static readonly DateTimeOffset s_entryTime = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
     private static readonly string[] s_stored = [".png", ".jpg", ".jpeg", ".ogg", ".mp3"];
 
-    public static ContentBuild Build(ContentSource source)
+    public static ContentBuild Build(ContentFiles source)
     {
         if (!source.Files.TryGetValue(BundleMap.FileName, out var mapBytes))
             throw new ContentBuildException($"{source.Origin}: the bundle map {BundleMap.FileName} is missing.");

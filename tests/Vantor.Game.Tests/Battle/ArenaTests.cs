@@ -25,8 +25,10 @@ public class ArenaTests : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    private static Map MapWith(params AreaSpec[] spawn) =>
-        BattleTemplates.BuildMap(new MapSpec(9, "m", 20, 10, spawn, [], []));
+    private static Map MapWith(params AreaData[] spawn) =>
+        BattleTemplates.BuildMap(new MapData { id = 9, name = "m", width = 20, height = 10, spawnAreaList = [.. spawn] });
+
+    private static AreaData Area(float x, float y, float width, float height) => new() { x = x, y = y, width = width, height = height };
 
     [Theory]
     [InlineData(0f)]
@@ -42,7 +44,7 @@ public class ArenaTests : IDisposable
     [Fact]
     public void RandomPointsLieInOneOfTheAreasAtTheGivenDepth()
     {
-        var template = MapWith(new AreaSpec(-5, 2, 2, 1), new AreaSpec(6, -3, 1, 4));
+        var template = MapWith(Area(-5, 2, 2, 1), Area(6, -3, 1, 4));
         var map = Node.Clone(template.Node, new Vector3(1, 1, 0)).GetComponent<Map>()!;
         map.CollectAreas();
         Assert.Equal(2, map.spawnAreaList.Count);
@@ -61,9 +63,20 @@ public class ArenaTests : IDisposable
     }
 
     [Fact]
+    public void EmptySlotsOfAnAreaListAreLeftOut()
+    {
+        var data = new MapData { id = 9, width = 20, height = 10, spawnAreaList = [null!, Area(2, 1, 1, 1)], itemAreaList = [null!] };
+        var map = Node.Clone(BattleTemplates.BuildMap(data).Node).GetComponent<Map>()!;
+        map.CollectAreas();
+        var area = Assert.Single(map.spawnAreaList);
+        Assert.Equal(new Vector3(2, 1, 0), area.Node.Position);
+        Assert.Equal(Vector3.Zero, map.GetItemPoint(0f));
+    }
+
+    [Fact]
     public void InactiveAreasCountToo()
     {
-        var template = MapWith(new AreaSpec(0, 0, 1, 1), new AreaSpec(3, 0, 1, 1));
+        var template = MapWith(Area(0, 0, 1, 1), Area(3, 0, 1, 1));
         template.spawnAreas!.GetChild(1).SetActive(false);
         var map = Node.Clone(template.Node).GetComponent<Map>()!;
         map.CollectAreas();

@@ -41,7 +41,7 @@ public sealed class RecordingFlow : LoggingBattleFlow
 }
 
 /// <summary>
-/// A real engine with the battle scene: a stage from the test, the built-in characters and maps, an in-memory
+/// A real engine with the battle scene: a stage from the test, the fixture character and arena, an in-memory
 /// store, fixed random numbers and a flow that records each step. Balances paid by rewards are counted.
 /// </summary>
 public abstract class BattleTest : IDisposable
@@ -52,7 +52,7 @@ public abstract class BattleTest : IDisposable
 
     protected readonly Engine Engine;
     protected readonly RecordingFlow Flow = new();
-    protected readonly BuiltInBattleContent Content = new();
+    protected readonly FixtureBattleContent Content = new();
     protected readonly MemoryPreferenceStore Store = new();
     /// <summary>Money and diamonds paid by rewards: the earned totals in the store.</summary>
     protected int moneyPaid => Store.GetInt(Constant.PrefKeys.Score);
@@ -74,7 +74,7 @@ public abstract class BattleTest : IDisposable
     protected static Stage MakeStage(float timeLimit = 0f, bool winOnTimesup = false, int waves = 2, bool getRewardOnLose = false) => new()
     {
         id = "t1",
-        mapId = 1,
+        mapId = FixtureBattleContent.MapId,
         timeLimit = timeLimit,
         winOnTimesup = winOnTimesup,
         getRewardOnLose = getRewardOnLose,

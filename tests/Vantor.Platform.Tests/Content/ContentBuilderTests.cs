@@ -56,7 +56,7 @@ public class ContentBuilderTests
     public void Assets_are_read_by_name_as_text_record_bytes_and_picture()
     {
         byte[] png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, 0x49, 0x48, 0x44, 0x52, 0, 0, 1, 0xE0, 0, 0, 0, 0xA0, 8, 2, 0, 0, 0];
-        var source = new ContentSource(new Dictionary<string, byte[]>
+        var source = new ContentFiles(new Dictionary<string, byte[]>
         {
             ["bundles.json"] = Encoding.UTF8.GetBytes("""{"bundles":[{"name":"home/banner/collection","folder":"home/banner","assets":{"Extra":"misc/x.txt"}}]}"""),
             ["home/banner/banner_launch.png"] = png,
@@ -106,35 +106,5 @@ public class ContentBuilderTests
         var build = ContentBuilder.Build(ContentKit.Source(("bundles.json", """{"bundles":[{"name":"stage/s","folder":"stage/story"}]}""")));
         Assert.Empty(Bundle.FromBytes("stage/s", build.GetBundle("stage/s")!.Bytes)!.AssetNames);
         Assert.Single(build.Warnings);
-    }
-
-    [Fact]
-    public void The_built_in_content_is_the_content_folder_built_the_same_way()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "content", BundleMap.FileName))) dir = dir.Parent;
-        Assert.NotNull(dir);
-        var fromDisk = ContentBuilder.Build(ContentSource.FromDirectory(Path.Combine(dir.FullName, "content")));
-        var builtIn = BuiltInContent.Build;
-        Assert.Equal(fromDisk.BundleList.Select(b => (b.Name, b.Hash)), builtIn.BundleList.Select(b => (b.Name, b.Hash)));
-        Assert.Equal(fromDisk.GetManifestBundle("Linux")!.Hash, builtIn.GetManifestBundle("Linux")!.Hash);
-    }
-
-    [Fact]
-    public void The_built_in_content_holds_the_bundles_the_game_asks_for()
-    {
-        string[] required =
-        [
-            "config", "translation/collection", "catalog/collection", "map/collection", "unit/player/collection",
-            "unit/sentry/collection", "item/collection", "skill/collection", "upgrade_material/collection",
-            "mission/r", "mission/e", "stage/s", "stage/i", "home/banner/collection", "home/stage/collection",
-            "gachapon/banner/collection",
-        ];
-        Assert.Empty(required.Except(BuiltInContent.BundleNames));
-        var banner = BuiltInContent.LoadPicture("home/banner/collection", "banner_launch");
-        Assert.NotNull(banner);
-        Assert.True(banner.Width > 0 && banner.Height > 0);
-        Assert.True(BuiltInContent.Contains("gachapon/banner/collection", "gacha_starter"));
-        Assert.False(BuiltInContent.Contains("home/banner/collection", "nothing"));
     }
 }

@@ -43,10 +43,27 @@ internal sealed class MemoryHttp : IHttp
     }
 }
 
+/// <summary>A content source held in memory, built once.</summary>
+internal sealed class MemoryContent(ContentFiles files) : IContentSource
+{
+    private readonly Lazy<ContentBuild> _build = new(() => ContentBuilder.Build(files));
+
+    public int Builds { get; private set; }
+    public ContentFiles Files => files;
+    public ContentBuild Build
+    {
+        get
+        {
+            if (!_build.IsValueCreated) Builds++;
+            return _build.Value;
+        }
+    }
+}
+
 internal static class ContentKit
 {
     /// <summary>A content source from (path, text) pairs; a bundle map is added when none is given.</summary>
-    public static ContentSource Source(params (string Path, string Text)[] files) =>
+    public static ContentFiles Source(params (string Path, string Text)[] files) =>
         new(files.ToDictionary(f => f.Path, f => Encoding.UTF8.GetBytes(f.Text)), "test content");
 
     public const string SmallMap = """

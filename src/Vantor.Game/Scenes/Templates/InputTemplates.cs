@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Vantor.Content;
 using Vantor.Game.Battle;
 using Vantor.Platform;
 
@@ -75,13 +76,12 @@ public static class InputTemplates
     /// content bundles bring theirs.</summary>
     public static Node?[] BuiltIn()
     {
-        using var stream = typeof(InputTemplates).Assembly.GetManifestResourceStream(FileName);
-        if (stream == null)
+        if (!GameContent.Embedded.Files.Files.TryGetValue(FileName, out var bytes))
         {
             Log.Error($"[InputTemplates] BuiltIn: \"{FileName}\" is not in the game.");
             return Array.Empty<Node?>();
         }
-        using var reader = new StreamReader(stream);
+        using var reader = new StreamReader(new MemoryStream(bytes, writable: false));
         return FromJson(reader.ReadToEnd(), FileName);
     }
 

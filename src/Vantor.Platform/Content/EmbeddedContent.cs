@@ -1,0 +1,21 @@
+using System.Reflection;
+
+namespace Vantor.Platform.Content;
+
+/// <summary>Content embedded in an assembly as resources named after their path below the content folder
+/// behind a prefix ("content/unit/sentry/sentrycollection.json"), read and built on first use. Both are
+/// constant afterwards, so one instance may be shared by every engine of the process.</summary>
+public sealed class EmbeddedContent : IContentSource
+{
+    private readonly Lazy<ContentFiles> _files;
+    private readonly Lazy<ContentBuild> _build;
+
+    public EmbeddedContent(Assembly assembly, string prefix = "content/")
+    {
+        _files = new Lazy<ContentFiles>(() => ContentFiles.FromAssembly(assembly, prefix));
+        _build = new Lazy<ContentBuild>(() => ContentBuilder.Build(_files.Value));
+    }
+
+    public ContentFiles Files => _files.Value;
+    public ContentBuild Build => _build.Value;
+}

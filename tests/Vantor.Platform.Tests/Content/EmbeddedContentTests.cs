@@ -1,0 +1,37 @@
+using System.Text;
+using Vantor.Platform.Content;
+
+namespace Vantor.Platform.Tests.Content;
+
+public class EmbeddedContentTests
+{
+    private static EmbeddedContent Fixture() => new(typeof(EmbeddedContentTests).Assembly, "fixture-content/");
+
+    [Fact]
+    public void The_files_under_the_prefix_are_the_sources_by_their_path_in_the_folder()
+    {
+        var content = Fixture();
+        Assert.Equal(["bundles.json", "config/GameConfig.json", "unit/sentry/sentrycollection.json"], content.Files.Files.Keys);
+        Assert.Equal("{\"versionUrl\":\"x\"}\n", Encoding.UTF8.GetString(content.Files.Files["config/GameConfig.json"]));
+    }
+
+    [Fact]
+    public void The_build_is_made_once_and_matches_a_build_of_the_same_files()
+    {
+        var content = Fixture();
+        var build = content.Build;
+        Assert.Same(build, content.Build);
+        Assert.Equal(["config", "unit/sentry/collection"], build.BundleList.Select(b => b.Name));
+        Assert.Equal(ContentBuilder.Build(content.Files).GetManifestBundle("Linux")!.Hash, build.GetManifestBundle("Linux")!.Hash);
+    }
+
+    [Fact]
+    public void An_assembly_without_content_names_itself_and_the_missing_map()
+    {
+        var content = new EmbeddedContent(typeof(EmbeddedContentTests).Assembly, "no-such-prefix/");
+        Assert.Empty(content.Files.Files);
+        var e = Assert.Throws<ContentBuildException>(() => content.Build);
+        Assert.Contains("resources of Vantor.Platform.Tests", e.Message);
+        Assert.Contains(BundleMap.FileName, e.Message);
+    }
+}
