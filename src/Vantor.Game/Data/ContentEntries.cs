@@ -15,63 +15,6 @@ public interface IContentEntry
     int id { get; }
 }
 
-/// <summary>A character: its progression values and the base values of its battle side.</summary>
-public partial class PlayerData : IContentEntry
-{
-    public int id;
-    /// <summary>Localisation key of the name.</summary>
-    public string name = "";
-    /// <summary>Localisation key of the description.</summary>
-    public string description = "";
-    /// <summary>Name of the icon picture.</summary>
-    public string icon = "";
-    public int maxLevel;
-    /// <summary>Current level (a cache of "PLAYER_{0}_LEVEL").</summary>
-    public int level = 1;
-    public List<UpgradeInfo>? levelInfo;
-    /// <summary>Entry n prices level n to n + 1.</summary>
-    public List<UpgradeRecipe>? recipe;
-    /// <summary>Owned (a cache of "UNLOCKED_PLAYER_IDS").</summary>
-    public bool unlocked;
-    public CommodityTypes type;
-    public int price;
-
-    public int _maxHp;
-    public int _def;
-    public float _speed;
-    /// <summary>Dodge chance, 0..1.</summary>
-    public float _agility;
-    /// <summary>Shield lifetime in seconds.</summary>
-    public float _lifeTime;
-    /// <summary>Longest shield stroke in world units.</summary>
-    public float _maxLength;
-    /// <summary>Farthest shield start from the character in world units.</summary>
-    public float _maxDistance;
-    public int _skillSlots;
-    public int maxSkillSlots;
-    public List<int>? skillIds;
-
-    int IContentEntry.id => id;
-
-    /// <summary>Item slots: the base through the level entries of key "slot" up to the current level.</summary>
-    [JsonIgnore]
-    public int skillSlots
-    {
-        get => levelInfo == null ? _skillSlots : UpgradeInfo.Calculate(levelInfo.Where(i => i != null && i.level <= level), "slot", _skillSlots);
-        set => _skillSlots = value;
-    }
-
-    [JsonIgnore] private Node? _template;
-
-    /// <summary>The scene object the battle clones; built on first use.</summary>
-    [JsonIgnore]
-    public Node? template
-    {
-        get => _template ??= GameServices.Templates.Create(this);
-        set => _template = value;
-    }
-}
-
 /// <summary>The kinds of equipment item; they differ in how they describe their skill's numbers.</summary>
 public static class ItemKinds
 {
@@ -82,52 +25,6 @@ public static class ItemKinds
     public const string Further = "FurtherItem";
 
     public static readonly IReadOnlyList<string> All = [Recovery, Lengthen, SpeedUp, Strengthen, Further];
-}
-
-/// <summary>An equipment item.</summary>
-public partial class ItemData : IContentEntry
-{
-    public int id;
-    /// <summary>One of <see cref="ItemKinds"/>.</summary>
-    public string kind = "";
-    public string icon = "";
-    /// <summary>Localisation key of the name.</summary>
-    public string name = "";
-    /// <summary>Localisation key of the description.</summary>
-    public string descriptionKey = "";
-    /// <summary>Detail rows: key = label key, value = what the row shows ("s1", "dura", "cooldown", "recharge").</summary>
-    public List<KeyValue>? details;
-    public int rarity;
-    public int power;
-    public int maxPower;
-    /// <summary>Seconds of a full recharge.</summary>
-    public int rechargeTime;
-    /// <summary>Money price of starting a recharge.</summary>
-    public int rechargeCost;
-    public bool isRecharging;
-    /// <summary>Unix second at which the running recharge ends.</summary>
-    public long fullPowerTime;
-    public int amount;
-    public int skillId;
-    public int maxLevel;
-    public int level;
-    public List<UpgradeInfo>? levelInfo;
-    public List<UpgradeRecipe>? recipe;
-    public bool unlocked;
-    public CommodityTypes type;
-    public int price;
-
-    int IContentEntry.id => id;
-
-    [JsonIgnore] private Node? _template;
-
-    /// <summary>The pickup object a battle drops into the arena; built on first use.</summary>
-    [JsonIgnore]
-    public Node? template
-    {
-        get => _template ??= GameServices.Templates.Create(this);
-        set => _template = value;
-    }
 }
 
 public enum SkillTypes
@@ -160,30 +57,6 @@ public class SkillEffect
     public float value;
 }
 
-/// <summary>A skill, carried by an item.</summary>
-public partial class SkillData : IContentEntry
-{
-    public int id;
-    /// <summary>One of <see cref="SkillKinds"/>.</summary>
-    public string kind = "";
-    public string icon = "";
-    /// <summary>Shown unchanged in skill rows.</summary>
-    public string name = "";
-    public string descriptionFormat = "";
-    public SkillTypes type;
-    public int cooldownTime;
-    public int initCooldown;
-    public List<SkillEffect>? effects;
-    /// <summary>Automatic recovery only: the hit-point ratio below which it activates itself.</summary>
-    public float activateRatio;
-    /// <summary>Automatic recovery only: seconds between two heals.</summary>
-    public float activateInterval;
-
-    int IContentEntry.id => id;
-
-    [JsonIgnore] public string description => descriptionFormat;
-}
-
 /// <summary>A rectangle of a map, given by its centre and size in world units.</summary>
 public class AreaData
 {
@@ -191,33 +64,6 @@ public class AreaData
     public float y;
     public float width;
     public float height;
-}
-
-/// <summary>A battle arena.</summary>
-public partial class MapData : IContentEntry
-{
-    public int id;
-    public string name = "";
-    /// <summary>Width and height of the playable arena in world units.</summary>
-    public float width;
-    public float height;
-    /// <summary>Where sentries appear.</summary>
-    public List<AreaData>? spawnAreaList;
-    /// <summary>Outside the arena, where sentries fly in from.</summary>
-    public List<AreaData>? outsideAreaList;
-    /// <summary>Where pickups drop.</summary>
-    public List<AreaData>? itemAreaList;
-
-    int IContentEntry.id => id;
-
-    [JsonIgnore] private Node? _template;
-
-    [JsonIgnore]
-    public Node? template
-    {
-        get => _template ??= GameServices.Templates.Create(this);
-        set => _template = value;
-    }
 }
 
 /// <summary>The nine sentry kinds.</summary>
@@ -249,43 +95,6 @@ public static class SentryKinds
         Swing => typeof(SwingSentryValues),
         _ => null,
     };
-}
-
-/// <summary>A sentry kind as the waves name it.</summary>
-public partial class SentryData : IContentEntry
-{
-    public int id;
-    /// <summary>Localisation key of the name.</summary>
-    public string name = "";
-    /// <summary>One of <see cref="SentryKinds"/>.</summary>
-    public string kind = "";
-    public string icon = "";
-    public int _maxHp;
-    public int _def;
-    /// <summary>Base damage of each bullet.</summary>
-    public int _atk;
-    /// <summary>Seconds of one firing cycle.</summary>
-    public float _interval;
-    /// <summary>Launch force of a bullet (a laser's lifetime for the laser kind).</summary>
-    public float _bulletSpeed;
-    /// <summary>The kind's own values as written; read through <see cref="kindValues"/>.</summary>
-    public JsonElement values;
-
-    /// <summary>The kind's own values, read when the collection is loaded.</summary>
-    [JsonIgnore] public SentryKindValues? kindValues;
-
-    int IContentEntry.id => id;
-
-    [JsonIgnore] private Node? _template;
-
-    [JsonIgnore]
-    public Node? template
-    {
-        get => _template ??= GameServices.Templates.Create(this);
-        set => _template = value;
-    }
-
-    public T? Values<T>() where T : SentryKindValues => kindValues as T;
 }
 
 public abstract class SentryKindValues;

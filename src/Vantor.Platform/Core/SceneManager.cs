@@ -1,18 +1,5 @@
 namespace Vantor.Platform;
 
-/// <summary>A loaded scene: its root nodes in order.</summary>
-public sealed class Scene
-{
-    internal readonly List<Node> roots = new();
-
-    public string Name { get; }
-    public IReadOnlyList<Node> Roots => roots;
-
-    internal Scene(string name) { Name = name; }
-
-    public override string ToString() => Name;
-}
-
 /// <summary>
 /// Named scenes built by code. Loading destroys every node that was not kept across scene changes, then runs
 /// the scene's builder. A background load happens at the start of the next frame and then calls back.

@@ -2,61 +2,6 @@ using System.Numerics;
 
 namespace Vantor.Platform;
 
-/// <summary>Anything whose opacity can be animated (sprites, labels, canvas groups).</summary>
-public interface IHasAlpha
-{
-    float Alpha { get; set; }
-}
-
-public enum Ease
-{
-    Linear,
-    InBack,
-    InExpo,
-    InCirc,
-    InQuad,
-    InCubic,
-    OutQuad,
-    OutCubic,
-    OutQuart,
-    OutBack,
-    OutExpo,
-    OutSine,
-    InOutQuad,
-    InOutCubic,
-    InOutSine,
-}
-
-public static class Easing
-{
-    private const float BackOvershoot = 1.70158f;
-
-    /// <summary>Maps progress t in [0, 1] through the curve (0 → 0, 1 → 1).</summary>
-    public static float Evaluate(Ease ease, float t)
-    {
-        t = Math.Clamp(t, 0f, 1f);
-        switch (ease)
-        {
-            case Ease.Linear: return t;
-            case Ease.InBack: return t * t * ((BackOvershoot + 1f) * t - BackOvershoot);
-            case Ease.InExpo: return t == 0f ? 0f : MathF.Pow(2f, 10f * (t - 1f));
-            case Ease.InCirc: return 1f - MathF.Sqrt(1f - t * t);
-            case Ease.InQuad: return t * t;
-            case Ease.InCubic: return t * t * t;
-            case Ease.OutQuad: return 1f - (1f - t) * (1f - t);
-            case Ease.OutCubic: { float u = t - 1f; return u * u * u + 1f; }
-            case Ease.OutQuart: { float u = t - 1f; return 1f - u * u * u * u; }
-            case Ease.OutBack: { float u = t - 1f; return u * u * ((BackOvershoot + 1f) * u + BackOvershoot) + 1f; }
-            case Ease.OutExpo: return t == 1f ? 1f : 1f - MathF.Pow(2f, -10f * t);
-            case Ease.OutSine: return MathF.Sin(t * MathF.PI / 2f);
-            case Ease.InOutQuad: return t < 0.5f ? 2f * t * t : 1f - MathF.Pow(-2f * t + 2f, 2f) / 2f;
-            case Ease.InOutCubic: return t < 0.5f ? 4f * t * t * t : 1f - MathF.Pow(-2f * t + 2f, 3f) / 2f;
-            case Ease.InOutSine: return -(MathF.Cos(MathF.PI * t) - 1f) / 2f;
-            default: return t;
-        }
-    }
-}
-
 /// <summary>
 /// One running animation of a value over a duration. Build with the static factories, adjust with the fluent
 /// setters in the same frame; it starts at the next tween pass (after its delay) and ends on the exact end value.
@@ -183,38 +128,5 @@ public sealed class Tween
         float e = Easing.Evaluate(EaseKind, _elapsed / Duration);
         _apply(e);
         if (IsPlaying) _onUpdate?.Invoke(_valueAt(e));
-    }
-}
-
-public sealed class TweenRunner
-{
-    private readonly Engine _engine;
-    private readonly List<Tween> _tweens = new();
-    private readonly List<Tween> _added = new();
-
-    internal TweenRunner(Engine engine) { _engine = engine; }
-
-    public int Count => _tweens.Count + _added.Count;
-
-    internal void Add(Tween t) => _added.Add(t);
-
-    internal void Tick()
-    {
-        if (_added.Count > 0) { _tweens.AddRange(_added); _added.Clear(); }
-        var time = _engine.Time;
-        for (int i = 0; i < _tweens.Count; i++)
-        {
-            var t = _tweens[i];
-            try { t.Tick(time.delta, time.unscaledDelta); }
-            catch (Exception e) { Log.Exception(e, "tween"); t.Cancel(); }
-        }
-        _tweens.RemoveAll(t => !t.IsPlaying);
-    }
-
-    /// <summary>Cancels every tween (scene changes do not do this; tweens of destroyed nodes stop by themselves).</summary>
-    public void CancelAll()
-    {
-        foreach (var t in _tweens) t.Cancel();
-        foreach (var t in _added) t.Cancel();
     }
 }
