@@ -293,23 +293,10 @@ public static class BattleTemplates
     public static Node BuildSparks(Color color)
     {
         var root = Node.CreateTemplate("Sparks");
-        var ps = root.AddComponent<ParticleSystem>();
-        ps.Looping = false;
-        ps.Duration = 0.1f;
-        ps.EmissionRate = 0f;
-        ps.Bursts = [new ParticleBurst(0f, 14)];
-        ps.StartLifetime = 0.25f;
-        ps.StartLifetimeMax = 0.45f;
-        ps.StartSpeed = 3f;
-        ps.StartSpeedMax = 7f;
-        ps.StartSize = 0.08f;
-        ps.StartSizeMax = 0.14f;
-        ps.SpreadAngle = 70f;
-        ps.StartColor = Color.White;
-        ps.EndColor = color.WithAlpha(0f);
-        ps.Drag = 4f;
-        ps.Additive = true;
-        ps.SortingLayer = "Effects";
+        (ParticlePreset.OneShot(14, Color.White, color.WithAlpha(0f)) with
+        {
+            Lifetime = (0.25f, 0.45f), Speed = (3f, 7f), Size = (0.08f, 0.14f), Spread = 70f, Drag = 4f,
+        }).AddTo(root);
         return root;
     }
 

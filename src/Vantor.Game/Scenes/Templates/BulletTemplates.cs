@@ -55,24 +55,11 @@ public static class BulletTemplates
     public static Node Sparks(Color color)
     {
         var node = Node.CreateTemplate("HitSparks");
-        var ps = node.AddComponent<ParticleSystem>();
-        ps.Looping = false;
-        ps.Duration = 0.05f;
-        ps.EmissionRate = 0f;
-        ps.Bursts.Add(new ParticleBurst(0f, 8));
-        ps.StartLifetime = 0.18f;
-        ps.StartLifetimeMax = 0.3f;
-        ps.StartSpeed = 2.5f;
-        ps.StartSpeedMax = 5f;
-        ps.StartSize = 0.08f;
-        ps.StartSizeMax = 0.14f;
-        ps.SpreadAngle = 150f;
-        ps.Drag = 3f;
-        ps.StartColor = Lighter(color, 0.5f);
-        ps.EndColor = color.WithAlpha(0f);
-        ps.EndSizeScale = 0.3f;
-        ps.Additive = true;
-        ps.SortingLayer = "Effects";
+        (ParticlePreset.OneShot(8, Lighter(color, 0.5f), color.WithAlpha(0f)) with
+        {
+            Duration = 0.05f, Lifetime = (0.18f, 0.3f), Speed = (2.5f, 5f), Size = (0.08f, 0.14f), Spread = 150f, Drag = 3f,
+            EndSizeScale = 0.3f,
+        }).AddTo(node);
         return node;
     }
 
@@ -190,28 +177,17 @@ public static class BulletTemplates
     public static FireThrower Flame(BulletLook look, int atk, float duration = 0.9f, float reach = 5f)
     {
         var node = Base("FireThrower", look);
-        var ps = node.AddComponent<ParticleSystem>();
-        ps.PlayOnEnable = false;
-        ps.Looping = false;
-        ps.Duration = duration;
         // Fewer, larger embers: each one casts a ray every frame to find what it burns.
-        ps.EmissionRate = 40f;
-        ps.StartLifetime = 0.45f;
-        ps.StartLifetimeMax = 0.6f;
-        ps.StartSpeed = reach / 0.55f * 0.8f;
-        ps.StartSpeedMax = reach / 0.55f;
-        ps.StartSize = 0.32f;
-        ps.StartSizeMax = 0.5f;
-        ps.EndSizeScale = 2.4f;
-        ps.SpreadAngle = 26f;
-        ps.StartColor = Lighter(look.color, 0.5f);
-        ps.EndColor = new Color(0.8f, 0.1f, 0.05f, 0f);
-        ps.Additive = true;
+        var ps = new ParticlePreset
+        {
+            PlayOnEnable = false, Duration = duration, Rate = 40f, Lifetime = (0.45f, 0.6f),
+            Speed = (reach / 0.55f * 0.8f, reach / 0.55f), Size = (0.32f, 0.5f), EndSizeScale = 2.4f, Spread = 26f,
+            StartColor = Lighter(look.color, 0.5f), EndColor = new Color(0.8f, 0.1f, 0.05f, 0f),
+        }.AddTo(node);
         ps.CollideWithPhysics = true;
         ps.CollisionMode = ParticleCollisionMode.Die;
         // Map areas are triggers on the default layer; flames pass through them.
         ps.CollisionMask = PhysicsLayers.GetMask("Player", "Sentry", "Shield", "Boundary");
-        ps.SortingLayer = "Effects";
         var t = node.AddComponent<FireThrower>();
         t.thrower = ps;
         t.atk = atk;

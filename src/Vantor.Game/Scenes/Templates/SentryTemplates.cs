@@ -365,25 +365,11 @@ public static class SentryTemplates
         var n = muzzle.CreateChild("Flash");
         // The emitter's up axis points along the barrel.
         n.LocalEulerAngles = new Vector3(0, 0, -90f);
-        var ps = n.AddComponent<ParticleSystem>();
-        ps.PlayOnEnable = false;
-        ps.Looping = false;
-        ps.Duration = 0.06f;
-        ps.EmissionRate = 0f;
-        ps.Bursts.Add(new ParticleBurst(0f, 10));
-        ps.StartLifetime = 0.08f;
-        ps.StartLifetimeMax = 0.14f;
-        ps.StartSpeed = 2f;
-        ps.StartSpeedMax = 4.5f;
-        ps.StartSize = 0.22f;
-        ps.StartSizeMax = 0.34f;
-        ps.SpreadAngle = 50f;
-        ps.StartColor = BulletTemplates.Lighter(color, 0.7f);
-        ps.EndColor = color.WithAlpha(0f);
-        ps.EndSizeScale = 0.4f;
-        ps.Additive = true;
-        ps.SortingLayer = "Effects";
-        return ps;
+        return (ParticlePreset.OneShot(10, BulletTemplates.Lighter(color, 0.7f), color.WithAlpha(0f)) with
+        {
+            PlayOnEnable = false, Duration = 0.06f, Lifetime = (0.08f, 0.14f), Speed = (2f, 4.5f), Size = (0.22f, 0.34f),
+            Spread = 50f, EndSizeScale = 0.4f,
+        }).AddTo(n);
     }
 
     private static ParticleSystem Exhaust(Node root, Color color)
@@ -391,44 +377,21 @@ public static class SentryTemplates
         var n = root.CreateChild("Exhaust");
         n.LocalPosition = new Vector3(-0.4f, 0, 0);
         n.LocalEulerAngles = new Vector3(0, 0, 90f);
-        var ps = n.AddComponent<ParticleSystem>();
-        ps.PlayOnEnable = false;
-        ps.Looping = true;
-        ps.Duration = 1f;
-        ps.EmissionRate = 40f;
-        ps.StartLifetime = 0.25f;
-        ps.StartSpeed = 2f;
-        ps.StartSize = 0.2f;
-        ps.SpreadAngle = 30f;
-        ps.StartColor = BulletTemplates.Lighter(color, 0.5f);
-        ps.EndColor = color.WithAlpha(0f);
-        ps.EndSizeScale = 0.2f;
-        ps.Additive = true;
-        ps.SortingLayer = "Effects";
-        return ps;
+        return new ParticlePreset
+        {
+            PlayOnEnable = false, Looping = true, Duration = 1f, Rate = 40f, Lifetime = (0.25f, 0.25f), Speed = (2f, 2f),
+            Size = (0.2f, 0.2f), Spread = 30f, StartColor = BulletTemplates.Lighter(color, 0.5f), EndColor = color.WithAlpha(0f),
+            EndSizeScale = 0.2f,
+        }.AddTo(n);
     }
 
     private static Node Explosion(Color color)
     {
         var node = Node.CreateTemplate("Explosion");
-        var ps = node.AddComponent<ParticleSystem>();
-        ps.Looping = false;
-        ps.Duration = 0.1f;
-        ps.EmissionRate = 0f;
-        ps.Bursts.Add(new ParticleBurst(0f, 36));
-        ps.StartLifetime = 0.35f;
-        ps.StartLifetimeMax = 0.7f;
-        ps.StartSpeed = 2f;
-        ps.StartSpeedMax = 7f;
-        ps.StartSize = 0.2f;
-        ps.StartSizeMax = 0.45f;
-        ps.SpreadAngle = 360f;
-        ps.Drag = 2.5f;
-        ps.StartColor = BulletTemplates.Lighter(color, 0.6f);
-        ps.EndColor = color.WithAlpha(0f);
-        ps.EndSizeScale = 0.2f;
-        ps.Additive = true;
-        ps.SortingLayer = "Effects";
+        (ParticlePreset.OneShot(36, BulletTemplates.Lighter(color, 0.6f), color.WithAlpha(0f)) with
+        {
+            Lifetime = (0.35f, 0.7f), Speed = (2f, 7f), Size = (0.2f, 0.45f), Spread = 360f, Drag = 2.5f, EndSizeScale = 0.2f,
+        }).AddTo(node);
         return node;
     }
 
