@@ -28,7 +28,7 @@ public class DrawingBench
         _engine.Frame(0);
         new Node("Camera").AddComponent<Camera>().OrthographicSize = 20;
         var walls = Build("Walls");
-        if (Merged) MeshCombiner.Combine(walls);
+        if (Merged) StaticBatch.Combine(walls);
         _engine.Frame(0);
     }
 

@@ -10,11 +10,15 @@ public sealed class Camera : Behaviour
 {
     public const string MainTag = "MainCamera";
 
+    /// <summary>Half the visible height in world units (default 5).</summary>
     public float OrthographicSize = 5f;
-    /// <summary>Normalised viewport rectangle (0..1 of the target, origin top-left).</summary>
+    /// <summary>Normalised viewport rectangle (0..1 of the target, origin top-left; default the whole target).</summary>
     public Rect Viewport = new(0, 0, 1, 1);
+    /// <summary>Colour the viewport is cleared to (default deep navy).</summary>
     public Color Background = new(0.03f, 0.05f, 0.12f);
+    /// <summary>Fills the viewport with <see cref="Background"/> before drawing (default on).</summary>
     public bool ClearBackground = true;
+    /// <summary>Draw order among cameras: lower first (default 0).</summary>
     public int Depth;
     /// <summary>Render target id to draw into instead of the screen (0: the screen).</summary>
     public int TargetTexture;

@@ -28,45 +28,61 @@ public sealed class ParticleSystem : Renderer
     }
 
     // Emission
+    /// <summary>Seconds of one emission cycle (default 1).</summary>
     public float Duration = 1f;
+    /// <summary>Starts a new cycle when one ends (default on).</summary>
     public bool Looping = true;
+    /// <summary>Plays when the node becomes active (default on).</summary>
     public bool PlayOnEnable = true;
+    /// <summary>Scaled seconds between play and the first emission (default 0).</summary>
     public float StartDelay;
-    /// <summary>Particles per second while emitting.</summary>
+    /// <summary>Particles per second while emitting (default 10).</summary>
     public float EmissionRate = 10f;
+    /// <summary>Particles thrown at once at given seconds into each cycle (default none).</summary>
     public List<ParticleBurst> Bursts = new();
+    /// <summary>Most particles alive at once; emission waits beyond it (default 500).</summary>
     public int MaxParticles = 500;
 
     // Start values: a constant, or a random value between X and XMax when XMax is larger.
+    /// <summary>Seconds a particle lives (default 1).</summary>
     public float StartLifetime = 1f;
     public float StartLifetimeMax;
+    /// <summary>World units per second (default 5).</summary>
     public float StartSpeed = 5f;
     public float StartSpeedMax;
+    /// <summary>Diameter in world units (default 0.2).</summary>
     public float StartSize = 0.2f;
     public float StartSizeMax;
-    /// <summary>Full angle of the emission cone in degrees around the node's up axis (360: all around).</summary>
+    /// <summary>Full angle of the emission cone in degrees around the node's up axis (360: all around; default 30).</summary>
     public float SpreadAngle = 30f;
-    /// <summary>Particles start anywhere within this radius of the node.</summary>
+    /// <summary>Particles start anywhere within this radius of the node, in world units (default 0).</summary>
     public float ShapeRadius;
 
     // Over the lifetime
+    /// <summary>Colour at birth (default white), blended to <see cref="EndColor"/> at death (default clear white).</summary>
     public Color StartColor = Color.White;
     public Color EndColor = new(1, 1, 1, 0);
+    /// <summary>Size at death as a multiple of the start size (default 1).</summary>
     public float EndSizeScale = 1f;
+    /// <summary>Acceleration in world units per second squared (default none).</summary>
     public Vector2 Gravity;
-    /// <summary>Fraction of the speed lost per second.</summary>
+    /// <summary>Fraction of the speed lost per second (default 0).</summary>
     public float Drag;
 
     // Drawing
+    /// <summary>Particles move in the world (default) or follow their node.</summary>
     public SimulationSpace Space = SimulationSpace.World;
     public ParticleShape Shape = ParticleShape.Circle;
+    /// <summary>Adds light instead of covering (glows; default off).</summary>
     public bool Additive;
 
     // Collision
+    /// <summary>Each particle casts a ray along its move every frame (default off).</summary>
     public bool CollideWithPhysics;
+    /// <summary>Physics layers the rays see (default all).</summary>
     public int CollisionMask = PhysicsLayers.AllLayers;
     public ParticleCollisionMode CollisionMode = ParticleCollisionMode.Die;
-    /// <summary>Speed kept along the normal when bouncing.</summary>
+    /// <summary>Share of the speed kept along the normal when bouncing, 0..1 (default 0.5).</summary>
     public float Bounciness = 0.5f;
 
     [CloneIgnore] private Particle[] _particles = [];

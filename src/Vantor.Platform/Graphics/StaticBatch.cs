@@ -110,6 +110,33 @@ public sealed class Mesh
 /// </summary>
 public sealed class StaticBatch : Renderer
 {
+    /// <summary>Bakes every enabled shape (fill and outline) and plain-coloured sprite below <paramref name="root"/>
+    /// into a batch on a new child "Combined Mesh", and disables the originals. Shapes with a glow and textured
+    /// sprites stay as they are. Returns the batch, or null when there was nothing to merge.</summary>
+    public static StaticBatch? Combine(Node root, string sortingLayer = "Background", int sortingOrder = 0)
+    {
+        var meshes = new List<(Mesh, Matrix4x4)>();
+        foreach (var s in root.GetComponentsInChildren<ShapeRenderer>())
+        {
+            if (!s.Enabled || s.GlowWidth > 0) continue;
+            meshes.Add((Mesh.FromShape(s), s.Node.WorldMatrix));
+            s.Enabled = false;
+        }
+        foreach (var s in root.GetComponentsInChildren<SpriteRenderer>())
+        {
+            if (!s.Enabled || s.Texture.IsValid) continue;
+            meshes.Add((Mesh.FromSprite(s), s.Node.WorldMatrix));
+            s.Enabled = false;
+        }
+        if (meshes.Count == 0) return null;
+        var node = root.CreateChild("Combined Mesh");
+        var batch = node.AddComponent<StaticBatch>();
+        batch.SortingLayer = sortingLayer;
+        batch.SortingOrder = sortingOrder;
+        foreach (var (mesh, world) in meshes) batch.Add(mesh, world);
+        return batch;
+    }
+
     private readonly List<(Mesh mesh, Matrix4x4 world)> _instances = new();
     [CloneIgnore] private Vector2[]? _world;
     [CloneIgnore] private Color[]? _colors;
@@ -160,36 +187,5 @@ public sealed class StaticBatch : Renderer
         for (int i = 0; i < _world.Length; i++)
             _screen[i] = new Vector2(origin.X + _world[i].X * ppu, origin.Y - _world[i].Y * ppu);
         ctx.Graphics.FillTriangles(_screen, _colors);
-    }
-}
-
-/// <summary>Merges the static shapes and plain sprites under a node into one <see cref="StaticBatch"/>.</summary>
-public static class MeshCombiner
-{
-    /// <summary>Bakes every enabled shape (fill and outline) and plain-coloured sprite below <paramref name="root"/>
-    /// into a batch on a new child "Combined Mesh", and disables the originals. Shapes with a glow and textured
-    /// sprites stay as they are. Returns the batch, or null when there was nothing to merge.</summary>
-    public static StaticBatch? Combine(Node root, string sortingLayer = "Background", int sortingOrder = 0)
-    {
-        var meshes = new List<(Mesh, Matrix4x4)>();
-        foreach (var s in root.GetComponentsInChildren<ShapeRenderer>())
-        {
-            if (!s.Enabled || s.GlowWidth > 0) continue;
-            meshes.Add((Mesh.FromShape(s), s.Node.WorldMatrix));
-            s.Enabled = false;
-        }
-        foreach (var s in root.GetComponentsInChildren<SpriteRenderer>())
-        {
-            if (!s.Enabled || s.Texture.IsValid) continue;
-            meshes.Add((Mesh.FromSprite(s), s.Node.WorldMatrix));
-            s.Enabled = false;
-        }
-        if (meshes.Count == 0) return null;
-        var node = root.CreateChild("Combined Mesh");
-        var batch = node.AddComponent<StaticBatch>();
-        batch.SortingLayer = sortingLayer;
-        batch.SortingOrder = sortingOrder;
-        foreach (var (mesh, world) in meshes) batch.Add(mesh, world);
-        return batch;
     }
 }

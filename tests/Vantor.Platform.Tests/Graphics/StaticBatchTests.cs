@@ -57,7 +57,7 @@ public class StaticBatchTests : GraphicsTest
         var picture = root.CreateChild("Picture").AddComponent<SpriteRenderer>();
         picture.LoadPicture([0x89]);
 
-        var batch = MeshCombiner.Combine(root);
+        var batch = StaticBatch.Combine(root);
         Assert.NotNull(batch);
         Assert.Equal(11, batch.InstanceCount);
         Assert.False(tile.Enabled);
@@ -74,7 +74,7 @@ public class StaticBatchTests : GraphicsTest
     [Fact]
     public void Combiner_with_nothing_to_merge_returns_null()
     {
-        Assert.Null(MeshCombiner.Combine(new Node("Empty")));
+        Assert.Null(StaticBatch.Combine(new Node("Empty")));
     }
 
     [Fact]
