@@ -2,7 +2,9 @@ using System.Collections.Concurrent;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
 using System.Text.RegularExpressions;
+using Vantor.Game;
 using Vantor.Server.Records;
 
 namespace Vantor.Server;
@@ -22,10 +24,14 @@ public sealed partial class ServerData
     public static readonly IReadOnlyList<string> GameLanguages = ["EN", "JP", "KR", "ZH", "ZH_S"];
     public static readonly IReadOnlyList<string> ListKinds = ["mail", "announcement", "catalog"];
 
-    private static readonly JsonSerializerOptions s_strict = new()
+    // The game's own reading rules (keys are the public fields, enumerations are integers), made strict: an
+    // unknown key, a comment, a trailing comma or a number written as text is refused.
+    private static readonly JsonSerializerOptions s_strict = new(JsonRecords.Options)
     {
-        IncludeFields = true,
-        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        ReadCommentHandling = JsonCommentHandling.Disallow,
+        AllowTrailingCommas = false,
+        NumberHandling = JsonNumberHandling.Strict,
     };
 
     // Texts in every language go out as UTF-8, not as \u escapes.
