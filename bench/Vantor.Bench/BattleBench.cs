@@ -11,13 +11,17 @@ namespace Vantor.Bench;
 
 /// <summary>
 /// One displayed frame (1/60 s) of the battle simulation, headless, on the built-in stress stage: every sentry
-/// kind up to 48 at once, firing quickly, with several hundred bullets in flight; the character dodges every
-/// hit so the battle never ends. The goal is a quarter of a 60 Hz frame (4.17 ms).
+/// kind up to <see cref="Sentries"/> at once (the stage holds 48; the larger loads raise its maximum), firing
+/// quickly, with several hundred bullets in flight; the character dodges every hit so the battle never ends.
+/// Goals: 1 ms at 48 sentries, 192 sentries at most 2.5 times that, under 1 KB allocated per frame.
 /// dotnet run -c Release --project bench/Vantor.Bench -- --filter '*BattleFrame*'
 /// </summary>
 [ShortRunJob, MemoryDiagnoser]
 public class BattleFrameBench
 {
+    [Params(48, 96, 192)]
+    public int Sentries { get; set; } = 48;
+
     public const string StressStage = "inf-stress";
     private const float Frame = 1f / 60f;
 
@@ -37,22 +41,24 @@ public class BattleFrameBench
         _engine.Frame(Frame);
         var stage = Stages().FirstOrDefault(s => s.id == StressStage)
             ?? throw new InvalidOperationException($"The built-in content has no stage {StressStage}.");
+        stage.maximum = Sentries;
         GameServices.BattleContent = new LibraryBattleContent { stage = stage, starterFormation = true };
         BattleScene.Register(_engine);
         _engine.Scenes.Load(BattleScene.Name);
         // Until the arena is full and has settled: the countdown, the spawner filling up to the stage's maximum,
         // then twenty seconds of play so the bullets in flight reach their steady number.
         int frames = 0;
-        while (frames < 60 * 90 && (frames < 60 * 25 || Sentries < 40 || Bullets < 600))
+        int enough = Sentries * 5 / 6;
+        while (frames < 60 * 90 && (frames < 60 * 25 || Alive < enough || Bullets < 600))
         {
             _engine.Frame(Frame);
             frames++;
         }
-        Console.WriteLine($"// stress stage after {frames} frames: {Sentries} sentries of {Kinds} kinds, {Bullets} live bullets");
-        if (Sentries < 40 || Bullets < 600) throw new InvalidOperationException("The stress stage did not reach 40 sentries and 600 bullets.");
+        Console.WriteLine($"// stress stage after {frames} frames: {Alive} sentries of {Kinds} kinds, {Bullets} live bullets");
+        if (Alive < enough || Bullets < 600) throw new InvalidOperationException($"The stress stage did not reach {enough} sentries and 600 bullets.");
     }
 
-    private static int Sentries => SentryController.instance?.sentries.Count ?? 0;
+    private static int Alive => SentryController.instance?.sentries.Count ?? 0;
     private static int Kinds => SentryController.instance?.sentries.Select(s => s.GetType()).Distinct().Count() ?? 0;
     private static int Bullets => Node.FindAll<Bullet>().Count;
 
@@ -69,7 +75,7 @@ public class BattleFrameBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        Console.WriteLine($"// at the end: {Sentries} sentries, {Bullets} live bullets, battle over: {GameController.IsOvered}");
+        Console.WriteLine($"// at the end: {Alive} sentries, {Bullets} live bullets, battle over: {GameController.IsOvered}");
         _engine.Shutdown();
     }
 }
