@@ -84,7 +84,9 @@ public sealed class Body : Behaviour
     public float GravityScale { get => _gravityScale; set { _gravityScale = value; if (Native is { } b) b.IgnoreGravity = value != 1f; } }
     public bool FixedRotation { get => _fixedRotation; set { _fixedRotation = value; if (Native is { } b) b.FixedRotation = value; } }
 
-    /// <summary>Continuous collision against other moving bodies too (static ones always get it).</summary>
+    /// <summary>Continuous collision at any speed and against other moving bodies too. Without it a body gets
+    /// continuous collision in the steps where it moves farther than its own smallest radius, against
+    /// everything; slower bodies cannot pass through anything between two steps.</summary>
     public bool IsBullet { get => _bullet; set { _bullet = value; if (Native is { } b) b.IsBullet = value; } }
 
     /// <summary>World position of the body (the node's until the body exists).</summary>
@@ -113,7 +115,8 @@ public sealed class Body : Behaviour
         if (Native is { } b)
         {
             var f = new AVec2(force.X, force.Y);
-            if (mode == ForceMode.Force) b.ApplyForce(f); else b.ApplyLinearImpulse(f);
+            if (mode == ForceMode.Force) { b.ApplyForce(f); record!.stepForce += f; }
+            else b.ApplyLinearImpulse(f);
             b.Awake = true;
         }
         else if (mode == ForceMode.Force) _pendingForce += force;
@@ -179,7 +182,11 @@ public sealed class Body : Behaviour
 
     internal void ApplyPending(nkast.Aether.Physics2D.Dynamics.Body b)
     {
-        if (_pendingForce != Vector2.Zero) b.ApplyForce(new AVec2(_pendingForce.X, _pendingForce.Y));
+        if (_pendingForce != Vector2.Zero)
+        {
+            b.ApplyForce(new AVec2(_pendingForce.X, _pendingForce.Y));
+            if (record != null) record.stepForce += new AVec2(_pendingForce.X, _pendingForce.Y);
+        }
         if (_pendingImpulse != Vector2.Zero) b.ApplyLinearImpulse(new AVec2(_pendingImpulse.X, _pendingImpulse.Y));
         if (_pendingTorque != 0) b.ApplyTorque(_pendingTorque);
         if (_pendingAngularImpulse != 0) b.ApplyAngularImpulse(_pendingAngularImpulse);

@@ -116,6 +116,7 @@ public sealed partial class PhysicsWorld
             c.fixtures.Add(f);
         }
         _shapeScratch.Clear();
+        MeasureReach(rec);
         ApplyFilter(c);
         c.nodeVersion = c.Node.TransformVersion;
         c.relation = Relation(c, rec);
@@ -130,6 +131,7 @@ public sealed partial class PhysicsWorld
         c.fixtures.Clear();
         rec.colliders.Remove(c);
         c.record = null;
+        MeasureReach(rec);
     }
 
     private void AddRecord(BodyRecord rec)

@@ -33,6 +33,11 @@ public sealed partial class PhysicsWorld : IDisposable
         public int index = -1;
         public AVec2 lastPos;
         public float lastRot;
+        /// <summary>Smallest distance from a shape's centre to its outline, and the farthest point of any shape
+        /// from the body's origin: what a step may move before continuous collision is needed.</summary>
+        public float reach, extent;
+        /// <summary>Forces given since the last step (the solver keeps its own sum out of reach).</summary>
+        public AVec2 stepForce;
 
         public BodyRecord(PhysicsWorld w, ABody b, Node n, Body? o) { world = w; body = b; node = n; owner = o; }
     }

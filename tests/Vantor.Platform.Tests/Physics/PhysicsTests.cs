@@ -224,6 +224,49 @@ public class PhysicsTests : EngineTest
         Assert.True(ball.Position.Y > 0, $"ended at {ball.Position}");
     }
 
+    // Speeds around the ball's own radius per step (0.17 / 0.02 s = 8.5 units/s), where continuous collision
+    // starts, and up to the solver's cap; a launch by force reaches its speed only inside the step.
+    public static TheoryData<string, float, bool> ThinObstacles()
+    {
+        var data = new TheoryData<string, float, bool>();
+        foreach (var obstacle in new[] { "static edge", "kinematic plank", "dynamic plank" })
+            foreach (var speed in new[] { 5f, 8f, 9f, 30f, 99f })
+                foreach (var byForce in new[] { false, true })
+                    data.Add(obstacle, speed, byForce);
+        return data;
+    }
+
+    [Theory, MemberData(nameof(ThinObstacles))]
+    public void A_body_bounces_off_a_thin_obstacle_at_every_speed_with_continuous_collision_only_where_needed(string obstacle, float speed, bool byForce)
+    {
+        const float radius = 0.17f;
+        var (ball, body, log) = Ball(new Vector2(0, 1.9f), Vector2.Zero, radius);
+        body.Mass = 0.02f;
+        switch (obstacle)
+        {
+            case "static edge":
+                Edge(new Vector2(-50, 0), new Vector2(50, 0));
+                break;
+            default:
+                var plank = Box(Vector2.Zero, new Vector2(20, 0.04f));
+                plank.GetComponent<BoxCollider>()!.Material = new PhysicsMaterial(1f, 0f);
+                var pb = plank.AddComponent<Body>();
+                pb.Type = obstacle == "kinematic plank" ? BodyType.Kinematic : BodyType.Dynamic;
+                pb.Mass = 1000f;
+                pb.FixedRotation = true;
+                break;
+        }
+        Step();
+        if (byForce) body.AddForce(new Vector2(0, -speed) * body.Mass / Engine.FixedStep);
+        else body.Velocity = new Vector2(0, -speed);
+
+        for (int i = 0; i < 120 && body.Velocity.Y <= 0; i++) Step();
+
+        Assert.Single(log.Enters);
+        Assert.True(ball.Position.Y > 0, $"ended at {ball.Position}");
+        Assert.True(body.Velocity.Y > 0, $"velocity {body.Velocity}");
+    }
+
     [Theory]
     [InlineData("destroy", 1)]
     [InlineData("disable body", 2)]       // the collider stays as a static one
