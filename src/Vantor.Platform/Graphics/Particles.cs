@@ -93,6 +93,7 @@ public sealed class ParticleSystem : Renderer
     [CloneIgnore] private bool _playing;
     [CloneIgnore] private Random? _rng;
     [CloneIgnore] private readonly List<Node> _hitThisFrame = new();
+    [CloneIgnore] private readonly List<RaycastHit2D> _rayHits = new();
 
     /// <summary>Emitting (within its duration, or looping).</summary>
     public bool IsPlaying => _playing;
@@ -262,8 +263,10 @@ public sealed class ParticleSystem : Renderer
         var first = world.Raycast(from, delta, len, CollisionMask);
         if (first is not { } h) return false;
         if (!IsOwn(h.Node)) { hit = h; return true; }
-        foreach (var other in world.RaycastAll(from, delta, len, CollisionMask))
-            if (!IsOwn(other.Node)) { hit = other; return true; }
+        world.RaycastAll(from, delta, _rayHits, len, CollisionMask);
+        foreach (var other in _rayHits)
+            if (!IsOwn(other.Node)) { hit = other; _rayHits.Clear(); return true; }
+        _rayHits.Clear();
         return false;
     }
 

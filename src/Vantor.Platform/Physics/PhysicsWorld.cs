@@ -93,6 +93,8 @@ public sealed partial class PhysicsWorld : IDisposable
         _world.ContactManager.EndContact = OnEndContact;
         engine.PhysicsStep += Step;
         _rayCallback = RayReport;
+        _overlapCallback = OverlapReport;
+        _pointCallback = PointReport;
     }
 
     /// <summary>The engine's world, made on first use.</summary>

@@ -143,6 +143,100 @@ public class PhysicsTests : EngineTest
     }
 
     [Fact]
+    public void The_caller_buffer_ray_casts_give_the_same_hits_nearest_first_and_allocate_nothing_once_warm()
+    {
+        Box(new Vector2(8, 0), Vector2.One);
+        Box(new Vector2(2, 0), Vector2.One);
+        Box(new Vector2(5, 0), Vector2.One, layer: "Sentry");
+        Edge(new Vector2(10, -1), new Vector2(10, 1), new Vector2(12, 1), new Vector2(12, -1));
+        var world = PhysicsWorld.Current;
+        var expected = world.RaycastAll(Vector2.Zero, Vector2.UnitX, 50f);
+
+        var list = new List<RaycastHit2D> { default, default, default, default, default, default };
+        Assert.Equal(4, world.RaycastAll(Vector2.Zero, Vector2.UnitX, list, 50f));
+        Assert.Equal(expected, list);
+        var two = new RaycastHit2D[2];
+        Assert.Equal(2, world.RaycastAll(Vector2.Zero, Vector2.UnitX, two.AsSpan(), 50f));
+        Assert.Equal(expected.Take(2), two);
+        int mask = ~PhysicsLayers.GetMask("Sentry");
+        Assert.Equal(0, world.RaycastAll(Vector2.Zero, -Vector2.UnitX, list, 50f));
+        Assert.Empty(list);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            world.RaycastAll(Vector2.Zero, Vector2.UnitX, list, 50f);
+            world.RaycastAll(Vector2.Zero, Vector2.UnitX, two.AsSpan(), 50f, mask);
+            world.Raycast(Vector2.Zero, Vector2.UnitX, 50f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    public static TheoryData<string, Vector2, float, bool> CircleOverlaps => new()
+    {
+        // A unit box turned 45°: its corner reaches 0.707 along x, where the unturned box would not.
+        { "turned box", new Vector2(0.6f, 0), 0.05f, true },
+        { "turned box", new Vector2(0.6f, 0.6f), 0.1f, false },
+        { "turned box", new Vector2(0, 0), 0.01f, true },          // inside, far from every side
+        { "circle", new Vector2(0.9f, 0), 0.45f, true },
+        { "circle", new Vector2(0.9f, 0), 0.35f, false },
+        { "edge", new Vector2(0.5f, 0.3f), 0.31f, true },
+        { "edge", new Vector2(1.3f, 0), 0.25f, false },             // past the end point
+        { "polyline", new Vector2(1.5f, 0.5f), 0.52f, true },       // the second segment
+        { "polyline", new Vector2(0.5f, 0.5f), 0.45f, false },      // inside the bend: a polyline has no inside
+    };
+
+    [Theory, MemberData(nameof(CircleOverlaps))]
+    public void Overlap_circle_tests_the_real_shape_in_its_turned_frame(string shape, Vector2 center, float radius, bool expected)
+    {
+        var n = new Node(shape);
+        switch (shape)
+        {
+            case "turned box":
+                n.EulerAngles = new Vector3(0, 0, 45);
+                n.AddComponent<BoxCollider>().Size = Vector2.One;
+                break;
+            case "circle":
+                n.AddComponent<CircleCollider>().Radius = 0.5f;
+                break;
+            case "edge":
+                n.AddComponent<EdgeCollider>().SetPoints([new Vector2(-1, 0), new Vector2(1, 0)]);
+                break;
+            case "polyline":
+                n.AddComponent<EdgeCollider>().SetPoints([new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1)]);
+                break;
+        }
+        var found = new List<Collider2D>();
+
+        Assert.Equal(expected ? 1 : 0, PhysicsWorld.Current.OverlapCircleAll(center, radius, found));
+        Assert.Equal(expected, PhysicsWorld.Current.OverlapCircle(center, radius) != null);
+        Assert.Equal(expected ? 1 : 0, PhysicsWorld.Current.OverlapCircleAll(center, radius).Count);
+    }
+
+    [Fact]
+    public void Overlap_circle_into_a_buffer_keeps_what_fits_and_allocates_nothing_once_warm()
+    {
+        for (int i = 0; i < 4; i++) Box(new Vector2(i, 0), new Vector2(0.5f, 0.5f));
+        var world = PhysicsWorld.Current;
+        var list = new List<Collider2D>();
+        Collider2D[] two = new Collider2D[2];
+        Assert.Equal(4, world.OverlapCircleAll(new Vector2(1.5f, 0), 2f, list));
+        Assert.Equal(2, world.OverlapCircleAll(new Vector2(1.5f, 0), 2f, two.AsSpan()));
+        Assert.All(two, c => Assert.Contains(c, list));
+        Assert.Equal(0, world.OverlapCircleAll(new Vector2(1.5f, 9f), 1f, list));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            world.OverlapCircleAll(new Vector2(1.5f, 0), 2f, list);
+            world.OverlapCircleAll(new Vector2(1.5f, 0), 2f, two.AsSpan());
+            world.OverlapCircle(new Vector2(1.5f, 0), 0.3f);
+            world.OverlapPoint(new Vector2(1f, 0));
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_polyline_crossed_twice_is_one_hit_at_its_nearest_crossing()
     {
         Edge(new Vector2(2, -1), new Vector2(2, 1), new Vector2(4, 1), new Vector2(4, -1));
