@@ -22,9 +22,28 @@ public sealed partial class PhysicsWorld
         else change();
     }
 
-    internal void Refresh(Body b) => Structural(() => ResolveBody(b));
-    internal void Refresh(Collider2D c) => Structural(() => ResolveCollider(c, rebuild: false));
-    internal void Rebuild(Collider2D c) => Structural(() => ResolveCollider(c, rebuild: true));
+    // Outside the step the change runs at once and makes no closure (the closures live in their own methods,
+    // so the common path does not build one): bodies come and go with every shot.
+    internal void Refresh(Body b)
+    {
+        if (_world.IsLocked) Defer(b);
+        else ResolveBody(b);
+    }
+
+    internal void Refresh(Collider2D c)
+    {
+        if (_world.IsLocked) Defer(c, rebuild: false);
+        else ResolveCollider(c, rebuild: false);
+    }
+
+    internal void Rebuild(Collider2D c)
+    {
+        if (_world.IsLocked) Defer(c, rebuild: true);
+        else ResolveCollider(c, rebuild: true);
+    }
+
+    private void Defer(Body b) => _deferred.Add(() => ResolveBody(b));
+    private void Defer(Collider2D c, bool rebuild) => _deferred.Add(() => ResolveCollider(c, rebuild));
 
     private void ResolveBody(Body b)
     {
