@@ -315,8 +315,11 @@ public sealed class Engine : IDisposable
         _destroyBehaviourQueue.Add(b);
     }
 
+    internal NodePool? pool;
+
     private void ProcessDestroys()
     {
+        pool?.ReleaseDue(Time.elapsed);
         if (_delayedDestroys.Count > 0)
         {
             for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
@@ -333,7 +336,11 @@ public sealed class Engine : IDisposable
         {
             // Swap in the empty spare lists so callbacks queue into those while these are walked.
             (_destroyQueue, _destroyingNodes) = (_destroyingNodes, _destroyQueue);
-            foreach (var n in _destroyingNodes) DestroyNow(n);
+            foreach (var n in _destroyingNodes)
+            {
+                if (n.parking) pool!.Park(n);
+                else DestroyNow(n);
+            }
             _destroyingNodes.Clear();
             (_destroyBehaviourQueue, _destroyingBehaviours) = (_destroyingBehaviours, _destroyBehaviourQueue);
             foreach (var b in _destroyingBehaviours) DestroyBehaviourNow(b);

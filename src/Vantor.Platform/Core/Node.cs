@@ -19,6 +19,13 @@ public sealed class Node
     internal bool isTemplate;
     internal bool destroyed;
     internal bool pendingDestroy;
+    // A copy handed out by the node pool: the template it came from, whether the pending end-of-frame removal
+    // parks it rather than destroying it, and how many times it was parked (a delayed release names its use).
+    internal Node? poolTemplate;
+    internal bool parking;
+    internal int poolGeneration;
+    // Set while the pool deactivates or reactivates the node: its bodies are kept rather than remade.
+    internal bool poolParked;
 
     private Vector3 _localPosition;
     private Vector3 _localEuler;
@@ -321,6 +328,8 @@ public sealed class Node
     {
         if (node == null || node.destroyed) return;
         if (!node.Live) { node.DestroyTemplate(); return; }
+        // A destroy wins over a pending release to the pool.
+        if (delay <= 0f) node.parking = false;
         Engine.Current.ScheduleDestroy(node, delay);
     }
 

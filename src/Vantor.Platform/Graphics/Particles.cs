@@ -19,7 +19,7 @@ public interface IParticleCollision { void OnParticleCollision(Node other); }
 /// <see cref="CollideWithPhysics"/> each particle casts a ray along its move every frame and dies or bounces on
 /// what it hits; colliders of the system's own node, its parents and children are not hit.
 /// </summary>
-public sealed class ParticleSystem : Renderer
+public sealed class ParticleSystem : Renderer, IReusable
 {
     private struct Particle
     {
@@ -139,6 +139,15 @@ public sealed class ParticleSystem : Renderer
     {
         base.OnDisable();
         Stop(clear: true);
+    }
+
+    /// <summary>A pooled copy taken again draws its numbers like a fresh copy: a new generator seeded from the
+    /// engine's at the first emission.</summary>
+    public void OnReuse()
+    {
+        Stop(clear: true);
+        _rng = null;
+        _hitThisFrame.Clear();
     }
 
     protected internal override void OnUpdate() => Simulate(Engine.Current.Time.Delta);

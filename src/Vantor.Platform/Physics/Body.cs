@@ -10,7 +10,7 @@ namespace Vantor.Platform;
 /// degrees, forces and torques use world units as metres with the mass from the colliders' density (or
 /// <see cref="Mass"/>).
 /// </summary>
-public sealed class Body : Behaviour
+public sealed class Body : Behaviour, IReusable
 {
     private BodyType _type = BodyType.Dynamic;
     private Vector2 _velocity;
@@ -144,13 +144,32 @@ public sealed class Body : Behaviour
     protected internal override void OnEnable()
     {
         wantActive = true;
-        PhysicsWorld.Of(Engine.Current).Refresh(this);
+        if (record is { parked: true } kept) kept.world.Unpark(kept);
+        else PhysicsWorld.Of(Engine.Current).Refresh(this);
     }
 
     protected internal override void OnDisable()
     {
         wantActive = false;
-        if (record != null) record.world.Refresh(this);
+        if (record == null) return;
+        // Into the node pool: the solver's body waits, disabled, for the node's next use.
+        if (PhysicsWorld.Parking(Node) && record.world.Park(record)) return;
+        record.world.Refresh(this);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (record is { parked: true } kept) kept.world.Discard(kept);
+    }
+
+    /// <summary>A pooled copy taken again starts at rest with nothing pending; it kept its motion from when it
+    /// left the world.</summary>
+    public void OnReuse()
+    {
+        _velocity = Vector2.Zero;
+        _angularVelocity = 0f;
+        _pendingForce = _pendingImpulse = Vector2.Zero;
+        _pendingTorque = _pendingAngularImpulse = 0f;
     }
 
     protected internal override void OnCloned(Behaviour source)

@@ -22,6 +22,8 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _records.Count; i++)
         {
             var rec = _records[i];
+            // A parked body waits as it left; its node is set up again before it comes back.
+            if (rec.parked) continue;
             var node = rec.node;
             var body = rec.body;
             if (node.pendingDestroy || node.destroyed)

@@ -42,6 +42,57 @@ public sealed partial class PhysicsWorld
         else ResolveCollider(c, rebuild: true);
     }
 
+    /// <summary>Whether the node is leaving for, or coming back from, the node pool (itself or a parent).</summary>
+    internal static bool Parking(Node node)
+    {
+        for (var n = node; n != null; n = n.Parent)
+            if (n.poolParked) return true;
+        return false;
+    }
+
+    /// <summary>A record of a node going into the pool leaves the simulation but keeps its solver body.</summary>
+    internal bool Park(BodyRecord rec)
+    {
+        if (_world.IsLocked || rec.parked) return false;
+        if (rec.owner != null) rec.owner.SaveState(rec.body);
+        rec.body.Enabled = false;
+        rec.parked = true;
+        return true;
+    }
+
+    /// <summary>Back from the pool: the kept body goes where its node is now, with the owner's motion.</summary>
+    internal void Unpark(BodyRecord rec)
+    {
+        if (_world.IsLocked) { DeferUnpark(rec); return; }
+        if (!rec.parked) return;
+        rec.parked = false;
+        var node = rec.node;
+        var p = node.Position2D;
+        rec.body.SetTransform(new AVec2(p.X, p.Y), node.EulerAngles.Z * (MathF.PI / 180f));
+        if (rec.owner is { } owner)
+        {
+            owner.ApplyTo(rec.body);
+            owner.ApplyPending(rec.body);
+        }
+        rec.body.Enabled = true;
+        rec.body.Awake = true;
+        SnapVersion(rec);
+        foreach (var c in rec.colliders) c.nodeVersion = -1;   // re-measured against the node at the next sync
+    }
+
+    /// <summary>A parked record whose node is destroyed in the pool leaves the world for good.</summary>
+    internal void Discard(BodyRecord rec)
+    {
+        if (_world.IsLocked) { DeferDiscard(rec); return; }
+        rec.parked = false;
+        foreach (var c in rec.colliders.ToArray()) DetachFixtures(c);
+        RemoveRecord(rec);
+        if (rec.owner != null) rec.owner.record = null;
+    }
+
+    private void DeferUnpark(BodyRecord rec) => _deferred.Add(() => Unpark(rec));
+    private void DeferDiscard(BodyRecord rec) => _deferred.Add(() => Discard(rec));
+
     private void Defer(Body b) => _deferred.Add(() => ResolveBody(b));
     private void Defer(Collider2D c, bool rebuild) => _deferred.Add(() => ResolveCollider(c, rebuild));
 

@@ -38,6 +38,9 @@ public sealed partial class PhysicsWorld : IDisposable
         public float reach, extent;
         /// <summary>Forces given since the last step (the solver keeps its own sum out of reach).</summary>
         public AVec2 stepForce;
+        /// <summary>Out of the simulation with its node parked in the node pool: the solver's body and shapes
+        /// are kept (disabled) for the node's next use instead of being made again.</summary>
+        public bool parked;
 
         public BodyRecord(PhysicsWorld w, ABody b, Node n, Body? o) { world = w; body = b; node = n; owner = o; }
     }
