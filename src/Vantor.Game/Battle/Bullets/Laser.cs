@@ -10,7 +10,7 @@ namespace Vantor.Game.Battle.Bullets;
 /// It passes through the character and through sentries (each sentry on the line loses 1 hit point per cast) and
 /// bends at every shield it meets. The drawn line holds every point where the ray met something.
 /// </summary>
-public class Laser : Bullet
+public class Laser : Bullet, IReusable
 {
     /// <summary>More bends than this end the walk: two facing shields must not reflect the ray forever.</summary>
     public const int MaxReflections = 16;
@@ -32,8 +32,17 @@ public class Laser : Bullet
 
     protected override void OnStart()
     {
-        Node.Destroy(Node, lifetime);
+        Remove(lifetime);
         StartRoutine(Detect());
+    }
+
+    public virtual void OnReuse()
+    {
+        target = null;
+        direction = Vector2.Zero;
+        linePoints.Clear();
+        _playerHit = false;
+        _reflections = 0;
     }
 
     private IEnumerator Detect()

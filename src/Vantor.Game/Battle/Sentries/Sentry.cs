@@ -194,14 +194,14 @@ public class Sentry : Attackable
             Log.Error($"[Sentry] CreateBullet: sentry {id} has no bullet template.");
             return null;
         }
-        var node = Node.Clone(bullet.Node, GameController.instance?.bulletContainer);
+        var node = NodePool.Current.Take(bullet.Node, GameController.instance?.bulletContainer);
         node.Position = (muzzle ?? Node).Position;
         node.EulerAngles = AimNode.EulerAngles + new Vector3(0, 0, -90f) + angle;
         var b = node.GetComponent<T>();
         if (b == null)
         {
             Log.Error($"[Sentry] CreateBullet: the bullet template of sentry {id} is not a {typeof(T).Name}.");
-            Node.Destroy(node);
+            NodePool.Current.Release(node);
         }
         return b;
     }
