@@ -18,8 +18,9 @@ public static class Effects
     private static float Longest(Node node)
     {
         float longest = 0f;
-        foreach (var b in node.Components)
-            if (b is ParticleSystem ps && !b.IsDestroyed)
+        var comps = node.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ParticleSystem ps && !ps.IsDestroyed)
                 longest = MathF.Max(longest, ps.StartDelay + ps.Duration + MathF.Max(ps.StartLifetime, ps.StartLifetimeMax));
         for (int i = 0; i < node.ChildCount; i++) longest = MathF.Max(longest, Longest(node.GetChild(i)));
         return longest;

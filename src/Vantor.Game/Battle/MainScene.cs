@@ -80,11 +80,18 @@ public class MainScene : Behaviour
         if (comboLbl != null) comboLbl.text = combo > 0 ? "x" + combo.ToString(CultureInfo.InvariantCulture) : "";
     }
 
+    [CloneIgnore] private int _shownMinutes = -1, _shownSeconds = -1;
+
     public virtual void SetTime(float time)
     {
         if (timeLbl == null) return;
         var t = TimeSpan.FromSeconds(Math.Max(0f, time));
-        timeLbl.text = string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", (int)t.TotalMinutes, t.Seconds);
+        // Called every frame: a new text only when the shown second changes.
+        int minutes = (int)t.TotalMinutes, seconds = t.Seconds;
+        if (minutes == _shownMinutes && seconds == _shownSeconds && timeLbl.text.Length > 0) return;
+        _shownMinutes = minutes;
+        _shownSeconds = seconds;
+        timeLbl.text = string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", minutes, seconds);
     }
 
     public virtual void ShowResultPage(List<RewardPackage> rewards, List<string> completedMissionIds) =>

@@ -32,6 +32,24 @@ public class UpgradeInfo
         return result;
     }
 
+    /// <summary>As <see cref="Calculate(IEnumerable{UpgradeInfo}?, string, float)"/> over the entries whose level
+    /// is at most <paramref name="maxLevel"/>.</summary>
+    public static float Calculate(List<UpgradeInfo> infos, string key, float origin, int maxLevel)
+    {
+        float result = origin;
+        for (int i = 0; i < infos.Count; i++)
+            if (infos[i] is { } info && info.level <= maxLevel) result = Apply(info, key, result);
+        return result;
+    }
+
+    public static int Calculate(List<UpgradeInfo> infos, string key, int origin, int maxLevel)
+    {
+        int result = origin;
+        for (int i = 0; i < infos.Count; i++)
+            if (infos[i] is { } info && info.level <= maxLevel) result = Apply(info, key, result);
+        return result;
+    }
+
     private static float Apply(UpgradeInfo? info, string key, float result)
     {
         if (info == null || !string.Equals(info.key, key, StringComparison.Ordinal)) return result;

@@ -189,16 +189,30 @@ public sealed class Animator : Behaviour
     {
         if (clip.Events.Count == 0 || to <= from) return;
         float len = clip.Length;
-        var due = new List<(float at, AnimationEvent e)>();
+        // Runs every frame of every animated unit: one list kept for it, sorted in place (stable, so events at
+        // the same time fire in their clip's order).
+        var due = _due;
+        due.Clear();
         int loopFrom = clip.Loop ? (int)MathF.Floor(from / len) : 0, loopTo = clip.Loop ? (int)MathF.Floor(to / len) : 0;
         for (int loop = loopFrom; loop <= loopTo; loop++)
-            foreach (var e in clip.Events)
+            for (int k = 0; k < clip.Events.Count; k++)
             {
+                var e = clip.Events[k];
                 float at = loop * len + e.Time;
-                if (at > from && at <= to) due.Add((at, e));
+                if (!(at > from && at <= to)) continue;
+                int i = due.Count;
+                due.Add((at, e));
+                for (; i > 0 && due[i - 1].at > at; i--) due[i] = due[i - 1];
+                due[i] = (at, e);
             }
-        foreach (var (_, e) in due.OrderBy(d => d.at)) Fire(e);
+        if (due.Count == 0) return;
+        // An event may run this animator again (a state change): fire from a copy of this frame's list.
+        var firing = due.ToArray();
+        due.Clear();
+        foreach (var (_, e) in firing) Fire(e);
     }
+
+    [CloneIgnore] private readonly List<(float at, AnimationEvent e)> _due = new();
 
     private void Fire(AnimationEvent e)
     {
@@ -242,11 +256,23 @@ public sealed class Animator : Behaviour
     private static bool IsConvertible(object arg, Type t) =>
         t.IsInstanceOfType(arg) || (arg is IConvertible && (t.IsPrimitive || t == typeof(string) || t == typeof(decimal)));
 
+    // Curves run every frame: a path is looked up again only when the node it found has gone or moved away.
+    [CloneIgnore] private readonly Dictionary<string, Node> _targets = new();
+
+    private Node? Target(string path)
+    {
+        if (_targets.TryGetValue(path, out var known) && Node.IsAlive(known) && Node.IsAncestorOf(known)) return known;
+        var found = Node.FindChild(path);
+        if (found != null) _targets[path] = found;
+        else _targets.Remove(path);
+        return found;
+    }
+
     private void Apply(AnimationClip clip, float t)
     {
         foreach (var curve in clip.Curves)
         {
-            var target = curve.Path.Length == 0 ? Node : Node.FindChild(curve.Path);
+            var target = curve.Path.Length == 0 ? Node : Target(curve.Path);
             if (target == null) continue;
             float v = curve.Evaluate(t);
             switch (curve.Property)

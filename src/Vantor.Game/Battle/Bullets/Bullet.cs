@@ -83,7 +83,23 @@ public class Bullet : Behaviour, ICollisionEnter2D
         return shield != null && (other == shield || shield.IsAncestorOf(other));
     }
 
-    public virtual void AttackUnit(Attackable unit, Collision2D collision) => unit.Attacked(this, ToHit(collision));
+    /// <summary>The unit gets the touch as a hit that is valid during the call (the bullet fills the same one
+    /// at every hit).</summary>
+    public virtual void AttackUnit(Attackable unit, Collision2D collision)
+    {
+        _hitContacts.Clear();
+        for (int i = 0; i < collision.ContactCount; i++)
+        {
+            var c = collision.GetContact(i);
+            _hitContacts.Add(new HitContact(c.Point, c.Normal));
+        }
+        _hit.other = Node;
+        _hit.contacts = _hitContacts;
+        unit.Attacked(this, _hit);
+    }
+
+    [CloneIgnore] private readonly List<HitContact> _hitContacts = new(2);
+    [CloneIgnore] private readonly HitCollision _hit = new();
 
     /// <summary>The touch as the units read it: contact points and normals, and the bullet as the other side.</summary>
     public HitCollision ToHit(Collision2D collision)
@@ -123,8 +139,9 @@ public class Bullet : Behaviour, ICollisionEnter2D
     public static float EffectLifetime(Node effect)
     {
         float longest = 0f;
-        foreach (var b in effect.Components)
-            if (b is ParticleSystem ps && !b.IsDestroyed) longest = MathF.Max(longest, ps.Duration + ps.StartLifetime);
+        var comps = effect.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ParticleSystem ps && !ps.IsDestroyed) longest = MathF.Max(longest, ps.Duration + ps.StartLifetime);
         for (int i = 0; i < effect.ChildCount; i++) longest = MathF.Max(longest, EffectLifetime(effect.GetChild(i)));
         return longest;
     }
