@@ -73,7 +73,7 @@ public class Laser : Bullet, IReusable
             if (to.LengthSquared() > 1e-12f)
             {
                 direction = Vector2.Normalize(to);
-                PhysicsWorld.Current.RaycastAll(origin, direction, _hits);
+                PhysicsWorld.Current.RaycastAll(origin, direction, _hits, layerMask: SeenLayers);
                 Hit(origin, _hits);
             }
         }
@@ -132,11 +132,17 @@ public class Laser : Bullet, IReusable
         var start = hit.Point + reflected * 1e-3f;
         // The walk that met the shield stops here, so its list can take the new ray's hits.
         var hits = _hits;
-        PhysicsWorld.Current.RaycastAll(start, reflected, hits);
+        PhysicsWorld.Current.RaycastAll(start, reflected, hits, layerMask: SeenLayers);
         for (int i = hits.Count - 1; i >= 0; i--)
             if (hits[i].Collider == hit.Collider && Vector2.DistanceSquared(hits[i].Point, hit.Point) < 1e-4f) hits.RemoveAt(i);
         Hit(hit.Point, hits);
     }
+
+    /// <summary>The ray passes bullets and shards without a word: leaving them out of the cast spares it the
+    /// hundreds of bullets in flight.</summary>
+    private static int SeenLayers => ~(Bit(PhysicsLayers.NameToLayer("Bullet")) | Bit(PhysicsLayers.NameToLayer("Fragment")));
+
+    private static int Bit(int layer) => layer is >= 0 and < 32 ? 1 << layer : 0;
 
     public static Vector2 ReflectDirection(Vector2 incoming, Vector2 normal) =>
         incoming - 2f * Vector2.Dot(incoming, normal) * normal;
