@@ -67,8 +67,16 @@ public class Sentry : Attackable
 
     protected override void OnUpdate()
     {
-        if (target != null && isAiming) AimNode.EulerAngles = new Vector3(0, 0, AngleWithPlayer());
+        if (target != null && isAiming) Turn(AimNode, AngleWithPlayer());
         if (isAlive && indicator != null) UpdateIndicator();
+    }
+
+    // Every sentry turns its parts every frame: an unchanged angle leaves the node (and the transforms and
+    // physics shapes that follow it) untouched.
+    private static void Turn(Node node, float degrees)
+    {
+        var e = new Vector3(0, 0, degrees);
+        if (node.EulerAngles != e) node.EulerAngles = e;
     }
 
     // ---- angles (degrees, anticlockwise from +x) ----
@@ -225,7 +233,7 @@ public class Sentry : Attackable
     {
         var c = Character;
         if (indicator == null || c == null) return;
-        indicator.Node.EulerAngles = new Vector3(0, 0, Utility.Vector22Deg(Node.Position - c.Position));
+        Turn(indicator.Node, Utility.Vector22Deg(Node.Position - c.Position));
     }
 
     // ---- death ----
