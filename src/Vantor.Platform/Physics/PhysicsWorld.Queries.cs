@@ -16,6 +16,7 @@ namespace Vantor.Platform;
 public sealed partial class PhysicsWorld
 {
     private readonly RayCastReportFixtureDelegate _rayCallback;
+    private readonly BroadPhaseRayCastCallback _treeRayCallback;
     private List<RaycastHit2D>? _rayHits;
     private int _rayMask;
     private float _rayLength;
@@ -42,6 +43,20 @@ public sealed partial class PhysicsWorld
         }
         hits.Add(hit);
         return 1;
+    }
+
+    /// <summary>Each box the ray crosses: the layer and trigger rules come before the shape's own ray test (the
+    /// solver's ray cast tests every shape on the way, the hundreds of bullets a laser crosses included).</summary>
+    private float TreeRay(ref RayCastInput input, int proxyId)
+    {
+        var proxy = _world.ContactManager.BroadPhase.GetProxy(proxyId);
+        var f = proxy.Fixture;
+        if (f.Tag is not Collider2D c || !Accept(c, _rayMask)) return input.MaxFraction;
+        if (!f.RayCast(out var output, ref input, proxy.ChildIndex)) return input.MaxFraction;
+        float fraction = output.Fraction;
+        var point = (1f - fraction) * input.Point1 + fraction * input.Point2;
+        float clip = _rayCallback(f, point, output.Normal, fraction);
+        return clip < 0 ? input.MaxFraction : clip;
     }
 
     private bool Accept(Collider2D c, int mask)
@@ -121,7 +136,8 @@ public sealed partial class PhysicsWorld
             _rayMask = mask;
             _rayLength = distance;
             _rayFirstOnly = firstOnly;
-            _world.RayCast(_rayCallback, new AVec2(origin.X, origin.Y), new AVec2(to.X, to.Y));
+            var input = new RayCastInput { MaxFraction = 1f, Point1 = new AVec2(origin.X, origin.Y), Point2 = new AVec2(to.X, to.Y) };
+            _world.ContactManager.BroadPhase.RayCast(_treeRayCallback, ref input);
         }
         finally { _rayHits = null; _inQuery = false; }
     }

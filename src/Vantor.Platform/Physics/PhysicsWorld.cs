@@ -96,6 +96,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _world.ContactManager.EndContact = OnEndContact;
         engine.PhysicsStep += Step;
         _rayCallback = RayReport;
+        _treeRayCallback = TreeRay;
         _overlapCallback = OverlapReport;
         _pointCallback = PointReport;
     }
