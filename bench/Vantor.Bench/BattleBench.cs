@@ -14,9 +14,11 @@ namespace Vantor.Bench;
 /// kind up to <see cref="Sentries"/> at once (the stage holds 48; the larger loads raise its maximum), firing
 /// quickly, with several hundred bullets in flight; the character dodges every hit so the battle never ends.
 /// Goals: 1 ms at 48 sentries, 192 sentries at most 2.5 times that, under 1 KB allocated per frame.
+/// The stage's bullets keep piling up over a run, so every run measures the same frames: a fixed number of
+/// frames per iteration, rather than as many as fit in the iteration time (which would load faster code more).
 /// dotnet run -c Release --project bench/Vantor.Bench -- --filter '*BattleFrame*'
 /// </summary>
-[ShortRunJob, MemoryDiagnoser]
+[SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 15, invocationCount: 128), MemoryDiagnoser]
 public class BattleFrameBench
 {
     [Params(48, 96, 192)]
