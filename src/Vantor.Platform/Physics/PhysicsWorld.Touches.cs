@@ -29,16 +29,20 @@ public sealed partial class PhysicsWorld
         var va = fa.Body.LinearVelocity;
         var vb = fb.Body.LinearVelocity;
         var rel = new Vector2(va.X - vb.X, va.Y - vb.Y);
+        // Each side's receivers are looked up once per touch (a unit's node carries many components).
+        bool hearsA = enterA && HasReceivers(ca, kind);
+        bool hearsB = enterB && HasReceivers(cb, kind);
+        if (!hearsA && !hearsB) return true;
         AVec2 normal = default;
         FixedArray2<AVec2> points = default;
         int count = 0;
-        if (!trigger && (HasReceivers(ca, kind) || HasReceivers(cb, kind)))
+        if (!trigger)
         {
             contact.GetWorldManifold(out normal, out points);
             count = contact.Manifold.PointCount;
         }
-        if (enterA) Queue(kind, ca, cb, rel, count, points, -normal);
-        if (enterB) Queue(kind, cb, ca, -rel, count, points, normal);
+        if (hearsA) Add(kind, ca, cb, rel, count, points, -normal);
+        if (hearsB) Add(kind, cb, ca, -rel, count, points, normal);
         return true;
     }
 
@@ -64,7 +68,11 @@ public sealed partial class PhysicsWorld
 
     private void Queue(EventKind kind, Collider2D self, Collider2D other, Vector2 rel, int count, FixedArray2<AVec2> points, AVec2 normal)
     {
-        if (!HasReceivers(self, kind)) return;
+        if (HasReceivers(self, kind)) Add(kind, self, other, rel, count, points, normal);
+    }
+
+    private void Add(EventKind kind, Collider2D self, Collider2D other, Vector2 rel, int count, FixedArray2<AVec2> points, AVec2 normal)
+    {
         ContactPoint2D[]? contacts = null;
         if (count > 0)
         {
