@@ -18,7 +18,9 @@ public interface IReusable
 /// (at the end of the frame, or after a delay in scaled seconds; until then the node counts as gone) but parks
 /// the node instead: it is deactivated, so OnDisable runs, its routines stop and its bodies leave the physics;
 /// OnDestroy does not run. A released node that is destroyed meanwhile (<see cref="Node.Destroy(Node?, float)"/>
-/// wins, as does a scene change) is simply not reused; a node that did not come from the pool is destroyed.</para>
+/// wins, as does a scene change) is simply not reused; a node that did not come from the pool is destroyed. A
+/// delayed <see cref="Node.Destroy(Node?, float)"/> does not know about reuse: give pooled copies back with a
+/// delayed <see cref="Release"/>, which only parks the use it was made for.</para>
 /// </summary>
 public sealed class NodePool
 {
