@@ -56,8 +56,10 @@ public sealed class AccountController : SingleInstance<AccountController>
         _adverts = null;
     }
 
+    protected override void OnUpdate() => FollowAdverts();
+
     // The advert controller registers itself when it starts, possibly after this controller: the completion
-    // event is taken from whichever service plays the advert.
+    // event is taken from whichever service is registered now.
     private IRewardedAdverts FollowAdverts()
     {
         var current = GameServices.Adverts;

@@ -146,7 +146,7 @@ public abstract class ProgressionTest : DataTest
                         new KeyValue("lbl_detail_other", "other"),
                     ],
                 },
-                new ItemData { id = 2, name = "lbl_boots", power = 2, maxPower = 2, rechargeTime = 300, skillId = 1, maxLevel = 5, recipe = [new UpgradeRecipe()] },
+                new ItemData { id = 2, name = "lbl_boots", power = 2, maxPower = 2, rechargeTime = 300, skillId = 1, maxLevel = 5, recipe = [new UpgradeRecipe(), new UpgradeRecipe(), new UpgradeRecipe(), new UpgradeRecipe()] },
                 new ItemData { id = 3, name = "lbl_lens", power = 1, maxPower = 1, rechargeTime = 60, skillId = 1, maxLevel = 1, recipe = [new UpgradeRecipe()] },
             ],
         };
