@@ -147,6 +147,8 @@ public static class BattleSandbox
         // The built-in content through the resource library, which starts with the first frame.
         ContentTemplates.Install();
         if (ResourceLibrary.instance == null) new Node(ResourceLibrary.InstanceName).AddComponent<ResourceLibrary>();
+        // Earnings go to the player's account, logged in on the world clock.
+        Vantor.Game.Progression.Login.EnsureLoggedIn();
         GameServices.BattleContent = new LibraryBattleContent { stage = stage, starterFormation = true };
         if (!engine.Scenes.IsRegistered(BattleScene.Name)) BattleScene.Register(engine);
         engine.Scenes.Load(BattleScene.Name);

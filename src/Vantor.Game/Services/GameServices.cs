@@ -43,7 +43,19 @@ public static class GameServices
     public static TemplateFactory Templates => Get(() => new TemplateFactory());
 
     /// <summary>The item operations that rewards and recipes reach.</summary>
-    public static IItemOperations Items => Get<IItemOperations>(() => new MissingItemOperations());
+    public static IItemOperations Items => Get<IItemOperations>(() => new ItemOperations());
+
+    /// <summary>The game server's world time.</summary>
+    public static IWorldTime WorldTime => Get<IWorldTime>(() => new HttpWorldTime());
+
+    /// <summary>The rewarded video adverts.</summary>
+    public static IRewardedAdverts Adverts => Get<IRewardedAdverts>(() => new MissingAdverts());
+
+    /// <summary>The analytics events.</summary>
+    public static IAnalyticsEvents AnalyticsEvents => Get<IAnalyticsEvents>(() => new LoggedAnalyticsEvents());
+
+    /// <summary>The dialog that shows granted rewards.</summary>
+    public static IRewardDialog RewardDialog => Get<IRewardDialog>(() => new LoggedRewardDialog());
 
     /// <summary>Which missions are done or closed.</summary>
     public static IMissionProgress Missions => Get<IMissionProgress>(() => new StoredMissionProgress());
