@@ -156,10 +156,13 @@ public static class GameServer
         }
     }
 
-    internal static WorldTimeResponse WorldTime(DateTimeOffset now, string clientIp)
+    // The record's "no daylight saving" dates are JSON nulls.
+    private static readonly System.Text.Json.JsonElement s_jsonNull = System.Text.Json.JsonDocument.Parse("null").RootElement.Clone();
+
+    internal static Vantor.Game.WorldTimeResponse WorldTime(DateTimeOffset now, string clientIp)
     {
         var utc = now.ToUniversalTime();
-        return new WorldTimeResponse
+        return new Vantor.Game.WorldTimeResponse
         {
             abbreviation = "UTC",
             client_ip = clientIp,
@@ -167,9 +170,9 @@ public static class GameServer
             day_of_week = (int)utc.DayOfWeek,
             day_of_year = utc.DayOfYear,
             dst = false,
-            dst_from = null,
+            dst_from = s_jsonNull,
             dst_offset = 0,
-            dst_until = null,
+            dst_until = s_jsonNull,
             raw_offset = 0,
             timezone = "Etc/UTC",
             unixtime = utc.ToUnixTimeSeconds(),

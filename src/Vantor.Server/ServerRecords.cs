@@ -81,19 +81,3 @@ internal sealed class AnnouncementList { public List<Announcement> announcementL
 
 /// <summary>The server's catalogue; the same two lists as the library's <see cref="CurrencyCatalog"/>.</summary>
 internal sealed class Catalog { public List<CurrencyPack> featurePacks = [], packs = []; }
-
-/// <summary>The common world-time record; only <c>unixtime</c> is read by the game.</summary>
-internal sealed class WorldTimeResponse
-{
-    public string abbreviation = "", client_ip = "", datetime = "";
-    public int day_of_week, day_of_year;
-    public bool dst;
-    public object? dst_from;
-    public int dst_offset;
-    public object? dst_until;
-    public int raw_offset;
-    public string timezone = "";
-    public long unixtime;
-    public string utc_datetime = "", utc_offset = "";
-    public int week_number;
-}
