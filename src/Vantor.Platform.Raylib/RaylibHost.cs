@@ -62,7 +62,9 @@ public static class RaylibHost
         }
 
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No multisampling: the drawing anti-aliases its own edges, and a software rasteriser pays for every
+        // sample of every pixel (it tripled the title's frame under Xvfb).
+        SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(options.Width, options.Height, options.Title);
         if (!IsWindowReady())
         {
@@ -85,10 +87,11 @@ public static class RaylibHost
         {
             double t0 = GetTime();
             BeginDrawing();
+            graphics.BeginFrame();
             engine.Rendering.Draw(graphics);
             // What raylib's EndDrawing does, in parts, so that issuing the drawing and presenting it are timed
             // apart and the frame wait is not counted as either.
-            Rlgl.DrawRenderBatchActive();
+            graphics.EndFrame();
             double t1 = GetTime();
             SwapScreenBuffer();
             double t2 = GetTime();
