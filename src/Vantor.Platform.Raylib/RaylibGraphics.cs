@@ -153,7 +153,12 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
 
     private static Rectangle R(Rect r) => new(r.X, r.Y, r.Width, r.Height);
 
-    public void Clear(Color color) => ClearBackground(C(color));
+    public void Clear(Color color)
+    {
+        // GL clears at once, the batch draws later: send what is batched first so it is cleared too.
+        Rlgl.DrawRenderBatchActive();
+        ClearBackground(C(color));
+    }
 
     public void SetBlend(BlendMode mode)
     {

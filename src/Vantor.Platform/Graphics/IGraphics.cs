@@ -33,6 +33,7 @@ public interface IGraphics
     int Width { get; }
     int Height { get; }
 
+    /// <summary>Replaces every pixel inside the current clip (the whole target without one) with the colour.</summary>
     void Clear(Color color);
     void SetBlend(BlendMode mode);
 

@@ -77,7 +77,7 @@ public sealed class ShapeRenderer : Renderer, IHasAlpha
     }
 
     [CloneIgnore] private readonly Dictionary<float, List<Vector2>> _outlineCache = new();
-    [CloneIgnore] private (ShapeKind, Vector2, float, float) _outlineKey;
+    [CloneIgnore] private (ShapeKind, Vector2, float, float, int) _outlineKey;
     [CloneIgnore] private Vector2[] _screen = [];
     [CloneIgnore] private Vector2[] _glowInner = [];
     [CloneIgnore] private Vector2[] _band = [];
@@ -85,12 +85,13 @@ public sealed class ShapeRenderer : Renderer, IHasAlpha
     [CloneIgnore] private float[] _bandWidths = [];
     [CloneIgnore] private Color[] _bandStripColors = [];
 
-    /// <summary>The outline of a polygon or rounded rectangle in local space, counter-clockwise. Rounded
-    /// rectangles and circles are cached until their size changes; polygons follow <see cref="Points"/>.</summary>
+    /// <summary>The outline of a polygon or rounded rectangle in local space, counter-clockwise. Outlines are
+    /// cached until the size (or a polygon's <see cref="Points"/>) changes.</summary>
     public List<Vector2> LocalOutline(float grow = 0f)
     {
-        if (Kind == ShapeKind.Polygon) return BuildOutline(grow);
-        var key = (Kind, Size, CornerRadius, Radius);
+        if (Kind == ShapeKind.Polygon && (grow == 0f || Points.Count < 3)) return Points;
+        // A polygon's grown outlines are kept while its points stay the same (glows and outlines ask every frame).
+        var key = (Kind, Size, CornerRadius, Radius, Kind == ShapeKind.Polygon ? PointsSignature() : 0);
         if (key != _outlineKey) { _outlineCache.Clear(); _outlineKey = key; }
         if (!_outlineCache.TryGetValue(grow, out var list))
         {
@@ -98,6 +99,14 @@ public sealed class ShapeRenderer : Renderer, IHasAlpha
             _outlineCache[grow] = list = BuildOutline(grow);
         }
         return list;
+    }
+
+    private int PointsSignature()
+    {
+        var h = new HashCode();
+        h.Add(Points.Count);
+        foreach (var p in Points) h.Add(p);
+        return h.ToHashCode();
     }
 
     private List<Vector2> BuildOutline(float grow)
