@@ -14,6 +14,8 @@ public sealed record GameOptions
     public string? Script { get; init; }
     public string? Server { get; init; }
     public float After { get; init; } = DefaultAfter;
+    /// <summary>The frame cap asked for with --fps (0: uncapped); null: no counter.</summary>
+    public int? Fps { get; init; }
 
     public const float DefaultAfter = 2f;
 
@@ -25,6 +27,7 @@ public sealed record GameOptions
     public static readonly Option<string?> ScreenshotOption = new("--screenshot") { Description = "Write the window as a PNG picture to PATH after --after seconds, then quit.", HelpName = "PATH" };
     public static readonly Option<string?> ScriptOption = new("--script") { Description = "Replay a file of timed pointer and key events (see README, Scripted input).", HelpName = "FILE" };
     public static readonly Option<string?> ServerOption = new("--server") { Description = "Use the game server at URL instead of starting the embedded one (default: VANTOR_SERVER, else embedded).", HelpName = "URL" };
+    public static readonly Option<int?> FpsOption = new("--fps") { Description = "Show a frame counter in the window and log mean fps, 1 % low and the mean draw, swap and game times at exit; CAP is the frame cap (default 60, 0: uncapped).", HelpName = "CAP", Arity = ArgumentArity.ZeroOrOne };
     public static readonly Option<float?> AfterOption = new("--after") { Description = "Seconds of real time before --screenshot is taken (default 2).", HelpName = "SECONDS" };
 
     static GameOptions()
@@ -38,6 +41,14 @@ public sealed record GameOptions
         };
         SecondsOption.CustomParser = NonNegativeNumber("--seconds");
         AfterOption.CustomParser = NonNegativeNumber("--after");
+        FpsOption.CustomParser = r =>
+        {
+            if (r.Tokens.Count == 0) return 60;
+            var text = r.Tokens[0].Value;
+            if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n is >= 0 and <= 1000) return n;
+            r.AddError($"--fps takes a frame cap from 0 (uncapped) to 1000, not '{text}'.");
+            return null;
+        };
     }
 
     private static Func<System.CommandLine.Parsing.ArgumentResult, float?> NonNegativeNumber(string name) => r =>
@@ -59,12 +70,15 @@ public sealed record GameOptions
         root.Options.Add(AfterOption);
         root.Options.Add(ScriptOption);
         root.Options.Add(ServerOption);
+        root.Options.Add(FpsOption);
         root.Validators.Add(r =>
         {
             if (r.GetResult(AfterOption) != null && r.GetResult(ScreenshotOption) == null)
                 r.AddError("--after needs --screenshot.");
             if (r.GetResult(ScreenshotOption) != null && r.GetValue(HeadlessOption))
                 r.AddError("--screenshot needs the window; it cannot be used with --headless.");
+            if (r.GetResult(FpsOption) != null && r.GetValue(HeadlessOption))
+                r.AddError("--fps needs the window; it cannot be used with --headless.");
         });
         return root;
     }
@@ -79,6 +93,7 @@ public sealed record GameOptions
         Script = r.GetValue(ScriptOption),
         Server = r.GetValue(ServerOption),
         After = r.GetValue(AfterOption) ?? DefaultAfter,
+        Fps = r.GetValue(FpsOption),
     };
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,

@@ -101,6 +101,8 @@ public static class GameRun
                 ScreenshotAfter = options.After,
                 Frames = options.Frames,
                 Seconds = options.Seconds,
+                ShowFps = options.Fps != null,
+                TargetFps = options.Fps ?? 60,
             };
             return RaylibHost.Run(engine, window, graphics =>
             {

@@ -37,6 +37,17 @@ public class WindowTests
         Assert.True(light > 2000, $"only {light} light pixels: the text did not render");
     }
 
+    [WindowFact]
+    public void Fps_logs_the_frame_figures_at_the_end_of_the_run()
+    {
+        using var dir = new TempDir();
+        var (code, output) = ProgramRun.Run(["--fps", "0", "--seconds", "3", "--data-dir", dir.Path]);
+        Assert.True(code == 0, output);
+        var line = output.Split('\n').SingleOrDefault(l => l.Contains("[Fps]"));
+        Assert.True(line != null, output);
+        Assert.Matches(@"\d+\.\d fps mean, \d+\.\d fps 1 % low over \d+ frames .*draw \d+\.\d\d ms, swap \d+\.\d\d ms, game \d+\.\d\d ms", line);
+    }
+
     [Fact]
     public void Headless_runs_the_given_frames_without_a_display()
     {

@@ -66,12 +66,18 @@ public static class Strip
         points = new Vector2[size]; widths = new float[size]; colors = new Color[size];
     }
 
+    /// <summary>Draws the polyline through the back end's strip drawing.</summary>
     public static void Draw(IGraphics g, ReadOnlySpan<Vector2> points, ReadOnlySpan<float> widths, ReadOnlySpan<Color> colors, bool loop)
     {
+        if (points.Length < 2) return;
+        g.FillStrip(points, widths, colors, loop);
+    }
+
+    /// <summary>For each point, the offset to its left edge for a half width of one: the normal of the joined
+    /// directions, lengthened at corners to keep the band's width (never more than twice).</summary>
+    public static void Offsets(ReadOnlySpan<Vector2> points, bool loop, Span<Vector2> offsets)
+    {
         int n = points.Length;
-        if (n < 2) return;
-        var left = Scratch(ref t_left, n);
-        var right = Scratch(ref t_right, n);
         for (int i = 0; i < n; i++)
         {
             bool hasPrev = i > 0 || loop, hasNext = i < n - 1 || loop;
@@ -83,14 +89,28 @@ public static class Strip
             var dir = Normalize(d0 + d1);
             if (dir == Vector2.Zero) dir = d1 != Vector2.Zero ? d1 : d0;
             var normal = new Vector2(-dir.Y, dir.X);
-            // Mitre: keep the band's width across the corner, but never more than twice.
             float miter = 1f;
             var segNormal = d1 != Vector2.Zero ? new Vector2(-d1.Y, d1.X) : new Vector2(-d0.Y, d0.X);
             float dot = Vector2.Dot(normal, segNormal);
             if (dot > 0.5f) miter = 1f / dot; else if (dot > 0f) miter = 2f;
-            var off = normal * (widths[i] / 2f * miter);
-            left[i] = p + off;
-            right[i] = p - off;
+            offsets[i] = normal * miter;
+        }
+    }
+
+    /// <summary>The polyline as a triangle list through <see cref="IGraphics.FillTriangles"/> (back ends without
+    /// a strip drawing of their own).</summary>
+    public static void DrawTriangles(IGraphics g, ReadOnlySpan<Vector2> points, ReadOnlySpan<float> widths, ReadOnlySpan<Color> colors, bool loop)
+    {
+        int n = points.Length;
+        if (n < 2) return;
+        var left = Scratch(ref t_left, n);
+        var right = Scratch(ref t_right, n);
+        Offsets(points, loop, left.AsSpan(0, n));
+        for (int i = 0; i < n; i++)
+        {
+            var off = left[i] * (widths[i] / 2f);
+            left[i] = points[i] + off;
+            right[i] = points[i] - off;
         }
         int segments = loop ? n : n - 1;
         var verts = Scratch(ref t_verts, segments * 6);

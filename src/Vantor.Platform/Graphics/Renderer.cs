@@ -104,7 +104,13 @@ public sealed class RenderWorld
             cam.targetSize = new Vector2(g.Width, g.Height);
             var rect = cam.PixelRect;
             g.PushClip(rect);
-            if (cam.ClearBackground) g.FillRect(rect, cam.Background);
+            // An opaque background is a clear of the clip: no pixel of it is blended (a software rasteriser
+            // pays for every blended pixel).
+            if (cam.ClearBackground)
+            {
+                if (cam.Background.A >= 1f) g.Clear(cam.Background);
+                else g.FillRect(rect, cam.Background);
+            }
             _ctx.Graphics = g;
             _ctx.Camera = cam;
             _ctx.PixelsPerUnit = cam.PixelsPerUnit;
