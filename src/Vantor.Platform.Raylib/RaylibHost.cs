@@ -46,7 +46,7 @@ public static class RaylibHost
             return 2;
         }
 
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibTrace.Route();
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         InitWindow(options.Width, options.Height, options.Title);
         if (!IsWindowReady())

@@ -74,7 +74,7 @@ public class OptionErrorTests : IDisposable
             list.Add(new("stage-file: unreadable", d =>
             {
                 var path = File(d, "locked.json", "{}");
-                System.IO.File.SetUnixFileMode(path, UnixFileMode.None);
+                if (!OperatingSystem.IsWindows()) System.IO.File.SetUnixFileMode(path, UnixFileMode.None);
                 return ["--stage-file", path];
             }, 1, "locked.json': there is no permission to read it."));
         }
