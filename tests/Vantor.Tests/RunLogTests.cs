@@ -24,4 +24,17 @@ public class RunLogTests
             Assert.All(lines, l => Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z (INFO |WARN |ERROR) ", l));
         }
     }
+
+    // The log is a help, not a condition: a run whose logs folder cannot be made says so and plays on.
+    [Fact]
+    public void A_run_whose_log_cannot_be_written_warns_and_goes_on()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(Path.Combine(dir.Path, "logs"), "in the way");
+        using var log = Log.Capture();
+        Assert.Equal(0, Program.Main(["--headless", "--frames", "3", "--server", "http://127.0.0.1:9", "--data-dir", dir.Path]));
+        var warning = Assert.Single(log.Warnings, w => w.StartsWith("[Vantor] The log cannot be written to "));
+        Assert.EndsWith("; it goes to the console only.", warning);
+        Assert.Contains("[Vantor] Headless run ended after 3 frames.", log.Texts);
+    }
 }
