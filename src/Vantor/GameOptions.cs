@@ -119,11 +119,11 @@ public sealed record GameOptions
         root.Options.Add(AfterOption);
         root.Options.Add(ScriptOption);
         root.Options.Add(ServerOption);
-        root.Options.Add(WindowOption);
-        root.Options.Add(LanguageOption);
         root.Options.Add(BattleOption);
         root.Options.Add(StageFileOption);
         root.Options.Add(SeedOption);
+        root.Options.Add(WindowOption);
+        root.Options.Add(LanguageOption);
         root.Validators.Add(r =>
         {
             if (r.GetResult(AfterOption) != null && r.GetResult(ScreenshotOption) == null)

@@ -184,15 +184,15 @@ public sealed class GameRun
     private void SayWhenEndless()
     {
         if (Options.HasLimit || (_script?.Steps.Any(s => s.Quit) ?? false)) return;
-        const string Until = "the headless run goes on until it is stopped (Ctrl+C); --seconds or --frames end it.";
+        const string Until = "the headless run goes on until it is stopped (Ctrl+C)";
         if (_battle == null)
         {
-            Log.Info($"[Vantor] No --frames, --seconds or script that quits: {Until}");
+            Log.Info($"[Vantor] No --frames, --seconds or script that quits: {Until}.");
             return;
         }
         var why = StageEnd.WhyEndless(_battle.Stage, BattleSandbox.BuiltInSentryIds());
         if (why != null)
-            Log.Warning($"[Vantor] The battle of stage {_battle.Stage.id} cannot end by itself ({why} and the stage has no time limit): {Until}");
+            Log.Warning($"[Vantor] The battle of stage {_battle.Stage.id} cannot end by itself ({why} and the stage has no time limit): {Until}; --seconds or --frames end it sooner.");
     }
 
     private static LogFile? OpenLogFile(string dataPath)

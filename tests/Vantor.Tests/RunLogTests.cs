@@ -34,7 +34,7 @@ public class RunLogTests
         using var log = Log.Capture();
         Assert.Equal(0, Program.Main(["--headless", "--frames", "3", "--server", "http://127.0.0.1:9", "--data-dir", dir.Path]));
         var warning = Assert.Single(log.Warnings, w => w.StartsWith("[Vantor] The log cannot be written to "));
-        Assert.EndsWith("; it goes to the console only.", warning);
+        Assert.EndsWith("logs: a file is in the way; it goes to the console only.", warning);
         Assert.Contains("[Vantor] Headless run ended after 3 frames.", log.Texts);
     }
 }

@@ -15,6 +15,7 @@ public static class FileProblem
     public static string Describe(Exception e, string path, FileAccess access = FileAccess.Read) => e switch
     {
         _ when access != FileAccess.Write && Directory.Exists(path) => "it is a folder, not a file",
+        _ when access == FileAccess.Write && File.Exists(path) => "a file is in the way",
         UnauthorizedAccessException => access == FileAccess.Write ? "there is no permission to write there" : "there is no permission to read it",
         FileNotFoundException => "there is no such file",
         DirectoryNotFoundException => "its folder does not exist",
