@@ -130,7 +130,7 @@ public static class RaylibHost
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"[RaylibHost] Screenshot: cannot write {path}: {e.Message}");
+            Log.Error($"[RaylibHost] Screenshot: cannot write {path}: {FileProblem.Describe(e, path, FileAccess.Write)}.");
             return false;
         }
     }
