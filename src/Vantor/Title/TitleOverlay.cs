@@ -87,10 +87,10 @@ public sealed class TitleOverlay : Behaviour, IScreenOverlay
         // One line per language, each in its own face, in a translucent panel.
         float lineSize = 46 * s, gap = 16 * s;
         float top = 500 * s;
-        var panel = new Rect(cx - 360 * s, top - 24 * s, 720 * s, TitleScene.Lines.Length * (lineSize + gap) + 48 * s - gap);
+        var panel = new Rect(cx - 360 * s, top - 24 * s, 720 * s, TitleScene.Lines.Count * (lineSize + gap) + 48 * s - gap);
         g.FillRoundedRect(panel, 24 * s, new Color(0.06f, 0.1f, 0.2f, 0.72f));
         g.StrokeRoundedRect(panel, 24 * s, 2f * s, TitleScene.Accent.WithAlpha(0.25f));
-        for (int i = 0; i < TitleScene.Lines.Length; i++)
+        for (int i = 0; i < TitleScene.Lines.Count; i++)
         {
             var (lang, text) = TitleScene.Lines[i];
             float y = top + i * (lineSize + gap);

@@ -11,7 +11,7 @@ public static class TitleScene
 
     /// <summary>The lines shown under the name, one per display language (also listed in content/text/title.txt
     /// so the font tool keeps their characters).</summary>
-    public static readonly (string Language, string Text)[] Lines =
+    public static IReadOnlyList<(string Language, string Text)> Lines { get; } =
     [
         ("EN", "Tap to start"),
         ("JP", "タップしてスタート"),
