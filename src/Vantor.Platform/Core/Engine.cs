@@ -186,6 +186,10 @@ public sealed class Engine : IDisposable
 
     private enum Phase { Step, Update, Late }
 
+    /// <summary>Starts counting physics steps afresh (a scene load): the part of a step the last scene left over
+    /// would otherwise shift every step of the new scene, and a scene played again would not play the same.</summary>
+    internal void RestartSteps() => _accumulator = 0;
+
     // One loop per phase without delegates: this runs for every behaviour every frame.
     private void RunPhase(Phase phase)
     {
