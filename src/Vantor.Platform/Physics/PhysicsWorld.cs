@@ -58,7 +58,7 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     private readonly Engine _engine;
-    private readonly World _world;
+    private World _world;
     private readonly List<BodyRecord> _records = new();
     private readonly List<Action> _deferred = new();
     private readonly List<PendingEvent> _events = new();
@@ -83,11 +83,17 @@ public sealed class PhysicsWorld : IDisposable
     private PhysicsWorld(Engine engine)
     {
         _engine = engine;
-        _world = new World(new AVec2(0, 0));
-        _world.ContactManager.BeginContact = OnBeginContact;
-        _world.ContactManager.EndContact = OnEndContact;
+        _world = NewSolver(new AVec2(0, 0));
         engine.PhysicsStep += Step;
         _rayCallback = RayReport;
+    }
+
+    private World NewSolver(AVec2 gravity)
+    {
+        var world = new World(gravity);
+        world.ContactManager.BeginContact = OnBeginContact;
+        world.ContactManager.EndContact = OnEndContact;
+        return world;
     }
 
     /// <summary>The engine's world, made on first use.</summary>
@@ -259,6 +265,9 @@ public sealed class PhysicsWorld : IDisposable
         _records.RemoveAt(last);
         rec.index = -1;
         _world.Remove(rec.body);
+        // The solver's contact order follows its proxy ids, which it reuses in the order they were freed: an
+        // emptied world starts anew, so a scene played again meets the solver as it met it the first time.
+        if (_records.Count == 0) _world = NewSolver(_world.Gravity);
     }
 
     private static Matrix4x4 BodyFrameInverse(BodyRecord rec)
