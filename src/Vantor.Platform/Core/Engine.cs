@@ -31,6 +31,8 @@ public sealed class Engine : IDisposable
 
     public SceneManager Scenes { get; }
     public TimeState Time { get; } = new();
+    /// <summary>The calendar time for game code: the system clock at start, moved on by the frame times.</summary>
+    public WorldClock Clock { get; }
     public RoutineRunner Routines { get; }
     public TweenRunner Tweens { get; }
     public InputState Input { get; } = new();
@@ -77,6 +79,7 @@ public sealed class Engine : IDisposable
 
     public Engine()
     {
+        Clock = new WorldClock(Time);
         Scenes = new SceneManager(this);
         Routines = new RoutineRunner(this);
         Tweens = new TweenRunner(this);
