@@ -13,6 +13,7 @@ public sealed record GameOptions
     public string? Screenshot { get; init; }
     public string? Script { get; init; }
     public string? Server { get; init; }
+    public bool Digest { get; init; }
     public float After { get; init; } = DefaultAfter;
 
     public const float DefaultAfter = 2f;
@@ -25,6 +26,7 @@ public sealed record GameOptions
     public static readonly Option<string?> ScreenshotOption = new("--screenshot") { Description = "Write the window as a PNG picture to PATH after --after seconds, then quit.", HelpName = "PATH" };
     public static readonly Option<string?> ScriptOption = new("--script") { Description = "Replay a file of timed pointer and key events (see README, Scripted input).", HelpName = "FILE" };
     public static readonly Option<string?> ServerOption = new("--server") { Description = "Use the game server at URL instead of starting the embedded one (default: VANTOR_SERVER, else embedded).", HelpName = "URL" };
+    public static readonly Option<bool> DigestOption = new("--digest") { Description = "At the end of the run, print a digest of the simulation state (bodies, hit points, score, combo, clock, wave)." };
     public static readonly Option<float?> AfterOption = new("--after") { Description = "Seconds of real time before --screenshot is taken (default 2).", HelpName = "SECONDS" };
 
     static GameOptions()
@@ -59,6 +61,7 @@ public sealed record GameOptions
         root.Options.Add(AfterOption);
         root.Options.Add(ScriptOption);
         root.Options.Add(ServerOption);
+        root.Options.Add(DigestOption);
         root.Validators.Add(r =>
         {
             if (r.GetResult(AfterOption) != null && r.GetResult(ScreenshotOption) == null)
@@ -78,6 +81,7 @@ public sealed record GameOptions
         Screenshot = r.GetValue(ScreenshotOption),
         Script = r.GetValue(ScriptOption),
         Server = r.GetValue(ServerOption),
+        Digest = r.GetValue(DigestOption),
         After = r.GetValue(AfterOption) ?? DefaultAfter,
     };
 

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Vantor.Game;
+using Vantor.Game.Battle;
 using Vantor.Platform;
 using Vantor.Server;
 using Vantor.Platform.Raylib;
@@ -89,6 +90,7 @@ public static class GameRun
                 engine.Draw = () => engine.Rendering.Draw(graphics);
                 int frames = HeadlessRunner.Run(engine, options.Frames, options.Seconds);
                 Log.Info($"[Vantor] Headless run ended after {frames} frames.");
+                PrintDigest(engine, options);
                 return 0;
             }
 
@@ -102,17 +104,27 @@ public static class GameRun
                 Frames = options.Frames,
                 Seconds = options.Seconds,
             };
-            return RaylibHost.Run(engine, window, graphics =>
+            int status = RaylibHost.Run(engine, window, graphics =>
             {
                 UseGraphics(engine, graphics);
                 StartAudio(engine);
             });
+            PrintDigest(engine, options);
+            return status;
         }
         finally
         {
             engine.Shutdown();
             embedded?.Dispose();
         }
+    }
+
+    // After the loop and before the teardown, while the last frame's state is all there.
+    private static void PrintDigest(Engine engine, GameOptions options)
+    {
+        if (!options.Digest) return;
+        Console.Out.WriteLine($"digest {BattleDigest.Compute(engine)}");
+        Console.Out.Flush();
     }
 
     private static void UseGraphics(Engine engine, IGraphics graphics)
