@@ -14,6 +14,7 @@ public sealed record GameOptions
     public string? Script { get; init; }
     public string? Server { get; init; }
     public bool Digest { get; init; }
+    public string? Record { get; init; }
     public float After { get; init; } = DefaultAfter;
 
     public const float DefaultAfter = 2f;
@@ -24,9 +25,10 @@ public sealed record GameOptions
     public static readonly Option<string?> DataDirOption = new("--data-dir") { Description = "Folder for the preference store, content cache, screenshots and logs (default: VANTOR_DATA, else the per-user data folder).", HelpName = "DIR" };
 
     public static readonly Option<string?> ScreenshotOption = new("--screenshot") { Description = "Write the window as a PNG picture to PATH after --after seconds, then quit.", HelpName = "PATH" };
-    public static readonly Option<string?> ScriptOption = new("--script") { Description = "Replay a file of timed pointer and key events (see README, Scripted input).", HelpName = "FILE" };
+    public static readonly Option<string?> ScriptOption = new("--script") { Description = "Replay a file of timed pointer and key events, or a recording of a run (see README, Scripted input).", HelpName = "FILE" };
     public static readonly Option<string?> ServerOption = new("--server") { Description = "Use the game server at URL instead of starting the embedded one (default: VANTOR_SERVER, else embedded).", HelpName = "URL" };
     public static readonly Option<bool> DigestOption = new("--digest") { Description = "At the end of the run, print a digest of the simulation state (bodies, hit points, score, combo, clock, wave)." };
+    public static readonly Option<string?> RecordOption = new("--record") { Description = "Write the run's input with its frame times, window size and seed to FILE, as an input script that replays the run exactly.", HelpName = "FILE" };
     public static readonly Option<float?> AfterOption = new("--after") { Description = "Seconds of real time before --screenshot is taken (default 2).", HelpName = "SECONDS" };
 
     static GameOptions()
@@ -62,6 +64,7 @@ public sealed record GameOptions
         root.Options.Add(ScriptOption);
         root.Options.Add(ServerOption);
         root.Options.Add(DigestOption);
+        root.Options.Add(RecordOption);
         root.Validators.Add(r =>
         {
             if (r.GetResult(AfterOption) != null && r.GetResult(ScreenshotOption) == null)
@@ -82,6 +85,7 @@ public sealed record GameOptions
         Script = r.GetValue(ScriptOption),
         Server = r.GetValue(ServerOption),
         Digest = r.GetValue(DigestOption),
+        Record = r.GetValue(RecordOption),
         After = r.GetValue(AfterOption) ?? DefaultAfter,
     };
 

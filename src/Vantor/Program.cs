@@ -77,6 +77,16 @@ public static class GameRun
             PlatformServices.InstallDesktop(engine, dataPath);
             UseGraphics(engine, new NullGraphics());
             script?.Attach(engine);
+            if (options.Record != null)
+            {
+                // A service, so the engine's teardown closes the file however the run ends.
+                try { engine.Services.Set(InputRecorder.Start(engine, options.Record)); }
+                catch (IOException e)
+                {
+                    Log.Error($"[Vantor] --record: {e.Message}");
+                    return 2;
+                }
+            }
             engine.Scenes.Register(TitleScene.Name, TitleScene.Build);
             engine.Scenes.Load(TitleScene.Name);
             ScreenOptions.Start(engine);
@@ -88,7 +98,9 @@ public static class GameRun
                 // Drawing still runs (into nothing), so the draw code is exercised the same way.
                 var graphics = engine.Services.Require<IGraphics>();
                 engine.Draw = () => engine.Rendering.Draw(graphics);
-                int frames = HeadlessRunner.Run(engine, options.Frames, options.Seconds);
+                // A recording brings its own frame times.
+                int frames = HeadlessRunner.Run(engine, options.Frames, options.Seconds,
+                    frameTimes: script is { IsFrameDriven: true } ? script.NextFrame : null);
                 Log.Info($"[Vantor] Headless run ended after {frames} frames.");
                 PrintDigest(engine, options);
                 return 0;
