@@ -80,7 +80,7 @@ public static class GameRun
             if (options.Record != null)
             {
                 // A service, so the engine's teardown closes the file however the run ends.
-                try { engine.Services.Set(InputRecorder.Start(engine, options.Record)); }
+                try { engine.Services.Set(InputRecorder.Start(engine, options.Record, string.Join(' ', Environment.GetCommandLineArgs().Skip(1)))); }
                 catch (IOException e)
                 {
                     Log.Error($"[Vantor] --record: {e.Message}");

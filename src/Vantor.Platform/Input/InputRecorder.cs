@@ -15,6 +15,7 @@ public sealed class InputRecorder : IDisposable
 {
     private readonly Engine _engine;
     private readonly TextWriter _writer;
+    private readonly string? _origin;
     private readonly StringBuilder _line = new();
     private (int Width, int Height) _size;
     private bool? _focus;
@@ -24,10 +25,12 @@ public sealed class InputRecorder : IDisposable
     /// <summary>Frames written so far.</summary>
     public int Frames { get; private set; }
 
-    public InputRecorder(Engine engine, TextWriter writer)
+    /// <param name="origin">What the recorded run was started with (its command line), written as a comment.</param>
+    public InputRecorder(Engine engine, TextWriter writer, string? origin = null)
     {
         _engine = engine;
         _writer = writer;
+        _origin = origin;
         _start = engine.Time.RealSinceStartupPrecise;
         engine.AddPoller(OnFrame);
         engine.FocusChanged += OnFocus;
@@ -35,7 +38,7 @@ public sealed class InputRecorder : IDisposable
 
     /// <summary>Records into a new file at <paramref name="path"/> (folders are created; an existing file is
     /// replaced). Throws <see cref="IOException"/> naming the file when it cannot be written.</summary>
-    public static InputRecorder Start(Engine engine, string path)
+    public static InputRecorder Start(Engine engine, string path, string? origin = null)
     {
         StreamWriter writer;
         try
@@ -48,7 +51,7 @@ public sealed class InputRecorder : IDisposable
         {
             throw new IOException($"the recording '{path}' cannot be written: {e.Message}", e);
         }
-        return new InputRecorder(engine, writer);
+        return new InputRecorder(engine, writer, origin);
     }
 
     // A poller: it runs after the frame has applied its input and before anything of the frame reacts to it.
@@ -88,7 +91,9 @@ public sealed class InputRecorder : IDisposable
 
     private void WriteHeader()
     {
-        _writer.WriteLine("# Recorded input: replay with --headless --script THIS_FILE (see README, Scripted input).");
+        _writer.WriteLine("# Recorded input. Replay it with the options of the recorded run and --headless --script THIS_FILE");
+        _writer.WriteLine("# (see README, Record and replay).");
+        if (!string.IsNullOrWhiteSpace(_origin)) _writer.WriteLine($"# Recorded run: {_origin.ReplaceLineEndings(" ")}");
         if (_engine.Random.SeedUsed is { } seed) Write(0, "seed", I(seed));
         else _writer.WriteLine("# The random numbers came from a source without a seed; the replay draws other numbers.");
         Write(0, "clock", _engine.Clock.StartUnixMilliseconds.ToString(CultureInfo.InvariantCulture));
