@@ -18,6 +18,8 @@ public sealed record GameOptions
     public string? Screenshot { get; init; }
     public string? Script { get; init; }
     public string? Server { get; init; }
+    public bool Digest { get; init; }
+    public string? Record { get; init; }
     public float After { get; init; } = DefaultAfter;
     /// <summary>The frame cap asked for with --fps (0: uncapped); null: no counter.</summary>
     public int? Fps { get; init; }
@@ -39,9 +41,11 @@ public sealed record GameOptions
     public static readonly Option<string?> DataDirOption = new("--data-dir") { Description = "Folder for the preference store, content cache, screenshots and logs (default: VANTOR_DATA, else the per-user data folder).", HelpName = "DIR" };
 
     public static readonly Option<string?> ScreenshotOption = new("--screenshot") { Description = "Write the window as a PNG picture to PATH after --after seconds, then quit.", HelpName = "PATH" };
-    public static readonly Option<string?> ScriptOption = new("--script") { Description = "Replay a file of timed pointer and key events (see README, Scripted input).", HelpName = "FILE" };
+    public static readonly Option<string?> ScriptOption = new("--script") { Description = "Replay a file of timed pointer and key events, or a recording of a run (see README, Scripted input).", HelpName = "FILE" };
     public static readonly Option<string?> ServerOption = new("--server") { Description = "Use the game server at URL instead of starting the embedded one (default: VANTOR_SERVER, else embedded).", HelpName = "URL" };
     public static readonly Option<int?> FpsOption = new("--fps") { Description = "Show a frame counter in the window and log mean fps, 1 % low and the mean draw, swap and game times at exit; CAP is the frame cap (default 60, 0: uncapped).", HelpName = "CAP", Arity = ArgumentArity.ZeroOrOne };
+    public static readonly Option<bool> DigestOption = new("--digest") { Description = "At the end of the run, print a digest of the simulation state (bodies, hit points, score, combo, clock, wave)." };
+    public static readonly Option<string?> RecordOption = new("--record") { Description = "Write the run's input with its frame times, window size and seed to FILE, as an input script that replays the run exactly.", HelpName = "FILE" };
     public static readonly Option<float?> AfterOption = new("--after") { Description = "Seconds of real time before --screenshot is taken (default 2).", HelpName = "SECONDS" };
 
     public static readonly Option<(int Width, int Height)?> WindowOption = new("--window") { Description = "Open the window at this size in pixels (default 1280x720).", HelpName = "WxH" };
@@ -136,6 +140,8 @@ public sealed record GameOptions
         root.Options.Add(SeedOption);
         root.Options.Add(WindowOption);
         root.Options.Add(LanguageOption);
+        root.Options.Add(DigestOption);
+        root.Options.Add(RecordOption);
         root.Validators.Add(r =>
         {
             if (r.GetResult(AfterOption) != null && r.GetResult(ScreenshotOption) == null)
@@ -162,6 +168,8 @@ public sealed record GameOptions
         Screenshot = r.GetValue(ScreenshotOption),
         Script = r.GetValue(ScriptOption),
         Server = r.GetValue(ServerOption),
+        Digest = r.GetValue(DigestOption),
+        Record = r.GetValue(RecordOption),
         After = r.GetValue(AfterOption) ?? DefaultAfter,
         Fps = r.GetValue(FpsOption),
         Window = r.GetValue(WindowOption),

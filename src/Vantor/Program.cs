@@ -1,4 +1,5 @@
 using Vantor.Game;
+using Vantor.Game.Battle;
 using Vantor.Platform;
 using Vantor.Server;
 using Vantor.Platform.Raylib;
@@ -123,6 +124,16 @@ public sealed class GameRun
             UseGraphics(engine, new NullGraphics());
             engine.AddPoller(() => HonourSignal(signals, engine));
             _script?.Attach(engine);
+            if (Options.Record != null)
+            {
+                // A service, so the engine's teardown closes the file however the run ends.
+                try { engine.Services.Set(InputRecorder.Start(engine, Options.Record, string.Join(' ', Environment.GetCommandLineArgs().Skip(1)))); }
+                catch (IOException e)
+                {
+                    Log.Error($"[Vantor] --record: {e.Message}");
+                    return 2;
+                }
+            }
             engine.Scenes.Register(TitleScene.Name, TitleScene.Build);
             engine.Scenes.Load(TitleScene.Name);
             if (Options.Language is { } language) ScreenOptions.HoldLanguage(engine, language);
@@ -136,8 +147,11 @@ public sealed class GameRun
                 // Drawing still runs (into nothing), so the draw code is exercised the same way.
                 var graphics = engine.Services.Require<IGraphics>();
                 engine.Draw = () => engine.Rendering.Draw(graphics);
-                int frames = HeadlessRunner.Run(engine, Options.Frames, Options.Seconds);
+                // A recording brings its own frame times.
+                int frames = HeadlessRunner.Run(engine, Options.Frames, Options.Seconds,
+                    frameTimes: _script is { IsFrameDriven: true } ? _script.NextFrame : null);
                 Log.Info($"[Vantor] Headless run ended after {frames} frames.");
+                PrintDigest(engine, Options);
                 return 0;
             }
 
@@ -153,11 +167,13 @@ public sealed class GameRun
                 ShowFps = Options.Fps != null,
                 TargetFps = Options.Fps ?? 60,
             };
-            return RaylibHost.Run(engine, window, graphics =>
+            int status = RaylibHost.Run(engine, window, graphics =>
             {
                 UseGraphics(engine, graphics);
                 StartAudio(engine);
             });
+            PrintDigest(engine, Options);
+            return status;
         }
         finally
         {
@@ -205,6 +221,14 @@ public sealed class GameRun
             Log.Warning($"[Vantor] The log cannot be written to {folder}: {FileProblem.Describe(e, folder, FileAccess.Write)}; it goes to the console only.");
             return null;
         }
+    }
+
+    // After the loop and before the teardown, while the last frame's state is all there.
+    private static void PrintDigest(Engine engine, GameOptions options)
+    {
+        if (!options.Digest) return;
+        Console.Out.WriteLine($"digest {BattleDigest.Compute(engine)}");
+        Console.Out.Flush();
     }
 
     private static void UseGraphics(Engine engine, IGraphics graphics)

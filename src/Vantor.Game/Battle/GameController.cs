@@ -150,6 +150,8 @@ public class GameController : Behaviour
         Flow.AdsSkipped -= OnAdsSkipped;
         Engine.Current.FocusChanged -= OnApplicationFocus;
         Engine.Current.Instances.Release(this);
+        // The pause belongs to this battle: left paused, the next scene would start with its time stopped.
+        Time.Scale = 1f;
     }
 
     // ---- start ----
