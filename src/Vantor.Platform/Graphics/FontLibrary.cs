@@ -19,7 +19,7 @@ public sealed class FontLibrary
     };
 
     /// <summary>Base sizes a face is rasterised at; a text uses the smallest that is not much smaller than it.</summary>
-    public static readonly int[] BaseSizes = [32, 64, 128];
+    public static readonly IReadOnlyList<int> BaseSizes = [32, 64, 128];
 
     private readonly IGraphics _graphics;
     private readonly Func<string, byte[]?> _readFile;
