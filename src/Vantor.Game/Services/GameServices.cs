@@ -24,8 +24,8 @@ public static class GameServices
     /// <summary>Takes <paramref name="service"/> out again if it is still the registered one.</summary>
     public static void Remove<T>(T service) where T : class => Registry.Remove(service);
 
-    /// <summary>The localisation: the table, the current language, the change event.</summary>
-    public static ILocalization Localization => Get<ILocalization>(() => new PendingLocalization());
+    /// <summary>The localisation: the table, the current language, the lookup, the change event.</summary>
+    public static ILocalization Localization => Get<ILocalization>(() => new LocaleService());
 
     /// <summary>The analytics service's start-up.</summary>
     public static IAnalyticsStart Analytics => Get<IAnalyticsStart>(() => new MissingAnalytics());

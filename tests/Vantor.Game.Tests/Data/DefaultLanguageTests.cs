@@ -43,5 +43,5 @@ public class DefaultLanguageTests : DataTest
 
     [Fact]
     public void Without_a_device_service_the_language_is_english() =>
-        Assert.Equal("EN", new PendingLocalization().GetDefaultLanguageKey());
+        Assert.Equal("EN", new LocaleService().GetDefaultLanguageKey());
 }
