@@ -27,8 +27,8 @@ public static class GameServices
     /// <summary>The localisation: the table, the current language, the lookup, the change event.</summary>
     public static ILocalization Localization => Get<ILocalization>(() => new LocaleService());
 
-    /// <summary>The analytics service's start-up.</summary>
-    public static IAnalyticsStart Analytics => Get<IAnalyticsStart>(() => new MissingAnalytics());
+    /// <summary>The analytics service: its start-up and its events.</summary>
+    public static IAnalyticsStart Analytics => Get<IAnalyticsStart>(() => new AnalyticsFile());
 
     /// <summary>The advert and store-purchase services as the data code starts them.</summary>
     public static IMobileServices Mobile => Get<IMobileServices>(() => new MissingMobileServices());
