@@ -15,6 +15,26 @@ public class LibraryBattleFlow : LoggingBattleFlow
     public override string Localize(string key, params object?[] args) =>
         Locale.localeDict == null ? base.Localize(key, args) : Locale.GetString(key, args);
 
+    private AdsController? _ads;
+
+    public override bool RewardedAdReady => AdsController.instance?.IsReady ?? false;
+
+    /// <summary>Through the advert controller; its outcome comes back as this flow's advert events.</summary>
+    public override bool ShowAds(string id)
+    {
+        var ads = AdsController.instance;
+        if (ads == null) return base.ShowAds(id);
+        if (!ReferenceEquals(ads, _ads))
+        {
+            ads.onRewardedAdsComplete += RaiseAdsCompleted;
+            ads.onRewardedAdsSkipped += RaiseAdsSkipped;
+            _ads = ads;
+        }
+        return ads.PlayRewardVideo(id);
+    }
+
+    public override void LogEvent(string name) => Utility.LogAnalyticsEvent(name);
+
     public override int CurrentDiamond => RuntimeData.currentDiamond;
     public override void AddUsedDiamond(int amount) => RuntimeData.usedDiamond += amount;
     public override void AddDiamond(int amount) => RuntimeData.diamond += amount;

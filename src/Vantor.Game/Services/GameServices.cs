@@ -62,6 +62,9 @@ public static class GameServices
         set => Set(value);
     }
 
+    /// <summary>Messages the player reads and closes; toasts until the dialogs are in.</summary>
+    public static INotices Notices => Get<INotices>(() => new ToastNotices());
+
     /// <summary>The game-wide events.</summary>
     public static GameEventHub Events => Get(() => new GameEventHub());
 }
