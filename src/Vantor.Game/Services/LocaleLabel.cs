@@ -51,6 +51,9 @@ public sealed class LocaleLabel : Behaviour
     public void Refresh()
     {
         var text = Locale.GetString(key, args ?? []);
+        // Values (names, numbers) may bring characters the table's texts do not have.
+        if (args is { Length: > 0 } && Engine.Current.Services.Get<FontLibrary>() is { } fonts)
+            fonts.Prepare(Engine.Current.Ui.Language, [text], FontLibrary.LabelBaseSize);
         if (label != null) { label.Text = text; return; }
         _hud ??= Node.GetComponent<HudLabel>();
         if (_hud != null) { _hud.text = text; return; }

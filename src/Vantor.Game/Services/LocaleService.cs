@@ -6,11 +6,11 @@ namespace Vantor.Game;
 
 /// <summary>
 /// The localisation of one engine (registered in <see cref="GameServices"/>, read through <see cref="Locale"/>):
-/// the table and its lookup, the current language and the change event. Every change also points the labels'
-/// fonts at the language's face and loads the glyphs of the language's texts in one go, so a live switch draws
-/// every label in its own face at once.
+/// the table and its lookup, the current language and the change event. It is also the labels' font provider:
+/// every change points them at the language's face, with the glyphs of the language's texts loaded in one go,
+/// so a live switch draws every label in its own face at once.
 /// </summary>
-public sealed class LocaleService : ILocalization
+public sealed class LocaleService : ILocalization, IFontProvider
 {
     private static readonly IReadOnlyList<string> NoLanguages = Array.Empty<string>();
 
@@ -128,21 +128,38 @@ public sealed class LocaleService : ILocalization
         onLanguageChanged?.Invoke(_language);
     }
 
-    /// <summary>Labels draw with the current language's face; its glyphs for every text of the table are loaded
-    /// now, in one load, instead of label by label.</summary>
+    /// <summary>Labels draw with the current language's face (this service gives it, see <see cref="FontFor"/>).</summary>
     private void RepickFace()
     {
         if (!Engine.HasCurrent) return;
-        var engine = Engine.Current;
-        var face = FontLibrary.FaceFiles.ContainsKey(_language) ? _language : "EN";
-        engine.Ui.Language = face;
-        var fonts = engine.Services.Get<FontLibrary>();
-        if (fonts == null) return;
-        engine.Ui.FontProvider ??= fonts;
-        if (_dictionary == null) return;
-        var texts = new List<string>(_dictionary.Count);
-        foreach (var row in _dictionary.Values)
-            if (row.TryGetValue(_language, out var text)) texts.Add(text);
-        fonts.Prepare(face, texts, FontLibrary.LabelBaseSize);
+        var ui = Engine.Current.Ui;
+        ui.Language = FontLibrary.FaceFiles.ContainsKey(_language) ? _language : "EN";
+        ui.FontProvider ??= this;
+        _preparedFor = null;
+    }
+
+    private FontLibrary? _preparedFor;
+    private string? _preparedLanguage;
+
+    /// <summary>The label face of a language from the engine's font library, with the glyphs of every text of the
+    /// table in that language loaded in one go the first time it is asked for (again after a change of table,
+    /// language or library: the window's library replaces the headless one when the window opens).</summary>
+    public FontHandle FontFor(string language)
+    {
+        var fonts = Engine.HasCurrent ? Engine.Current.Services.Get<FontLibrary>() : null;
+        if (fonts == null) return default;
+        if (!ReferenceEquals(fonts, _preparedFor) || language != _preparedLanguage)
+        {
+            _preparedFor = fonts;
+            _preparedLanguage = language;
+            if (_dictionary != null)
+            {
+                var texts = new List<string>(_dictionary.Count);
+                foreach (var row in _dictionary.Values)
+                    if (row.TryGetValue(language, out var text)) texts.Add(text);
+                fonts.Prepare(language, texts, FontLibrary.LabelBaseSize);
+            }
+        }
+        return fonts.FontFor(language);
     }
 }

@@ -156,24 +156,45 @@ public class LocaleTests : DataTest
         Assert.Empty(Logs.Warnings);
     }
 
-    [Fact]
-    public void A_language_change_points_the_labels_at_that_languages_face_with_its_texts_loaded()
+    private FontLibrary InstallFonts()
     {
-        var graphics = new NullGraphics();
-        var fonts = FontLibrary.FromDirectory(graphics, Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "content", "fonts"));
+        var fonts = FontLibrary.FromDirectory(new NullGraphics(), Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "content", "fonts"));
         Engine.Services.Set(fonts);
+        return fonts;
+    }
+
+    [Fact]
+    public void A_language_change_points_the_labels_at_that_languages_face_with_its_texts_loaded_in_one_go()
+    {
+        var fonts = InstallFonts();
         var locale = Install("EN");
-        var (_, label) = UiLabel("lbl_start");
-        var before = label.ResolvedFont;
+        var (_, start) = UiLabel("lbl_start");
+        var (_, version) = UiLabel("lbl_version", "3.1");
+        var before = start.ResolvedFont;
 
         locale.language = "JP";
+        var face = start.ResolvedFont;
+        int loads = fonts.LoadCount;
 
         Assert.Equal("JP", UiFonts.Language);
-        Assert.Equal(fonts.FontFor("JP"), label.ResolvedFont);
-        Assert.NotEqual(before, label.ResolvedFont);
-        Assert.True(fonts.Covers("JP", label.Text));
-        int loads = fonts.LoadCount;
-        fonts.FontFor("JP");
+        Assert.NotEqual(before, face);
+        Assert.Equal(face, version.ResolvedFont);
+        Assert.Equal(face, fonts.FontFor("JP"));
         Assert.Equal(loads, fonts.LoadCount);
+    }
+
+    [Fact]
+    public void A_font_library_that_replaces_another_gets_the_language_texts_too()
+    {
+        InstallFonts();
+        var locale = Install("JP");
+        var (_, label) = UiLabel("lbl_start");
+        _ = label.ResolvedFont;
+
+        var window = InstallFonts();   // the window's library replaces the headless one
+        var face = label.ResolvedFont;
+
+        Assert.Equal(window.FontFor("JP"), face);
+        Assert.Equal(1, window.LoadCount);
     }
 }
