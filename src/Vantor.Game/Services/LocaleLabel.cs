@@ -48,8 +48,10 @@ public sealed class LocaleLabel : Behaviour
         _subscription = null;
     }
 
+    /// <summary>Looks the text up now; a label without a key yet has nothing to show.</summary>
     public void Refresh()
     {
+        if (string.IsNullOrEmpty(key)) return;
         var text = Locale.GetString(key, args ?? []);
         // Values (names, numbers) may bring characters the table's texts do not have.
         if (args is { Length: > 0 } && Engine.Current.Services.Get<FontLibrary>() is { } fonts)

@@ -1,17 +1,22 @@
+using System.Globalization;
 using System.Numerics;
 using Vantor.Platform;
 
 namespace Vantor.Game;
 
 /// <summary>
-/// The sponsor break on screen: a dimmed window with the break's title, a line from the sponsor and a countdown
-/// ring. After <see cref="skipAfter"/> seconds a skip button shows (the back key skips too); at the end of the
-/// countdown the reward is earned and the break closes. Real time, so a paused game still counts down.
+/// The sponsor break on screen, a canvas over the whole window: the break's title, a line from the sponsor, the
+/// seconds left with a bar that empties, and after <see cref="skipAfter"/> seconds a skip button (the back key
+/// skips too). At the end of the countdown the reward is earned and the break closes. Real time, so a paused
+/// game still counts down. Its texts are bound labels: a language switch during the break shows at once.
 /// Taken off the screen before its end (destroyed), it reports a failure.
 /// </summary>
-public sealed class SponsorBreak : Behaviour, IScreenOverlay
+public sealed class SponsorBreak : Behaviour
 {
     public enum Outcome { Completed, Skipped, Failed }
+
+    public const int CanvasOrder = 9_000;
+    private static readonly Color Accent = new(1f, 0.78f, 0.25f);
 
     public string adsId = "";
     /// <summary>Real seconds to the reward; default 6.</summary>
@@ -20,15 +25,20 @@ public sealed class SponsorBreak : Behaviour, IScreenOverlay
     public float skipAfter = 2f;
     [CloneIgnore] public Action<Outcome>? onEnded;
 
+    [CloneIgnore] private Label? _seconds;
+    [CloneIgnore] private LocaleLabel? _countdown;
+    [CloneIgnore] private Image? _bar;
+    [CloneIgnore] private Button? _skip;
     private float _elapsed;
-    private bool _ended, _pressStartedInSkip;
+    private bool _ended;
+    private int _shownSeconds = -1;
 
-    public int SortingOrder => 9_000;
     public float Remaining => MathF.Max(0f, duration - _elapsed);
     public bool CanSkip => _elapsed >= skipAfter && !_ended;
+    /// <summary>The skip button (hidden until skipping opens).</summary>
+    public Button? SkipButton => _skip;
 
-    protected override void OnEnable() => Engine.Current.Rendering.AddOverlay(this);
-    protected override void OnDisable() => Engine.Current.Rendering.RemoveOverlay(this);
+    protected override void OnCreate() => Build();
 
     protected override void OnDestroy()
     {
@@ -49,13 +59,8 @@ public sealed class SponsorBreak : Behaviour, IScreenOverlay
         if (_ended) return;
         _elapsed += Time.UnscaledDelta;
         if (_elapsed >= duration) { End(Outcome.Completed); return; }
-        if (Input.GetKeyDown(Key.Escape)) { Skip(); return; }
-        var g = Engine.Current.Services.Get<IGraphics>();
-        if (g == null || !CanSkip) return;
-        var input = Engine.Current.Input;
-        bool inside = SkipRect(g.Width, g.Height).Contains(input.PointerPosition);
-        if (input.PointerPressed) _pressStartedInSkip = inside;
-        if (input.PointerReleased && _pressStartedInSkip && inside) Skip();
+        if (Input.GetKeyDown(Key.Escape) && Skip()) return;
+        Show();
     }
 
     private void End(Outcome outcome)
@@ -68,58 +73,79 @@ public sealed class SponsorBreak : Behaviour, IScreenOverlay
         ended?.Invoke(outcome);
     }
 
-    private static float Scale(float w, float h) => MathF.Min(w / 1920f, h / 1080f);
-
-    /// <summary>The skip button in window pixels.</summary>
-    public static Rect SkipRect(float width, float height)
+    private void Show()
     {
-        float s = Scale(width, height);
-        float w = 300 * s, h = 96 * s;
-        return new Rect(width / 2f - w / 2f, height / 2f + 330 * s, w, h);
+        int seconds = (int)MathF.Ceiling(Remaining);
+        if (seconds != _shownSeconds)
+        {
+            _shownSeconds = seconds;
+            var text = seconds.ToString(CultureInfo.InvariantCulture);
+            if (_seconds != null) _seconds.Text = text;
+            if (_countdown != null) { _countdown.SetText("lbl_sponsor_countdown", text); _countdown.Refresh(); }
+        }
+        if (_bar != null) _bar.FillAmount = Remaining / MathF.Max(duration, 1e-3f);
+        if (_skip != null && CanSkip != _skip.Node.ActiveSelf) _skip.Node.SetActive(CanSkip);
     }
 
-    public void RenderOverlay(IGraphics g)
+    private void Build()
     {
-        if (_ended) return;
-        float w = g.Width, h = g.Height, s = Scale(w, h);
-        var fonts = Engine.Current.Services.Get<FontLibrary>();
-        string lang = Engine.Current.Ui.Language;
-        var accent = new Color(1f, 0.78f, 0.25f);
-        g.FillRect(new Rect(0, 0, w, h), new Color(0.02f, 0.03f, 0.08f, 0.94f));
-        var panel = new Rect(w / 2f - 620 * s, h / 2f - 380 * s, 1240 * s, 680 * s);
-        g.FillRoundedRect(panel, 36 * s, new Color(0.08f, 0.1f, 0.2f));
-        g.StrokeRoundedRect(panel, 36 * s, 3 * s, accent.WithAlpha(0.7f));
+        var canvas = Node.AddComponent<Canvas>();
+        canvas.SortingOrder = CanvasOrder;
+        // The backdrop takes every press, so nothing underneath reacts during the break.
+        var backdrop = Box(Node, "Backdrop", Vector2.Zero, Vector2.Zero).Node.AddComponent<Image>();
+        backdrop.Rect.Stretch();
+        backdrop.Color = new Color(0.02f, 0.03f, 0.08f, 0.97f);
 
-        void Centred(string text, float y, float size, Color color)
-        {
-            var font = fonts?.Get(lang, text, size) ?? default;
-            var dim = g.MeasureText(font, text, size);
-            float fit = dim.X > panel.Width - 80 * s ? (panel.Width - 80 * s) / dim.X : 1f;
-            if (fit < 1f) { size *= fit; dim = g.MeasureText(font, text, size); }
-            g.DrawText(font, text, new Vector2(w / 2f - dim.X / 2f, y), size, color);
-        }
+        var panel = Box(Node, "Panel", new Vector2(0, 40), new Vector2(1240, 640)).Node;
+        var panelImage = panel.AddComponent<Image>();
+        panelImage.Color = new Color(0.08f, 0.1f, 0.2f);
+        panelImage.CornerRadius = 36;
+        Box(panel, "Accent", new Vector2(0, 152), new Vector2(220, 5)).Node.AddComponent<Image>().Color = Accent.WithAlpha(0.8f);
 
-        Centred(Locale.GetString("lbl_sponsor_break"), panel.Y + 50 * s, 72 * s, accent);
-        Centred(Locale.GetString("lbl_sponsor_message"), panel.Y + 150 * s, 38 * s, new Color(0.8f, 0.86f, 0.95f));
+        Text(panel, "Title", new Vector2(0, 215), new Vector2(1140, 110), 72, Accent, "lbl_sponsor_break");
+        Text(panel, "Message", new Vector2(0, 100), new Vector2(1100, 110), 38, new Color(0.8f, 0.86f, 0.95f), "lbl_sponsor_message");
 
-        // The countdown: a ring that empties and the seconds left in its middle.
-        var centre = new Vector2(w / 2f, panel.Y + 400 * s);
-        float r = 130 * s, left = Remaining / MathF.Max(duration, 1e-3f);
-        g.FillRing(centre, r - 14 * s, r, 0, 360, new Color(1, 1, 1, 0.12f));
-        g.FillRing(centre, r - 14 * s, r, 90, 90 + 360 * left, accent);
-        string seconds = ((int)MathF.Ceiling(Remaining)).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var numberFont = fonts?.Get("EN", seconds, 110 * s) ?? default;
-        var nd = g.MeasureText(numberFont, seconds, 110 * s);
-        g.DrawText(numberFont, seconds, centre - nd / 2f, 110 * s, Color.White);
-        Centred(Locale.GetString("lbl_sponsor_countdown", seconds), panel.Y + 560 * s, 34 * s, new Color(0.7f, 0.76f, 0.86f));
+        _seconds = Box(panel, "Seconds", new Vector2(0, -40), new Vector2(400, 150)).Node.AddComponent<Label>();
+        _seconds.FontSize = 120;
+        _seconds.Wrap = false;
 
-        if (!CanSkip) return;
-        var b = SkipRect(w, h);
-        g.FillRoundedRect(b, b.Height / 2f, new Color(0.16f, 0.2f, 0.34f));
-        g.StrokeRoundedRect(b, b.Height / 2f, 2.5f * s, Color.White.WithAlpha(0.8f));
-        string skip = Locale.GetString("lbl_skip");
-        var sf = fonts?.Get(lang, skip, 44 * s) ?? default;
-        var sd = g.MeasureText(sf, skip, 44 * s);
-        g.DrawText(sf, skip, new Vector2(b.Center.X - sd.X / 2f, b.Center.Y - sd.Y / 2f), 44 * s, Color.White);
+        var track = Box(panel, "Track", new Vector2(0, -150), new Vector2(800, 18)).Node.AddComponent<Image>();
+        track.Color = new Color(1, 1, 1, 0.12f);
+        track.CornerRadius = 9;
+        _bar = Box(panel, "Bar", new Vector2(0, -150), new Vector2(800, 18)).Node.AddComponent<Image>();
+        _bar.Color = Accent;
+        _bar.Fill = ImageFill.Horizontal;
+        _bar.CornerRadius = 9;
+        _countdown = Text(panel, "Countdown", new Vector2(0, -225), new Vector2(1100, 60), 34, new Color(0.7f, 0.76f, 0.86f), null);
+
+        var skipRect = Box(Node, "Skip", new Vector2(0, -400), new Vector2(340, 100));
+        var skipImage = skipRect.Node.AddComponent<Image>();
+        skipImage.Color = new Color(0.16f, 0.2f, 0.34f);
+        skipImage.CornerRadius = 50;
+        _skip = skipRect.Node.AddComponent<Button>();
+        _skip.TargetGraphic = skipImage;
+        _skip.OnClick += () => Skip();
+        Text(skipRect.Node, "Label", Vector2.Zero, new Vector2(320, 90), 44, Color.White, "lbl_skip").label!.Rect.Stretch();
+        skipRect.Node.SetActive(false);
+        Show();
+    }
+
+    private static UiRect Box(Node parent, string name, Vector2 position, Vector2 size)
+    {
+        var rect = parent.CreateChild(name).AddComponent<UiRect>();
+        rect.AnchoredPosition = position;
+        rect.SizeDelta = size;
+        return rect;
+    }
+
+    private static LocaleLabel Text(Node parent, string name, Vector2 position, Vector2 size, float fontSize, Color color, string? key)
+    {
+        var node = Box(parent, name, position, size).Node;
+        var label = node.AddComponent<Label>();
+        label.FontSize = fontSize;
+        label.Color = color;
+        var bound = node.AddComponent<LocaleLabel>();
+        if (key != null) { bound.SetText(key); bound.Refresh(); }
+        return bound;
     }
 }

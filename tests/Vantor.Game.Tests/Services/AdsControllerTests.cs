@@ -1,3 +1,5 @@
+using System.Numerics;
+using Vantor.Game.Data;
 using Vantor.Game.Tests.Data;
 using Vantor.Platform;
 
@@ -115,5 +117,48 @@ public class AdsControllerTests : DataTest
         Seconds(6.1f);
 
         Assert.Equal(["gameover"], seen);
+    }
+
+    private void Tap(float x, float y)
+    {
+        Engine.Input.Enqueue(new InputEvent(InputEventKind.PointerMove, Position: new Vector2(x, y)));
+        Engine.Input.Enqueue(new InputEvent(InputEventKind.PointerDown, Position: new Vector2(x, y)));
+        Step();
+        Engine.Input.Enqueue(new InputEvent(InputEventKind.PointerUp, Position: new Vector2(x, y)));
+        Step();
+    }
+
+    [Fact]
+    public void The_skip_button_shows_after_its_time_and_a_press_on_it_skips()
+    {
+        _ads.PlayRewardVideo("gacha");
+        Tap(960, 940);   // where the skip button will be: not there yet, the backdrop takes the press
+        Assert.Empty(_outcomes);
+        Assert.False(_breaks.Showing!.SkipButton!.Node.ActiveSelf);
+
+        Seconds(2.1f);
+        Assert.True(_breaks.Showing!.SkipButton!.Node.ActiveSelf);
+        Tap(960, 940);
+
+        Assert.Equal(["skipped gacha"], _outcomes);
+    }
+
+    [Fact]
+    public void The_breaks_texts_follow_a_language_switch_during_the_break()
+    {
+        var locale = new LocaleService();
+        GameServices.Set<ILocalization>(locale);
+        locale.localeDict = LocaleTable.Parse(
+            "key,EN,JP\nlbl_sponsor_break,Sponsor break,スポンサータイム\nlbl_sponsor_countdown,Reward in {0} s,報酬まで {0} 秒\n", "t.csv");
+        locale.language = "EN";
+        _ads.PlayRewardVideo("gameover");
+        Step();
+        string Text(string name) => Node.Find("Sponsor Break")!.FindDescendant(name)!.GetComponent<Label>()!.Text;
+        Assert.Equal(("Sponsor break", "Reward in 6 s"), (Text("Title"), Text("Countdown")));
+
+        locale.language = "JP";
+        Seconds(1f);
+
+        Assert.Equal(("スポンサータイム", "報酬まで 5 秒"), (Text("Title"), Text("Countdown")));
     }
 }
