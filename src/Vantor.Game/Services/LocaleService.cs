@@ -134,7 +134,8 @@ public sealed class LocaleService : ILocalization, IFontProvider
         if (!Engine.HasCurrent) return;
         var ui = Engine.Current.Ui;
         ui.Language = FontLibrary.FaceFiles.ContainsKey(_language) ? _language : "EN";
-        ui.FontProvider ??= this;
+        // A localisation that replaced another takes over its labels' faces; a provider of other kind stays.
+        if (ui.FontProvider is null or LocaleService) ui.FontProvider = this;
         _preparedFor = null;
     }
 
