@@ -63,9 +63,10 @@ public static class LocaleTable
         }
         var problems = new List<string>();
         if (texts.Count < langs.Count) problems.Add($"has {texts.Count} texts for {langs.Count} languages (no {string.Join(", ", langs.Skip(texts.Count))})");
-        else if (texts.Count > langs.Count) problems.Add($"has {texts.Count} texts for {langs.Count} languages; the extra ones are dropped");
         if (empty.Count > 0) problems.Add($"has an empty text for {string.Join(", ", empty)}");
-        if (problems.Count > 0) Report($"{where} {string.Join(" and ", problems)}; those show the key.");
+        string extra = texts.Count > langs.Count ? $"has {texts.Count} texts for {langs.Count} languages; the extra ones are dropped" : "";
+        if (problems.Count > 0) Report($"{where} {string.Join(" and ", problems)}; those show the key{(extra.Length > 0 ? "; it also " + extra : "")}.");
+        else if (extra.Length > 0) Report($"{where} {extra}.");
         return row;
     }
 

@@ -49,7 +49,6 @@ public sealed class SponsorBreak : Behaviour
     public bool Skip()
     {
         if (!CanSkip) return false;
-        AudioController.Effect(Scenes.Sounds.Button);
         End(Outcome.Skipped);
         return true;
     }
@@ -125,6 +124,7 @@ public sealed class SponsorBreak : Behaviour
         _skip = skipRect.Node.AddComponent<Button>();
         _skip.TargetGraphic = skipImage;
         _skip.OnClick += () => Skip();
+        skipRect.Node.AddComponent<ButtonSound>();
         Text(skipRect.Node, "Label", Vector2.Zero, new Vector2(320, 90), 44, Color.White, "lbl_skip").label!.Rect.Stretch();
         skipRect.Node.SetActive(false);
         Show();

@@ -50,6 +50,8 @@ public class LocaleTableTests
             ["lbl_a", "lbl_b"], ["|エー", "B|ビー"] },
         { "key,EN\nlbl_a,A\nlbl_b,B\nlbl_a,C", "[Locale] Read: t.csv: line 4: key lbl_a is already on line 2; the first is kept.",
             ["lbl_a", "lbl_b"], ["A", "B"] },
+        { "key,EN\nlbl_a,A,B\nlbl_b,B", "[Locale] Read: t.csv: line 2: key lbl_a has 2 texts for 1 languages; the extra ones are dropped.",
+            ["lbl_a", "lbl_b"], ["A", "B"] },
         { "key,EN\n,A\nlbl_b,B", "[Locale] Read: t.csv: line 2 has no key; it is left out.", ["lbl_b"], ["B"] },
         { "key,EN,EN\nlbl_a,A,B", "[Locale] Read: t.csv: line 1 names language EN twice; the second column is left out.", ["lbl_a"], ["A"] },
         { "key,EN\nlbl_a,\"x\ny\"\nlbl_b\nlbl_c,C", "[Locale] Read: t.csv: line 4: key lbl_b has 0 texts for 1 languages (no EN); those show the key.",

@@ -121,4 +121,31 @@ public class AudioControllerTests : DataTest
         Assert.Equal(Sounds.Button, audio.sfx!.Clip);
         Assert.True(audio.sfx.IsPlaying);
     }
+
+    private static IEnumerable<AudioClip> Played() => ((SilentAudio)AudioSystem.Current.Backend).History.Select(v => v.Clip);
+
+    [Fact]
+    public void A_button_with_its_sound_plays_the_button_effect_over_what_the_effects_source_plays()
+    {
+        var audio = Create();
+        var node = new Node("Button");
+        node.AddComponent<UiRect>();
+        var button = node.AddComponent<Button>();
+        node.AddComponent<ButtonSound>();
+        audio.PlaySFX(Sounds.Explosion);
+
+        button.Click();
+
+        Assert.Equal([Sounds.Explosion, Sounds.Button], Played().Where(c => c != audio.bgm!.Clip));
+        Assert.True(audio.sfx!.IsPlaying);   // the explosion goes on
+    }
+
+    [Fact]
+    public void Without_a_controller_an_effect_is_silently_left_out()
+    {
+        AudioController.Effect(Sounds.Hit);
+
+        Assert.DoesNotContain(Sounds.Hit, Played());
+        Assert.Empty(Logs.Warnings);
+    }
 }
