@@ -24,20 +24,4 @@ public abstract class PlatformTest : DataTest
         base.Dispose();
         try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { }
     }
-
-    protected sealed class TestDevice(string dataPath) : IDevice
-    {
-        public string DataPath => dataPath;
-        public string AppVersion => "1.2.3";
-        public string Platform => "Linux";
-        public string SystemLanguage => "English";
-        public string DeviceModel => "Model X";
-        public string DeviceName => "desk-1";
-        public int ScreenWidth => 1920;
-        public int ScreenHeight => 1080;
-        public SafeArea SafeArea => new(0, 0, 1920, 1080);
-        public Reachability Reachability => Reachability.ViaLocalArea;
-        public void OpenUrl(string url) { }
-        public void Quit() { }
-    }
 }
