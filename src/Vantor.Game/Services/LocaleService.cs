@@ -17,6 +17,8 @@ public sealed class LocaleService : ILocalization, IFontProvider
     private LocaleDictionary? _dict;
     private Dictionary<string, IReadOnlyDictionary<string, string>>? _dictionary;
     private string _language = "";
+    // Screens look texts up every frame: a problem is logged once per table, not once per frame.
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
 
     public event Action<string>? onLanguageChanged;
 
@@ -29,6 +31,7 @@ public sealed class LocaleService : ILocalization, IFontProvider
         {
             _dict = value;
             _dictionary = value == null ? null : Build(value);
+            _reported.Clear();
             Raise();
         }
     }
@@ -78,16 +81,16 @@ public sealed class LocaleService : ILocalization, IFontProvider
     public string GetString(string key, string language, object?[]? args)
     {
         key ??= "";
-        if (_dict == null) { Log.Error("[Locale] Locale dictionary is not set."); return key; }
-        if (_dictionary == null) { Log.Error("[Locale] Locale dictionary may not be able to generate dictionary."); return key; }
+        if (_dict == null) { Report("[Locale] Locale dictionary is not set."); return key; }
+        if (_dictionary == null) { Report("[Locale] Locale dictionary may not be able to generate dictionary."); return key; }
         if (key.Length == 0 || !_dictionary.TryGetValue(key, out var row))
         {
-            Log.Error($"[Locale] Key {key} does not exist in the dictionary.");
+            Report($"[Locale] Key {key} does not exist in the dictionary.");
             return key;
         }
         if (string.IsNullOrEmpty(language) || !row.TryGetValue(language, out var text))
         {
-            Log.Error($"[Locale] Language {language} does not exist in key {key}");
+            Report($"[Locale] Language {language} does not exist in key {key}");
             return key;
         }
         string result;
@@ -95,10 +98,15 @@ public sealed class LocaleService : ILocalization, IFontProvider
         catch (FormatException)
         {
             // A data error of the table: the text shows unformatted rather than not at all.
-            Log.Error($"[Locale] GetString: the {language} text of {key} does not fit {args?.Length ?? 0} values.");
+            Report($"[Locale] GetString: the {language} text of {key} does not fit {args?.Length ?? 0} values.");
             result = text;
         }
         return result.Length == 0 ? key : result;
+    }
+
+    private void Report(string error)
+    {
+        if (_reported.Add(error)) Log.Error(error);
     }
 
     /// <summary>Key → (language → text). Rows beyond the keys (or keys beyond the rows) are left out; a short row

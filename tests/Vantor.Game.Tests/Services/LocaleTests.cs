@@ -50,6 +50,19 @@ public class LocaleTests : DataTest
     }
 
     [Fact]
+    public void A_missing_key_looked_up_every_frame_is_logged_once_per_table()
+    {
+        var locale = Install();
+        Logs.Clear();
+
+        for (int i = 0; i < 3; i++) Locale.GetString("lbl_missing");
+        locale.localeDict = Table();
+        Locale.GetString("lbl_missing");
+
+        Assert.Equal(2, Logs.Errors.Count(e => e == "[Locale] Key lbl_missing does not exist in the dictionary."));
+    }
+
+    [Fact]
     public void A_single_text_value_is_formatted_in_not_taken_for_a_language()
     {
         Install("JP");
