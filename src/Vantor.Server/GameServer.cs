@@ -9,7 +9,6 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Vantor.Platform.Content;
-using Vantor.Server.Records;
 
 namespace Vantor.Server;
 

@@ -5,7 +5,7 @@ using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using System.Text.RegularExpressions;
 using Vantor.Game;
-using Vantor.Server.Records;
+using Vantor.Game.Progression;
 
 namespace Vantor.Server;
 
