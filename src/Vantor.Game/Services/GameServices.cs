@@ -37,7 +37,7 @@ public static class GameServices
     public static IContentBundles ContentBundles => Get<IContentBundles>(() => new PendingContentBundles());
 
     /// <summary>The server client's requests that a change of language repeats.</summary>
-    public static IServerRequests ServerRequests => Get<IServerRequests>(() => new MissingServerRequests());
+    public static IServerRequests ServerRequests => Get<IServerRequests>(NetworkController.Ensure);
 
     /// <summary>The builders of the content collections' battle templates.</summary>
     public static TemplateFactory Templates => Get(() => new TemplateFactory());
@@ -46,7 +46,7 @@ public static class GameServices
     public static IItemOperations Items => Get<IItemOperations>(() => new ItemOperations());
 
     /// <summary>The game server's world time.</summary>
-    public static IWorldTime WorldTime => Get<IWorldTime>(() => new HttpWorldTime());
+    public static IWorldTime WorldTime => Get<IWorldTime>(NetworkController.Ensure);
 
     /// <summary>The rewarded video adverts.</summary>
     public static IRewardedAdverts Adverts => Get<IRewardedAdverts>(() => new MissingAdverts());
