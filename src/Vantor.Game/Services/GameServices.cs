@@ -51,6 +51,9 @@ public static class GameServices
     /// <summary>The game server's world time.</summary>
     public static IWorldTime WorldTime => Get<IWorldTime>(NetworkController.Ensure);
 
+    /// <summary>Whether the tutorial is finished.</summary>
+    public static ITutorialProgress Tutorial => Get<ITutorialProgress>(() => new StoredTutorialProgress());
+
     /// <summary>The rewarded video adverts.</summary>
     public static IRewardedAdverts Adverts => Get<IRewardedAdverts>(() => new MissingAdverts());
 

@@ -21,6 +21,9 @@ public sealed partial class NetworkController : SingleInstance<NetworkController
     /// <summary>Largest distance (seconds) between a world time and the answering server's own Date header.</summary>
     public const long WorldTimeSkew = 3600;
 
+    /// <summary>Earliest world time believed (2024-01-01): a server clock before it is broken, not early.</summary>
+    public const long EarliestUnixTime = 1704067200;
+
     /// <summary>Latest world time believed (the year 9999); anything later is no time at all.</summary>
     public const long LatestUnixTime = 253402300799;
 
@@ -207,6 +210,7 @@ public sealed partial class NetworkController : SingleInstance<NetworkController
         long t = record.unixtime;
         string url = request.Url;
         if (t <= 0) return $"The world-time answer of {url} carries no unixtime.";
+        if (t < EarliestUnixTime) return $"The world-time answer of {url} is before this game existed (unixtime {t}).";
         if (t > LatestUnixTime) return $"The world-time answer of {url} is not a time (unixtime {t}).";
         if (ServerAnswer.DateHeader(request) is { } date && Math.Abs(t - date) > WorldTimeSkew)
             return $"The world-time answer of {url} is {Math.Abs(t - date)} s away from the server's own clock (unixtime {t}).";

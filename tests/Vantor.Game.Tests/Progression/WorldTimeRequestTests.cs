@@ -31,6 +31,7 @@ public class WorldTimeRequestTests : DataTest
         { """{"unixtime":1798776000}""", DateTimeOffset.FromUnixTimeSeconds(Now + 86400), null, "away from the server's own clock" },
         { """{"unixtime":1798776000}""", null, Now + 86400, "before this account was created" },
         { """{"unixtime":99999999999999}""", null, null, "is not a time" },
+        { """{"unixtime":86400}""", null, null, "before this game existed" },
     };
 
     [Theory]

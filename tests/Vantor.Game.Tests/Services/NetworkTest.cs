@@ -36,6 +36,10 @@ public abstract class NetworkTest : PlatformTest
         return true;
     }
 
+    /// <summary>Error dialogs opened so far.</summary>
+    protected int ErrorDialogCount() =>
+        Logs.Errors.Count(l => l.StartsWith("[NetworkController] ", StringComparison.Ordinal) && !l.StartsWith("[NetworkController] GET:", StringComparison.Ordinal));
+
     public override void Dispose()
     {
         base.Dispose();
