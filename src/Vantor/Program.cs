@@ -137,8 +137,8 @@ public sealed class GameRun
                     return 2;
                 }
             }
-            engine.Scenes.Register(TitleScene.Name, TitleScene.Build);
-            engine.Scenes.Load(TitleScene.Name);
+            engine.Scenes.Register(TitleSceneBuilder.Name, TitleSceneBuilder.Build);
+            engine.Scenes.Load(TitleSceneBuilder.Name);
             if (Options.Language is { } language) ScreenOptions.HoldLanguage(engine, language);
             if (Options.Seed is { } seed) Rand.Seed(seed);
             _battle?.Start(engine);

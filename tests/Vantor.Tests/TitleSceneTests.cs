@@ -15,8 +15,8 @@ public class TitleSceneTests : IDisposable
         _engine.Services.Set<IGraphics>(_graphics);
         _engine.Services.Set(FontLibrary.FromDirectory(_graphics, GameRun.FontDirectory));
         _engine.Draw = () => _engine.Rendering.Draw(_graphics);
-        _engine.Scenes.Register(TitleScene.Name, TitleScene.Build);
-        _engine.Scenes.Load(TitleScene.Name);
+        _engine.Scenes.Register(TitleSceneBuilder.Name, TitleSceneBuilder.Build);
+        _engine.Scenes.Load(TitleSceneBuilder.Name);
         _engine.Frame(1 / 60f);
         _overlay = Node.FindFirst<TitleOverlay>()!;
     }
@@ -62,11 +62,11 @@ public class TitleSceneTests : IDisposable
     public void Every_title_line_is_covered_by_its_language_face()
     {
         var fonts = _engine.Services.Require<FontLibrary>();
-        Assert.All(TitleScene.Lines, l => Assert.True(fonts.Covers(l.Language, l.Text), $"{l.Language}: {l.Text}"));
+        Assert.All(TitleSceneBuilder.Lines, l => Assert.True(fonts.Covers(l.Language, l.Text), $"{l.Language}: {l.Text}"));
         Assert.True(fonts.Covers("EN", "VANTOR START Steer, draw shields, bounce the sentries' bullets back."));
         // The lines are also listed for the font tool, which keeps their characters in the subsets.
         var listed = File.ReadAllText(Path.Combine(RepoRoot(), "content", "text", "title.txt"));
-        Assert.All(TitleScene.Lines, l => Assert.Contains(l.Text, listed));
+        Assert.All(TitleSceneBuilder.Lines, l => Assert.Contains(l.Text, listed));
     }
 
     private static string RepoRoot()

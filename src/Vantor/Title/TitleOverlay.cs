@@ -73,7 +73,7 @@ public sealed class TitleOverlay : Behaviour, IScreenOverlay
         for (int i = 1; i <= 3; i++)
         {
             float o = i * 3f * s;
-            var halo = TitleScene.Accent.WithAlpha(0.10f);
+            var halo = TitleSceneBuilder.Accent.WithAlpha(0.10f);
             foreach (var d in new[] { new Vector2(o, 0), new Vector2(-o, 0), new Vector2(0, o), new Vector2(0, -o) })
                 fonts.Draw(g, "EN", name, namePos + d, nameSize, halo);
         }
@@ -90,14 +90,14 @@ public sealed class TitleOverlay : Behaviour, IScreenOverlay
         // One line per language, each in its own face, in a translucent panel.
         float lineSize = 46 * s, gap = 16 * s;
         float top = 500 * s;
-        var panel = new Rect(cx - 360 * s, top - 24 * s, 720 * s, TitleScene.Lines.Count * (lineSize + gap) + 48 * s - gap);
+        var panel = new Rect(cx - 360 * s, top - 24 * s, 720 * s, TitleSceneBuilder.Lines.Count * (lineSize + gap) + 48 * s - gap);
         g.FillRoundedRect(panel, 24 * s, new Color(0.06f, 0.1f, 0.2f, 0.72f));
-        g.StrokeRoundedRect(panel, 24 * s, 2f * s, TitleScene.Accent.WithAlpha(0.25f));
-        for (int i = 0; i < TitleScene.Lines.Count; i++)
+        g.StrokeRoundedRect(panel, 24 * s, 2f * s, TitleSceneBuilder.Accent.WithAlpha(0.25f));
+        for (int i = 0; i < TitleSceneBuilder.Lines.Count; i++)
         {
-            var (lang, text) = TitleScene.Lines[i];
+            var (lang, text) = TitleSceneBuilder.Lines[i];
             float y = top + i * (lineSize + gap);
-            fonts.Draw(g, "EN", lang, new Vector2(panel.X + 40 * s, y + 10 * s), 26 * s, TitleScene.Accent.WithAlpha(0.7f));
+            fonts.Draw(g, "EN", lang, new Vector2(panel.X + 40 * s, y + 10 * s), 26 * s, TitleSceneBuilder.Accent.WithAlpha(0.7f));
             var dim = fonts.Measure(g, lang, text, lineSize);
             fonts.Draw(g, lang, text, new Vector2(cx + 60 * s - dim.X / 2f, y), lineSize, Color.White);
         }
@@ -107,9 +107,9 @@ public sealed class TitleOverlay : Behaviour, IScreenOverlay
         float r = b.Height / 2f;
         var (fill, edge, nudge) = Look switch
         {
-            ButtonLook.Pressed => (new Color(0.05f, 0.35f, 0.45f), TitleScene.Accent, 4f * s),
+            ButtonLook.Pressed => (new Color(0.05f, 0.35f, 0.45f), TitleSceneBuilder.Accent, 4f * s),
             ButtonLook.Hover => (new Color(0.12f, 0.62f, 0.78f), Color.White, 0f),
-            _ => (new Color(0.08f, 0.5f, 0.65f), TitleScene.Accent.WithAlpha(0.8f), 0f),
+            _ => (new Color(0.08f, 0.5f, 0.65f), TitleSceneBuilder.Accent.WithAlpha(0.8f), 0f),
         };
         if (Look != ButtonLook.Pressed)
         {
@@ -118,7 +118,7 @@ public sealed class TitleOverlay : Behaviour, IScreenOverlay
             {
                 float grow = i * 6f * s;
                 g.StrokeRoundedRect(new Rect(b.X - grow, b.Y - grow, b.Width + 2 * grow, b.Height + 2 * grow), r + grow, 6f * s,
-                    TitleScene.Accent.WithAlpha(0.12f / i));
+                    TitleSceneBuilder.Accent.WithAlpha(0.12f / i));
             }
             g.SetBlend(BlendMode.Alpha);
         }

@@ -10,8 +10,8 @@ public static class TitleToBattle
 {
     public static void Install(Engine engine)
     {
-        engine.Scenes.Loaded += name => { if (name == TitleScene.Name) Hook(engine); };
-        if (engine.Scenes.ActiveName == TitleScene.Name) Hook(engine);
+        engine.Scenes.Loaded += name => { if (name == TitleSceneBuilder.Name) Hook(engine); };
+        if (engine.Scenes.ActiveName == TitleSceneBuilder.Name) Hook(engine);
     }
 
     private static void Hook(Engine engine)
@@ -35,7 +35,7 @@ public static class TitleToBattle
             once = () =>
             {
                 engine.RemovePoller(once!);
-                BattleSandbox.Play(engine, stage, () => engine.Scenes.LoadInBackground(TitleScene.Name));
+                BattleSandbox.Play(engine, stage, () => engine.Scenes.LoadInBackground(TitleSceneBuilder.Name));
             };
             engine.AddPoller(once);
         };

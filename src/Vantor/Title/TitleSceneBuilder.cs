@@ -7,7 +7,7 @@ namespace Vantor.Title;
 
 /// <summary>The title scene as it stands until the start-up chain and the UI arrive: the name, one line per
 /// display language, a start button, on the arena's navy grid.</summary>
-public static class TitleScene
+public static class TitleSceneBuilder
 {
     public const string Name = "TitleScene";
 
