@@ -119,7 +119,7 @@ public sealed class GameRun
                 embedded = EmbeddedServer.StartInBackground();
                 embedded.Starting.ContinueWith(t => Log.Error($"[Vantor] The embedded game server did not start: {t.Exception!.GetBaseException().Message}"),
                     TaskContinuationOptions.OnlyOnFaulted);
-                server = new ServerAddress(embedded.BaseUrl);
+                server = new ServerAddress(embedded.BaseUrl) { Starting = embedded.Starting };
                 Log.Info($"[Vantor] Embedded game server at {server.BaseUrl}");
             }
             engine.Services.Set(server);

@@ -63,6 +63,9 @@ public sealed partial class NetworkController : SingleInstance<NetworkController
             if (http == null) error = "No HTTP service is installed; the server cannot be asked.";
             else
             {
+                // A server started beside the title may not listen yet.
+                var server = Engine.Current.Services.Get<ServerAddress>();
+                while (server != null && server.IsStarting(uri!)) yield return null;
                 request = http.Get(uri!);
                 // Answers take wall-clock time: wait in frames, however fast the frames go.
                 while (!request.IsDone) yield return null;
