@@ -1,6 +1,7 @@
 using Vantor.Game.Battle;
 using Vantor.Game.Data;
 using Vantor.Game.Progression;
+using Vantor.Game.Ui;
 using Vantor.Platform;
 
 namespace Vantor.Game;
@@ -61,6 +62,18 @@ public static class GameServices
         get => Get<IBattleFlow>(() => new LoggingBattleFlow());
         set => Set(value);
     }
+
+    /// <summary>The account's stamina and balances as the menu uses them.</summary>
+    public static IAccountController Account => Get<IAccountController>(() => new PendingAccountController());
+
+    /// <summary>The item energy a stage entry spends.</summary>
+    public static IItemEnergy ItemEnergy => Get<IItemEnergy>(() => new PendingItemEnergy());
+
+    /// <summary>The server's world time.</summary>
+    public static IWorldClock WorldClock => Get<IWorldClock>(() => new DeviceWorldClock());
+
+    /// <summary>The analytics events the menu logs.</summary>
+    public static IAnalyticsEvents AnalyticsEvents => Get<IAnalyticsEvents>(() => new LoggedAnalyticsEvents());
 
     /// <summary>The game-wide events.</summary>
     public static GameEventHub Events => Get(() => new GameEventHub());
