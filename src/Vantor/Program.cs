@@ -81,7 +81,7 @@ public static class GameRun
             ScreenOptions.Start(engine);
             BattleSandbox.Start(engine);
             InputSetup.Start(engine);
-            if (BattleSandbox.Requested == null) TitleToBattle.Install(engine);
+            if (BattleSandbox.Requested == null) TitleToMenu.Install(engine);
             if (options.Headless)
             {
                 // Drawing still runs (into nothing), so the draw code is exercised the same way.
