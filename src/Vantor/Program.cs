@@ -46,7 +46,7 @@ public static class GameRun
         ScriptedInput? script = null;
         if (options.Script != null)
         {
-            try { script = ScriptedInput.Load(options.Script); }
+            try { script = ScriptedInput.Load(options.Script, Vantor.Game.Ui.QaCommands.Create()); }
             catch (Exception e) when (e is ScriptFormatException or IOException or UnauthorizedAccessException)
             {
                 Log.Error($"[Vantor] --script {options.Script}: {e.Message}");
@@ -89,7 +89,7 @@ public static class GameRun
                 engine.Draw = () => engine.Rendering.Draw(graphics);
                 int frames = HeadlessRunner.Run(engine, options.Frames, options.Seconds);
                 Log.Info($"[Vantor] Headless run ended after {frames} frames.");
-                return 0;
+                return script?.Failure != null ? ScriptedInput.FailureExitCode : 0;
             }
 
             var size = ScreenOptions.Window ?? (1280, 720);
@@ -102,11 +102,12 @@ public static class GameRun
                 Frames = options.Frames,
                 Seconds = options.Seconds,
             };
-            return RaylibHost.Run(engine, window, graphics =>
+            int code = RaylibHost.Run(engine, window, graphics =>
             {
                 UseGraphics(engine, graphics);
                 StartAudio(engine);
             });
+            return script?.Failure != null ? ScriptedInput.FailureExitCode : code;
         }
         finally
         {

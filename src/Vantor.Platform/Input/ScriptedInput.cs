@@ -35,21 +35,35 @@ public sealed class ScriptFormatException : FormatException
 /// 4.00 text hello world      typed text (the rest of the line)
 /// 9.00 quit                  asks the program to end
 /// </code>
-/// A script with any bad line is refused as a whole (nothing of it runs).
+/// A program may add commands of its own (<see cref="ScriptCommands"/>). A script with any bad line is refused as a
+/// whole (nothing of it runs).
 /// </summary>
 public sealed class ScriptedInput
 {
+    /// <summary>The exit code of a run that a script command ended as failed.</summary>
+    public const int FailureExitCode = 3;
+
     public const float TapHold = 0.05f;
     public const float DragStep = 1f / 60f;
     public static readonly Vector2 ReferenceSize = new(1920, 1080);
 
     /// <summary>One timed step: a raw event (positions in reference pixels) or a quit request.</summary>
-    public readonly record struct Step(double Time, InputEvent Event, bool Quit, int Line);
+    public readonly record struct Step(double Time, InputEvent Event, bool Quit, int Line)
+    {
+        /// <summary>A command added by the program, run instead of an event.</summary>
+        public IScriptCommand? Command { get; init; }
+    }
 
     private readonly List<Step> _steps;
     private Engine? _engine;
     private double _start;
     private int _next;
+
+    /// <summary>Where commands write their lines (standard output unless set).</summary>
+    public TextWriter Output { get; set; } = Console.Out;
+
+    /// <summary>The message of the command that ended the run as failed, or null.</summary>
+    public string? Failure { get; internal set; }
 
     public IReadOnlyList<Step> Steps => _steps;
     public bool Finished => _next >= _steps.Count;
@@ -58,7 +72,9 @@ public sealed class ScriptedInput
 
     private ScriptedInput(List<Step> steps) { _steps = steps; }
 
-    public static ScriptedInput Load(string path)
+    public static ScriptedInput Load(string path) => Load(path, null);
+
+    public static ScriptedInput Load(string path, ScriptCommands? commands)
     {
         string text;
         try { text = File.ReadAllText(path); }
@@ -66,7 +82,7 @@ public sealed class ScriptedInput
         {
             throw new IOException($"input script '{path}' cannot be read: {e.Message}", e);
         }
-        return Parse(text);
+        return Parse(text, commands);
     }
 
     /// <summary>Loads a script, or logs one line saying what is wrong and returns null.</summary>
@@ -80,7 +96,9 @@ public sealed class ScriptedInput
         }
     }
 
-    public static ScriptedInput Parse(string text)
+    public static ScriptedInput Parse(string text) => Parse(text, null);
+
+    public static ScriptedInput Parse(string text, ScriptCommands? commands)
     {
         var steps = new List<Step>();
         var lines = text.Replace("\r\n", "\n").Split('\n');
@@ -89,14 +107,14 @@ public sealed class ScriptedInput
             var raw = lines[i];
             var line = raw.Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
-            ParseLine(i + 1, raw, line, steps);
+            ParseLine(i + 1, raw, line, steps, commands);
         }
         // Expanded taps and drags overlap later lines; a stable sort keeps lines with equal times in file order.
         var ordered = steps.Select((s, index) => (s, index)).OrderBy(p => p.s.Time).ThenBy(p => p.index).Select(p => p.s).ToList();
         return new ScriptedInput(ordered);
     }
 
-    private static void ParseLine(int number, string raw, string line, List<Step> steps)
+    private static void ParseLine(int number, string raw, string line, List<Step> steps, ScriptCommands? commands)
     {
         var parts = line.Split((char[])[' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
         ScriptFormatException Bad(string problem) => new(number, raw, problem);
@@ -196,7 +214,15 @@ public sealed class ScriptedInput
                 steps.Add(new Step(time, default, true, number));
                 break;
             default:
-                throw Bad($"unknown command '{parts[1]}'");
+            {
+                if (commands == null || !commands.TryGet(command, out var parse)) throw Bad($"unknown command '{parts[1]}'");
+                var split = line.Split((char[])[' ', '\t'], 3, StringSplitOptions.RemoveEmptyEntries);
+                IScriptCommand added;
+                try { added = parse(split.Length > 2 ? split[2].Trim() : ""); }
+                catch (FormatException e) { throw Bad(e.Message); }
+                steps.Add(new Step(time, default, false, number) { Command = added });
+                break;
+            }
         }
     }
 
@@ -225,7 +251,21 @@ public sealed class ScriptedInput
         var k = new Vector2(window.X / ReferenceSize.X, window.Y / ReferenceSize.Y);
         while (_next < _steps.Count && _steps[_next].Time <= now + 1e-9)
         {
-            var step = _steps[_next++];
+            var step = _steps[_next];
+            if (step.Command != null)
+            {
+                bool done = step.Command.Run(new ScriptContext(engine, this, step.Time));
+                if (Failure != null) { _next = _steps.Count; break; }
+                if (!done)
+                {
+                    // Hold the clock at the waiting command until it is done.
+                    _start = engine.Time.RealSinceStartupPrecise - step.Time;
+                    break;
+                }
+                _next++;
+                continue;
+            }
+            _next++;
             if (step.Quit) { engine.QuitRequested = true; continue; }
             var e = step.Event;
             if (e.Kind is InputEventKind.PointerDown or InputEventKind.PointerUp or InputEventKind.PointerMove)

@@ -83,6 +83,7 @@ public static class DialogTemplates
 
     public static SettingDialog Setting() => Build<SettingDialog>("SettingDialog", DialogIds.SETTING, new Vector2(1000, 560), (d, panel) =>
     {
+        d.title!.Text = "Sound";
         d.BGM_Bar = VolumeRow(panel, "BGM", "Music", 60);
         d.SFX_Bar = VolumeRow(panel, "SFX", "Effects", -50);
         d.description!.Node.SetActive(false);
