@@ -1,6 +1,8 @@
 using System.Globalization;
 using Vantor.Game.Battle;
 using Vantor.Game.Data;
+using Vantor.Game.Scenes.Templates;
+using Vantor.Game.Ui;
 using Vantor.Platform;
 
 namespace Vantor.Game.Scenes;
@@ -45,6 +47,23 @@ public class LibraryBattleFlow : LoggingBattleFlow
         if (col < 0) col = 0;
         var values = dict.content[row];
         return col < values.Count ? values[col] : null;
+    }
+
+    /// <summary>Dialogs take their fallback button at once instead of waiting for a player (unattended runs).</summary>
+    public bool answerDialogs;
+
+    /// <summary>Through the dialog controller: each button closes the dialog and then runs its step; a tap
+    /// outside (or the back key) takes the fallback button. Without a dialog screen the fallback runs at once.</summary>
+    public override void ShowDialog(BattleDialog dialog)
+    {
+        if (answerDialogs || dialog.buttons.Count == 0) { base.ShowDialog(dialog); return; }
+        DialogTemplates.Install(ResourceLibrary.instance);
+        var fallback = dialog.buttons[Math.Clamp(dialog.fallbackButton, 0, dialog.buttons.Count - 1)];
+        var buttons = dialog.buttons.Select(b => new DialogButtonInfo(Localize(b.label), d => d.Close(b.onClosed))).ToArray();
+        var info = new DialogInfo(dialog.title, dialog.text, d => d.Close(fallback.onClosed), buttons);
+        var shown = DialogController.CreateDialog(info);
+        if (shown == null) { base.ShowDialog(dialog); return; }
+        shown.Popup();
     }
 
     public override int CurrentDiamond => RuntimeData.currentDiamond;
