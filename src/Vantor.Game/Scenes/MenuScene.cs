@@ -137,16 +137,17 @@ public static class MenuScene
         header.diamondLbl = Counter(strip, "Diamond", Pictures.Diamond, Pictures.Cyan, 480, header.OnDiamondAddClick);
         var staminaPill = Pill(strip, "Stamina", Pictures.Stamina, Pictures.Green, 920, 560, header.OnStaminaAddClick, out var staminaLabel);
         header.staminaLbl = staminaLabel;
-        staminaLabel.Rect.Stretch(70, 44, 90, 0);
+        staminaLabel.Rect.Stretch(74, 34, 90, 6);
+        staminaLabel.FontSize = UiKit.SmallSize + 4;
         staminaLabel.Alignment = TextAnchor.MiddleLeft;
         header.staminaSlider = UiKit.Slider(staminaPill, "StaminaBar", new Vector2(260, 14));
         header.staminaSlider.Interactable = false;
         header.staminaSlider.Colors = new ColorBlock(Color.White, Color.White, Color.White, Color.White);
-        UiKit.Place(header.staminaSlider.GetComponent<UiRect>()!, new Vector2(0, 0), new Vector2(260, 14), new Vector2(74, 18), new Vector2(0, 0));
+        UiKit.Place(header.staminaSlider.GetComponent<UiRect>()!, new Vector2(0, 0), new Vector2(260, 12), new Vector2(76, 16), new Vector2(0, 0));
         header.staminaSlider.FillRect!.Node.GetComponent<Image>()!.Color = Pictures.Green;
         header.staminaSlider.HandleRect!.Node.SetActive(false);
         header.staminaTimerLbl = UiKit.Text(staminaPill, "StaminaTimer", "", UiKit.SmallSize, UiKit.TextDim, TextAnchor.MiddleRight);
-        UiKit.Place(header.staminaTimerLbl.Rect, new Vector2(1, 0), new Vector2(170, 40), new Vector2(-90, 6), new Vector2(1, 0));
+        UiKit.Place(header.staminaTimerLbl.Rect, new Vector2(1, 0.5f), new Vector2(150, 40), new Vector2(-84, 0), new Vector2(1, 0.5f));
 
         var mail = UiKit.Button(strip, "Mail", "", new Vector2(96, 80), UiKit.SecondaryFill);
         UiKit.Place(mail.button.GetComponent<UiRect>()!, new Vector2(1, 0.5f), new Vector2(96, 80), new Vector2(-40, 0), new Vector2(1, 0.5f));

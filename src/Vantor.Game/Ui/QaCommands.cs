@@ -23,7 +23,28 @@ public static class QaCommands
         .Add("wait-text", rest => new WaitFor($"wait-text: \"{Required(rest, "text")}\" did not appear", () => UiScreen.VisibleTexts().Contains(rest)))
         .Add("wait-page", rest => new WaitFor($"wait-page: page {Required(rest, "page name")} did not get the focus", () => Focus() == rest))
         .Add("wait-scene", rest => new WaitScene(Required(rest, "scene name")))
-        .Add("page", rest => new OpenPage(Required(rest, "page name")));
+        .Add("page", rest => new OpenPage(Required(rest, "page name")))
+        .Add("dialog", ParseDialog);
+
+    /// <summary><c>dialog NAME {json}</c>: the dialog id name, then an optional object of texts. "title", "text"
+    /// and "buttons" (a comma list; each button closes the dialog) fill it; the rest goes to its SetData.</summary>
+    private static IScriptCommand ParseDialog(string rest)
+    {
+        var split = Required(rest, "dialog name").Split((char[])[' ', '\t'], 2, StringSplitOptions.RemoveEmptyEntries);
+        var table = new Dictionary<string, string>();
+        if (split.Length > 1)
+        {
+            try
+            {
+                using var doc = JsonDocument.Parse(split[1]);
+                if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the dialog's data is not a JSON object");
+                foreach (var p in doc.RootElement.EnumerateObject())
+                    table[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : p.Value.GetRawText();
+            }
+            catch (JsonException e) { throw new FormatException($"the dialog's data is not JSON: {e.Message}"); }
+        }
+        return new OpenDialog(split[0], table);
+    }
 
     private static string Required(string rest, string what) => rest.Length > 0 ? rest : throw new FormatException($"missing {what}");
 
@@ -131,6 +152,33 @@ public static class QaCommands
             _seen = active ? _seen + 1 : 0;
             bool ready = active && (UIController.instance is { } ui ? ui.started : _seen > 1);
             return ready || _wait.Run(context);
+        }
+    }
+
+    private sealed class OpenDialog(string name, Dictionary<string, string> table) : IScriptCommand
+    {
+        public bool Run(ScriptContext context)
+        {
+            if (!Enum.TryParse<DialogIds>(name, ignoreCase: false, out var id) || int.TryParse(name, out _))
+            {
+                context.Fail($"[Script] dialog: there is no dialog named \"{name}\".");
+                return true;
+            }
+            var d = id == DialogIds.TEMPLATE ? DialogController.CreateDialog() : DialogController.CreateDedicateDialog<Dialog>(id);
+            if (d == null)
+            {
+                context.Fail($"[Script] dialog: dialog {name} cannot be made here.");
+                return true;
+            }
+            if (table.ContainsKey("title") || table.ContainsKey("text") || table.ContainsKey("buttons"))
+            {
+                var buttons = (table.GetValueOrDefault("buttons") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+                    .Select(b => new DialogButtonInfo(b, x => x.Close())).ToArray();
+                d.Setup(new DialogInfo(table.GetValueOrDefault("title") ?? "", table.GetValueOrDefault("text") ?? "", x => x.Close(), buttons));
+            }
+            d.Popup();
+            d.SetData(table);
+            return true;
         }
     }
 

@@ -9,6 +9,14 @@ public class ProgressDialog : Dialog
     public Slider? progressBar;
     public Label? progressLabel;
 
+    /// <summary>"progress" (0 to 1) and "progressText".</summary>
+    public override void SetData(IReadOnlyDictionary<string, string> table)
+    {
+        if (table.TryGetValue("progress", out var p) && float.TryParse(p, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v))
+            SetProgress(v);
+        if (table.TryGetValue("progressText", out var t)) SetProgressText(t);
+    }
+
     public void SetProgress(float value)
     {
         if (progressBar == null) { Log.Warning("[ProgressDialog] SetProgress: progress bar cannot be found."); return; }
@@ -28,6 +36,24 @@ public class RewardDialog : Dialog
     public Node? container;
     public RewardIcon? template;
     public List<RewardIcon>? icons;
+
+    /// <summary>"rewards": a comma list of TYPE:AMOUNT or TYPE:ID:AMOUNT (MONEY:100, ITEM:3:1).</summary>
+    public override void SetData(IReadOnlyDictionary<string, string> table)
+    {
+        if (!table.TryGetValue("rewards", out var text)) return;
+        var list = new List<RewardPackage>();
+        foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var f = part.Split(':');
+            if (f.Length is < 2 or > 3 || !Enum.TryParse<RewardTypes>(f[0], out var type) || !f.Skip(1).All(x => int.TryParse(x, out _)))
+            {
+                Log.Warning($"[RewardDialog] SetData: \"{part}\" is not TYPE:AMOUNT or TYPE:ID:AMOUNT; left out.");
+                continue;
+            }
+            list.Add(new RewardPackage { type = type, targetId = f.Length == 3 ? int.Parse(f[1]) : 0, amount = int.Parse(f[^1]) });
+        }
+        SetRewards(list);
+    }
 
     public void SetRewards(IEnumerable<RewardPackage> rewards)
     {
@@ -120,8 +146,22 @@ public class AnnouncementDialog : Dialog
     public List<AnnouncementListItem>? items;
     public IReadOnlyList<Announcement>? announcements;
 
-    protected override void OnStart() =>
-        SetAnnouncements((RuntimeData.instance?.infoResponse as IAnnouncementSource)?.announcements ?? []);
+    protected override void OnStart()
+    {
+        // A list handed over before the first frame stays.
+        if (announcements == null) SetAnnouncements((RuntimeData.instance?.infoResponse as IAnnouncementSource)?.announcements ?? []);
+    }
+
+    /// <summary>"news1", "news2" …: "title|date|content" each, in key order.</summary>
+    public override void SetData(IReadOnlyDictionary<string, string> table)
+    {
+        var list = table.Where(kv => kv.Key.StartsWith("news", StringComparison.Ordinal)).OrderBy(kv => kv.Key, StringComparer.Ordinal)
+            .Select(kv => kv.Value.Split('|')).Select(f => new Announcement
+            {
+                title = f[0], date = f.Length > 1 ? f[1] : "", content = f.Length > 2 ? string.Join("|", f.Skip(2)) : "",
+            }).ToList();
+        if (list.Count > 0) SetAnnouncements(list);
+    }
 
     public void SetAnnouncements(IReadOnlyList<Announcement> list)
     {

@@ -34,9 +34,12 @@ public static class TitleToMenu
             var data = RuntimeData.instance ?? new Node(RuntimeData.InstanceName).AddComponent<RuntimeData>();
             data.loggedIn = true;
             // Change scenes between frames, not from inside the title's own update.
+            // One frame more, so the new library has read the built-in content before the menu is built.
+            int frames = 0;
             Action? once = null;
             once = () =>
             {
+                if (++frames < 2) return;
                 engine.RemovePoller(once!);
                 UIController.EnterGame();
             };

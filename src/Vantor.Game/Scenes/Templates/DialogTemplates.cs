@@ -47,14 +47,19 @@ public static class DialogTemplates
     {
         d.title!.Node.SetActive(false);
         var spinner = UiKit.Child(panel, "Spinner", out var rect);
-        UiKit.Place(rect, Centre, new Vector2(96, 96), new Vector2(0, 40));
-        var ring = spinner.AddComponent<Image>();
-        ring.Color = UiKit.Accent;
-        ring.Fill = ImageFill.Radial;
-        ring.FillAmount = 0.3f;
-        spinner.AddComponent<Spinner>().image = ring;
-        d.description!.Text = UiText.Get("lbl_loading");
-        d.description.Rect.AnchoredPosition = new Vector2(0, -80);
+        UiKit.Place(rect, Centre, new Vector2(110, 110), new Vector2(0, 40));
+        var turn = spinner.AddComponent<Spinner>();
+        for (int i = 0; i < Spinner.Dots; i++)
+        {
+            float a = i * MathF.Tau / Spinner.Dots;
+            var dot = UiKit.Child(spinner, "Dot" + i, out var dotRect);
+            UiKit.Place(dotRect, Centre, new Vector2(20, 20), new Vector2(MathF.Cos(a), MathF.Sin(a)) * 42);
+            var g = dot.AddComponent<Glyph>();
+            g.Color = UiKit.Accent;
+            turn.dots.Add(g);
+        }
+        Localize(d.description!, "lbl_loading");
+        d.description!.Rect.AnchoredPosition = new Vector2(0, -80);
     });
 
     public static ProgressDialog Progress() => Build<ProgressDialog>("ProgressDialog", DialogIds.PROGRESS, new Vector2(900, 380), (d, panel) =>
@@ -68,10 +73,10 @@ public static class DialogTemplates
         d.description!.Rect.AnchoredPosition = new Vector2(0, 60);
     });
 
-    public static RewardDialog Reward() => Build<RewardDialog>("RewardDialog", DialogIds.REWARD, new Vector2(1100, 600), (d, panel) =>
+    public static RewardDialog Reward() => Build<RewardDialog>("RewardDialog", DialogIds.REWARD, new Vector2(1100, 480), (d, panel) =>
     {
         var row = UiKit.Child(panel, "Rewards", out var rect);
-        UiKit.Place(rect, Centre, new Vector2(980, 200), new Vector2(0, 20));
+        UiKit.Place(rect, Centre, new Vector2(980, 200), new Vector2(0, 0));
         var layout = row.AddComponent<HorizontalLayout>();
         layout.Spacing = 24;
         layout.ChildAlignment = TextAnchor.MiddleCenter;
@@ -103,8 +108,8 @@ public static class DialogTemplates
 
     public static TutorialDialog Tutorial() => Build<TutorialDialog>("TutorialDialog", DialogIds.TUTORIAL, new Vector2(1100, 620), (d, panel) =>
     {
-        d.title!.Text = UiText.Get("lbl_hints_title");
-        d.description!.Text = UiText.Get("lbl_hints_content");
+        Localize(d.title!, "lbl_hints_title");
+        Localize(d.description!, "lbl_hints_content");
         var box = UiKit.Child(panel, "NotAgain", out var rect);
         UiKit.Place(rect, new Vector2(0, 0), new Vector2(440, 64), new Vector2(60, 150), new Vector2(0, 0));
         var check = UiKit.Child(box, "Box", out var boxRect);
@@ -121,6 +126,7 @@ public static class DialogTemplates
         toggle.OnValueChanged += d.OnNotAgainToggled;
         d.notAgain = toggle;
         var close = UiKit.Button(panel, "Close", "OK", new Vector2(280, 96));
+        Localize(close.label, "lbl_OK");
         UiKit.Place(close.button.Rect(), new Vector2(1, 0), new Vector2(280, 96), new Vector2(-60, 134), new Vector2(1, 0));
         close.button.OnClick += d.OnClose;
         d.buttonContainer!.SetActive(false);
@@ -154,7 +160,7 @@ public static class DialogTemplates
         var close = UiKit.Button(panel, "Close", "Close", new Vector2(280, 90));
         UiKit.Place(close.button.Rect(), new Vector2(0.5f, 0), new Vector2(280, 90), new Vector2(0, 36), new Vector2(0.5f, 0));
         close.button.OnClick += () => d.Close();
-        close.label.Text = UiText.Get("lbl_close");
+        Localize(close.label, "lbl_close");
         d.buttonContainer!.SetActive(false);
     });
 
@@ -206,19 +212,30 @@ public static class DialogTemplates
     }
 
     private static UiRect Rect(this Behaviour b) => b.GetComponent<UiRect>()!;
+
+    private static void Localize(Label label, string key)
+    {
+        label.Text = key;
+        label.Node.AddComponent<LocalizedLabel>().key = key;
+    }
 }
 
-/// <summary>Turns the loading ring in real time.</summary>
+/// <summary>A ring of dots whose brightness runs round in real time (the wait goes on in a paused battle).</summary>
 public sealed class Spinner : Behaviour
 {
-    public Image? image;
+    public const int Dots = 8;
+    public List<Glyph> dots = new();
     [CloneIgnore] private float _t;
 
     protected override void OnUpdate()
     {
-        if (image == null) return;
         _t += Engine.Current.Time.UnscaledDelta;
-        image.FillOrigin = (int)(_t * 4) % 4;
-        image.FillAmount = 0.25f + 0.2f * MathF.Sin(_t * 5f);
+        float head = _t * 10f % Dots;
+        for (int i = 0; i < dots.Count; i++)
+        {
+            // Counter-clockwise behind the bright head: a fading tail.
+            float behind = (head - i + Dots) % Dots;
+            dots[i].Color = dots[i].Color.WithAlpha(0.2f + 0.8f * MathF.Max(0f, 1f - behind / (Dots * 0.6f)));
+        }
     }
 }

@@ -9,15 +9,15 @@ namespace Vantor.Game.Scenes.Templates;
 /// </summary>
 public static class UiKit
 {
-    public static readonly Color Backdrop = new(0.01f, 0.02f, 0.06f, 0.62f);
-    public static readonly Color PanelFill = new(0.05f, 0.08f, 0.17f, 0.94f);
+    public static readonly Color Backdrop = new(0.01f, 0.02f, 0.06f, 0.7f);
+    public static readonly Color PanelFill = new(0.05f, 0.08f, 0.17f, 0.985f);
     public static readonly Color PanelEdge = new(0.3f, 0.75f, 1f, 0.45f);
     public static readonly Color Accent = new(0.2f, 0.9f, 1f);
     public static readonly Color ButtonFill = new(0.09f, 0.45f, 0.62f);
     public static readonly Color SecondaryFill = new(0.14f, 0.2f, 0.33f);
     public static readonly Color TextMain = Color.White;
     public static readonly Color TextDim = new(0.66f, 0.76f, 0.9f);
-    public static readonly Color Page = new(0.03f, 0.05f, 0.12f, 0.97f);
+    public static readonly Color Page = new(0.03f, 0.05f, 0.12f, 1f);
 
     public const float TitleSize = 54, HeadingSize = 42, BodySize = 34, SmallSize = 28;
 
