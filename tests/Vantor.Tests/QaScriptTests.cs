@@ -58,6 +58,7 @@ public class QaScriptTests
     [Theory]
     [InlineData("0.7 tap-text Nowhere", "tap-text: no pressable \"Nowhere\" on screen; visible: [")]
     [InlineData("0.7 page SHOPPING", "page: there is no page named \"SHOPPING\".")]
+    [InlineData("0.7 dialog POPUP", "dialog: there is no dialog named \"POPUP\".")]
     public void A_command_that_cannot_act_names_the_problem_and_exits_with_3(string line, string error)
     {
         var (code, output) = RunScript($"0.5 key Enter tap\n0.6 wait-scene MenuScene\n{line}\n0.9 dump\n");

@@ -10,7 +10,7 @@ namespace Vantor.Game.Scenes;
 /// <summary>
 /// The battle flow with what the data layer already offers: texts from the library's translation table in the
 /// current language, balances through the runtime data, chapter flags recomputed after a first clear. The
-/// screens (dialogs, continue offer, result page, menu) stay as in <see cref="LoggingBattleFlow"/> until theirs
+/// screens (continue offer, result page, menu) stay as in <see cref="LoggingBattleFlow"/> until theirs
 /// are in.
 /// </summary>
 public class LibraryBattleFlow : LoggingBattleFlow
@@ -49,21 +49,11 @@ public class LibraryBattleFlow : LoggingBattleFlow
         return col < values.Count ? values[col] : null;
     }
 
-    /// <summary>Dialogs take their fallback button at once instead of waiting for a player (unattended runs).</summary>
-    public bool answerDialogs;
-
-    /// <summary>Through the dialog controller: each button closes the dialog and then runs its step; a tap
-    /// outside (or the back key) takes the fallback button. Without a dialog screen the fallback runs at once.</summary>
+    /// <summary>Starts the dialog controller with its templates when the battle needs a dialog.</summary>
     public override void ShowDialog(BattleDialog dialog)
     {
-        if (answerDialogs || dialog.buttons.Count == 0) { base.ShowDialog(dialog); return; }
-        DialogTemplates.Install(ResourceLibrary.instance);
-        var fallback = dialog.buttons[Math.Clamp(dialog.fallbackButton, 0, dialog.buttons.Count - 1)];
-        var buttons = dialog.buttons.Select(b => new DialogButtonInfo(Localize(b.label), d => d.Close(b.onClosed))).ToArray();
-        var info = new DialogInfo(dialog.title, dialog.text, d => d.Close(fallback.onClosed), buttons);
-        var shown = DialogController.CreateDialog(info);
-        if (shown == null) { base.ShowDialog(dialog); return; }
-        shown.Popup();
+        if (!answerDialogs) DialogTemplates.Install(ResourceLibrary.instance);
+        base.ShowDialog(dialog);
     }
 
     public override int CurrentDiamond => RuntimeData.currentDiamond;
