@@ -8,10 +8,37 @@ public enum CharacterDisplayKeys { NONE = 0, ID = 1, NAME = 2, LEVEL = 3, HP = 4
 
 public enum ItemDisplayKeys { NONE = 0, ID = 1, NAME = 2, RARITY = 3, POWER = 4, MAX_POWER = 5 }
 
-/// <summary>A character with one chosen value under it.</summary>
-public class CharacterIcon : Behaviour
+/// <summary>A character with one chosen value under it. A press held for <see cref="longClickTime"/>, or a
+/// right click on the desktop, raises <see cref="onLongClick"/>: the character's details.</summary>
+public class CharacterIcon : Behaviour, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, ISecondaryClickHandler
 {
     public PlayerData? character;
+    /// <summary>Seconds a press is held before it counts as a long press (default 0.5).</summary>
+    public float longClickTime = 0.5f;
+    public event Action<CharacterIcon>? onLongClick;
+    [CloneIgnore] private Routine? _longPress;
+
+    public void OnPointerDown(PointerEvent e)
+    {
+        StopRoutine(_longPress);
+        _longPress = StartRoutine(LongPress());
+    }
+
+    private System.Collections.IEnumerator LongPress()
+    {
+        yield return Wait.RealSeconds(longClickTime);
+        onLongClick?.Invoke(this);
+    }
+
+    public void OnPointerUp(PointerEvent e) => StopRoutine(_longPress);
+
+    // A drag that starts on the icon belongs to the list around it.
+    public void OnBeginDrag(PointerEvent e) { StopRoutine(_longPress); Node.Parent?.GetComponentInParent<ScrollView>()?.OnBeginDrag(e); }
+    public void OnDrag(PointerEvent e) { StopRoutine(_longPress); Node.Parent?.GetComponentInParent<ScrollView>()?.OnDrag(e); }
+    public void OnEndDrag(PointerEvent e) => Node.Parent?.GetComponentInParent<ScrollView>()?.OnEndDrag(e);
+
+    public void OnSecondaryClick(PointerEvent e) => onLongClick?.Invoke(this);
+
     public Glyph? iconImg, border;
     public Label? valueLbl;
     public Button? button;

@@ -8,7 +8,7 @@ namespace Vantor.Game.Ui;
 /// An item with its energy: "power / max" (red when empty) or, while recharging, the time left. A press held for
 /// <see cref="longClickTime"/> (or a right click on the desktop) raises <see cref="onLongClick"/>: the details.
 /// </summary>
-public class ItemIcon : Behaviour, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+public class ItemIcon : Behaviour, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, ISecondaryClickHandler
 {
     public ItemData? item;
     /// <summary>While set, a finished countdown waits before it refreshes the energy.</summary>
@@ -97,6 +97,8 @@ public class ItemIcon : Behaviour, IPointerDownHandler, IPointerUpHandler, IBegi
     public virtual void OnLongClick() => onLongClick?.Invoke(this);
 
     public void OnPointerUp(PointerEvent e) => StopRoutine(_longPress);
+
+    public void OnSecondaryClick(PointerEvent e) => OnLongClick();
 
     // A drag that starts on the icon belongs to the list around it.
     public void OnBeginDrag(PointerEvent e) { StopRoutine(_longPress); Node.Parent?.GetComponentInParent<ScrollView>()?.OnBeginDrag(e); }

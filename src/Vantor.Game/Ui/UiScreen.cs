@@ -40,18 +40,19 @@ public static class UiScreen
 
     public static List<string> VisibleTexts() => VisibleLabels().Select(l => l.PlainText).ToList();
 
-    /// <summary>The topmost pressable control whose label reads <paramref name="text"/>; while a dialog is up only
-    /// the topmost dialog's controls count, since its overlay covers the rest.</summary>
+    /// <summary>The topmost pressable control whose label reads <paramref name="text"/>: one that a tap at its
+    /// centre reaches (nothing covers it, a dialog's overlay included), the last such in drawing order.</summary>
     public static Selectable? FindPressable(string text)
     {
-        var top = DialogController.instance?.topDialog;
+        var input = UiInput.For(Engine.Current);
         Selectable? found = null;
         foreach (var label in VisibleLabels())
         {
             if (label.PlainText != text) continue;
             var control = label.Node.GetComponentInParent<Selectable>();
             if (control == null || !control.IsActiveAndEnabled || !control.IsInteractable) continue;
-            if (top != null && !top.Node.IsAncestorOf(control.Node)) continue;
+            var hit = input.Raycast(control.GetComponent<UiRect>()!.ScreenRect.Center, out bool interactable);
+            if (hit == null || !interactable || !control.Node.IsAncestorOf(hit.Node) && hit.Node != control.Node) continue;
             found = control;
         }
         return found;
