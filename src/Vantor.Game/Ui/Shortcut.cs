@@ -39,8 +39,8 @@ public static class ShortcutExtension
                 break;
             }
             case ShortcutTypes.LINK:
-                Engine.Current.Services.Get<IUrlOpener>()?.Open(shortcut.value);
-                if (Engine.Current.Services.Get<IUrlOpener>() == null) Log.Info($"[Shortcut] OpenShortcut: no browser to open {shortcut.value}.");
+                if (Engine.Current.Services.Get<IDevice>() is { } device) device.OpenUrl(shortcut.value);
+                else Log.Warning($"[Shortcut] OpenShortcut: no device service to open {shortcut.value}.");
                 break;
             case ShortcutTypes.PAGE:
             {
@@ -78,12 +78,6 @@ public static class ShortcutExtension
         int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)
             ? n
             : throw new ShortcutException(string.Format("Cannot open shortcut page, expected integer but {0} is get.", value));
-}
-
-/// <summary>Opens an address in the platform's browser.</summary>
-public interface IUrlOpener
-{
-    void Open(string url);
 }
 
 /// <summary>The menu scene's anchor: its main folder view (registered while the scene lives).</summary>
