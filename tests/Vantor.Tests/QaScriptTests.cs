@@ -43,7 +43,9 @@ public class QaScriptTests
         Assert.Equal("MenuScene", dumps[0].GetProperty("scene").GetString());
         Assert.Equal(["MAIL"], dumps[0].GetProperty("pages").EnumerateArray().Select(e => e.GetString()));
         Assert.Equal("MAIL", dumps[0].GetProperty("focus").GetString());
-        Assert.Contains("30 / 30", dumps[0].GetProperty("texts").EnumerateArray().Select(e => e.GetString()));
+        var texts = dumps[0].GetProperty("texts").EnumerateArray().Select(e => e.GetString()).ToList();
+        Assert.Contains("30 / 30", texts);
+        Assert.DoesNotContain("Chapters", texts);   // the home section lies under the mail page
         Assert.Equal(0.9, dumps[0].GetProperty("dump").GetDouble(), 3);
 
         Assert.Empty(dumps[1].GetProperty("pages").EnumerateArray());

@@ -21,7 +21,7 @@ public static class QaCommands
         .Add("dump", rest => rest.Length == 0 ? new Dump() : throw new FormatException($"unexpected '{rest}' after the command"))
         .Add("tap-text", rest => new TapText(Required(rest, "text")))
         .Add("wait-text", rest => new WaitFor($"wait-text: \"{Required(rest, "text")}\" did not appear", () => UiScreen.VisibleTexts().Contains(rest)))
-        .Add("wait-page", rest => new WaitFor($"wait-page: page {Required(rest, "page name")} did not get the focus", () => Focus() == rest))
+        .Add("wait-page", rest => new WaitFor($"wait-page: page {Required(rest, "page name")} did not get the focus", () => Focus() == rest && FocusShown()))
         .Add("wait-scene", rest => new WaitScene(Required(rest, "scene name")))
         .Add("page", rest => new OpenPage(Required(rest, "page name")))
         .Add("dialog", ParseDialog);
@@ -59,6 +59,9 @@ public static class QaCommands
             return section.id.ToString();
         return "";
     }
+
+    /// <summary>The focused page has slid fully in (a section of the menu always has).</summary>
+    private static bool FocusShown() => UIController.instance?.currentPage is not { } page || page.isShown;
 
     /// <summary>One line: the script time, the scene, the page stack, the focus, the dialogs and every visible text.</summary>
     public static string DumpLine(double time)

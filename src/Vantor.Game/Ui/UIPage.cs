@@ -49,6 +49,9 @@ public class UIPage : Behaviour, IContentEntry
 
     public bool isClosing => _closing;
 
+    /// <summary>The page has slid fully in and is not closing.</summary>
+    public bool isShown { get; private set; }
+
     public UiRect Rect => GetComponent<UiRect>() ?? AddComponent<UiRect>();
 
     protected override void OnCreate()
@@ -93,6 +96,7 @@ public class UIPage : Behaviour, IContentEntry
     {
         if (_closing) return;
         _closing = true;
+        isShown = false;
         BeforeClose();
         beforeClose?.Invoke(this);
         _slide?.Cancel();
@@ -111,7 +115,11 @@ public class UIPage : Behaviour, IContentEntry
     }
 
     public virtual void OnUpdate_Show(float value) => Slide(value);
-    public virtual void OnComplete_Show() => AfterShow();
+    public virtual void OnComplete_Show()
+    {
+        isShown = !_closing;
+        AfterShow();
+    }
     public virtual void OnUpdate_Close(float value) => Slide(value);
     public virtual void OnComplete_Close() => AfterClose();
 

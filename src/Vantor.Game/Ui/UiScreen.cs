@@ -13,22 +13,32 @@ public static class UiScreen
         Node.FindAll<Canvas>().Where(c => c.IsActiveAndEnabled && (c.IsRoot || c.OverrideSorting))
             .Select((c, i) => (c, i)).OrderBy(p => p.c.SortingOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
 
-    /// <summary>Every visible label, in drawing order.</summary>
+    /// <summary>Every visible label, in drawing order. A page's labels do not count while an opaque page that has
+    /// slid fully in lies over it.</summary>
     public static List<Label> VisibleLabels()
     {
-        var list = new List<Label>();
-        foreach (var layer in Layers()) Collect(layer.Node, layer, list);
-        return list;
+        var found = new List<(Label label, UIPage? page)>();
+        var pages = new List<UIPage>();
+        foreach (var layer in Layers()) Collect(layer.Node, layer, null, found, pages);
+        var covered = new HashSet<UIPage>();
+        for (int i = 0; i < pages.Count; i++)
+            for (int j = i + 1; j < pages.Count; j++)
+                if (Covers(pages[j])) { covered.Add(pages[i]); break; }
+        return found.Where(f => f.page == null || !covered.Contains(f.page)).Select(f => f.label).ToList();
     }
 
-    private static void Collect(Node node, Canvas layer, List<Label> list)
+    private static bool Covers(UIPage page) =>
+        !page.isClosing && page.Rect.AnchorMin.X == 0f && page.GetComponent<Image>() is { Enabled: true } bg && bg.Color.A >= 0.99f;
+
+    private static void Collect(Node node, Canvas layer, UIPage? page, List<(Label, UIPage?)> list, List<UIPage> pages)
     {
         if (!node.ActiveInHierarchy) return;
         if (node != layer.Node && node.GetComponent<Canvas>() is { OverrideSorting: true, Enabled: true }) return;
         if (node.GetComponent<CanvasGroup>() is { Alpha: <= 0f }) return;
+        if (node.GetComponent<UIPage>() is { } own) { page = own; pages.Add(own); }
         if (node.GetComponent<Label>() is { Enabled: true } label && label.PlainText.Length > 0 && label.Color.A > 0f && OnScreen(label.Rect))
-            list.Add(label);
-        foreach (var child in node.Children) Collect(child, layer, list);
+            list.Add((label, page));
+        foreach (var child in node.Children) Collect(child, layer, page, list, pages);
     }
 
     private static bool OnScreen(UiRect rect)

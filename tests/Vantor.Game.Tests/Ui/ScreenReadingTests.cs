@@ -70,3 +70,21 @@ public class ScreenReadingTests : UiTest
         Assert.Equal(2, asked);
     }
 }
+
+public class CoveredPageTests : UiTest
+{
+    [Fact]
+    public void Labels_under_an_opaque_page_that_has_slid_in_do_not_count()
+    {
+        var ui = Navigation();
+        ui.ShowPage<UIPage>(UIPageIds.HOME, ui.pageContainer1);
+        Settle();
+        ui.ShowPage<UIPage>(UIPageIds.CREDIT, ui.pageContainer1);
+        Step(2);
+        Assert.Contains("Home", UiScreen.VisibleTexts());
+        Settle();
+        var texts = UiScreen.VisibleTexts();
+        Assert.DoesNotContain("Home", texts);
+        Assert.Equal(["Credits", "Coming soon"], texts);
+    }
+}
