@@ -18,6 +18,8 @@ public static class DialogTemplates
     public static DialogController Install(ResourceLibrary? library)
     {
         var controller = DialogController.instance ?? new Node(DialogController.InstanceName).AddComponent<DialogController>();
+        // The controller lives for the whole run, so it carries the labels' fonts too.
+        LabelFonts.Install(controller.Node);
         controller.dialogTemplate ??= Generic();
         if (library != null)
         {
