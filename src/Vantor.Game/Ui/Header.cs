@@ -18,17 +18,19 @@ public sealed class Header : Behaviour
     public Image? overlay;
 
     [CloneIgnore] private IAccountController? _account;
+    [CloneIgnore] private bool _duplicate;
 
     private static GameConfig? Config => ResourceLibrary.instance?.config;
 
     protected override void OnCreate()
     {
-        if (instance != null && instance != this) { Node.Destroy(Node); return; }
+        if (instance != null && instance != this) { _duplicate = true; Enabled = false; Node.Destroy(Node); return; }
         Engine.Current.Instances.Set(this);
     }
 
     protected override void OnStart()
     {
+        if (_duplicate) return;
         RuntimeData.onGoldChanged += UpdateMoney;
         RuntimeData.onDiamondChanged += UpdateDiamond;
         _account = GameServices.Account;
@@ -39,7 +41,7 @@ public sealed class Header : Behaviour
 
     protected override void OnDestroy()
     {
-        if (!Engine.HasCurrent || instance != this) return;
+        if (_duplicate || !Engine.HasCurrent) return;
         Engine.Current.Instances.Release(this);
         RuntimeData.onGoldChanged -= UpdateMoney;
         RuntimeData.onDiamondChanged -= UpdateDiamond;

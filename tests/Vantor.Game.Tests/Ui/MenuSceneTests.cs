@@ -72,6 +72,9 @@ public class MenuSceneTests : UiTest
         Step();
         Assert.Same(first, Header.instance);
         Assert.False(Node.IsAlive(second));
+        // The copy left no subscription behind: a change reaches only the header that is there.
+        RuntimeData.diamond = 3;
+        Assert.DoesNotContain("[Header] UpdateDiamond: diamondLbl cannot be found.", Logs.Errors);
     }
 
     [Fact]

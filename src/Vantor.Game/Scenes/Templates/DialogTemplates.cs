@@ -70,6 +70,7 @@ public static class DialogTemplates
         d.progressBar.Interactable = false;
         d.progressBar.Rect().AnchoredPosition = new Vector2(0, -10);
         d.progressBar.Colors = new ColorBlock(Color.White, Color.White, Color.White, Color.White);
+        d.progressBar.HandleRect!.Node.SetActive(false);
         d.progressLabel = UiKit.Text(panel, "ProgressLabel", "", UiKit.SmallSize, UiKit.TextDim);
         UiKit.Place(d.progressLabel.Rect, Centre, new Vector2(720, 50), new Vector2(0, -70));
         d.description!.Rect.AnchoredPosition = new Vector2(0, 60);
@@ -94,6 +95,12 @@ public static class DialogTemplates
         d.BGM_Bar = VolumeRow(panel, "BGM", "Music", 60);
         d.SFX_Bar = VolumeRow(panel, "SFX", "Effects", -50);
         d.description!.Node.SetActive(false);
+        // Its own way out: the settings come with no buttons or cancel from their callers.
+        var close = UiKit.Button(panel, "Close", "Close", new Vector2(280, 90));
+        UiKit.Place(close.button.Rect(), new Vector2(0.5f, 0), new Vector2(280, 90), new Vector2(0, 40), new Vector2(0.5f, 0));
+        close.button.OnClick += () => d.Close();
+        Localize(close.label, "lbl_close");
+        d.buttonContainer!.SetActive(false);
     });
 
     private static Slider VolumeRow(Node panel, string name, string text, float y)

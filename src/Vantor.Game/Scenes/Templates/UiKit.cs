@@ -19,7 +19,7 @@ public static class UiKit
     public static readonly Color TextDim = new(0.66f, 0.76f, 0.9f);
     public static readonly Color Page = new(0.03f, 0.05f, 0.12f, 1f);
 
-    public const float TitleSize = 54, HeadingSize = 42, BodySize = 34, SmallSize = 28;
+    public const float TitleSize = 60, HeadingSize = 46, BodySize = 38, SmallSize = 30;
 
     /// <summary>Button tints: a lift on hover, a press that darkens, a washed-out disabled look.</summary>
     public static readonly ColorBlock ButtonColors = new(Color.White, new Color(1.25f, 1.25f, 1.25f),
@@ -88,7 +88,7 @@ public static class UiKit
         Place(iconRect, new Vector2(0, 0.5f), new Vector2(size.Y * 0.56f, size.Y * 0.56f), new Vector2(size.Y * 0.42f, 0), new Vector2(0, 0.5f));
         var icon = iconNode.AddComponent<Glyph>();
         iconNode.SetActive(false);
-        var label = Text(node, "Label", text, MathF.Min(BodySize, size.Y * 0.42f));
+        var label = Text(node, "Label", text, MathF.Min(BodySize, size.Y * 0.4f));
         label.Rect.Stretch(24, 0, 24, 0);
         label.Wrap = false;
         return (button, label, icon);
