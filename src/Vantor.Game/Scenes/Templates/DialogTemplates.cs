@@ -39,9 +39,9 @@ public static class DialogTemplates
     public static Dialog Generic() => Build<Dialog>("Dialog", DialogIds.TEMPLATE, new Vector2(1040, 560), (_, _) => { });
 
     /// <summary>A column of option buttons with icons (the header's offers).</summary>
-    public static Dialog List() => Build<Dialog>("ListDialog", DialogIds.LIST, new Vector2(900, 620), (d, panel) =>
+    public static Dialog List() => Build<Dialog>("ListDialog", DialogIds.LIST, new Vector2(900, 520), (d, panel) =>
     {
-        d.description!.Rect.AnchoredPosition = new Vector2(0, 170);
+        d.description!.Rect.AnchoredPosition = new Vector2(0, 120);
     }, column: true);
 
     /// <summary>A blocking wait: a spinner and a line of text, nothing to press.</summary>
@@ -196,9 +196,10 @@ public static class DialogTemplates
         LinearLayout layout;
         if (column)
         {
-            UiKit.Place(rowRect, new Vector2(0.5f, 0), new Vector2(size.X - 120, size.Y - 240), new Vector2(0, 48), new Vector2(0.5f, 0));
+            UiKit.Place(rowRect, new Vector2(0.5f, 1), new Vector2(size.X - 120, size.Y - 200), new Vector2(0, -160), new Vector2(0.5f, 1));
             layout = row.AddComponent<VerticalLayout>();
             layout.Spacing = 22;
+            layout.ChildAlignment = TextAnchor.UpperCenter;
         }
         else
         {
@@ -206,7 +207,7 @@ public static class DialogTemplates
             layout = row.AddComponent<HorizontalLayout>();
             layout.Spacing = 32;
         }
-        layout.ChildAlignment = TextAnchor.MiddleCenter;
+        if (!column) layout.ChildAlignment = TextAnchor.MiddleCenter;
         d.buttonContainer = row;
         var (button, label, glyph) = UiKit.Button(row, "Button", "", column ? new Vector2(size.X - 160, 100) : new Vector2(300, 96));
         var db = button.Node.AddComponent<DialogButton>();
