@@ -20,7 +20,7 @@ public class BattleDialogTests : UiTest
         Assert.Equal("Quit?", d.title!.Text);
         Assert.Equal(["lbl_Cancel", "lbl_quit"], d.buttons!.Select(b => b.label!.Text));
         Assert.Empty(_ran);
-        d.buttons[1].Press();
+        d.buttons![1].Press();
         Assert.Empty(_ran);
         Settle();
         Assert.Equal(["quit"], _ran);

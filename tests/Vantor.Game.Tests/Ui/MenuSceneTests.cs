@@ -84,7 +84,7 @@ public class MenuSceneTests : UiTest
         Header.InsufficientDiamond("", offer);
         var shortage = Dialogs.topDialog!;
         Assert.Equal(["lbl_close", "lbl_buy_diamond"], shortage.buttons!.Select(b => b.label!.Text));
-        shortage.buttons[1].Press();
+        shortage.buttons![1].Press();
         Step(20);
         Assert.Empty(Dialogs.openDialogs);
         Assert.Equal(UIPageIds.SHOP_DIAMOND, Assert.Single(UIController.instance!.openedPages).id);
