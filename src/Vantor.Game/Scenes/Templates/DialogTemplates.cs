@@ -79,7 +79,7 @@ public static class DialogTemplates
     public static RewardDialog Reward() => Build<RewardDialog>("RewardDialog", DialogIds.REWARD, new Vector2(1100, 480), (d, panel) =>
     {
         var row = UiKit.Child(panel, "Rewards", out var rect);
-        UiKit.Place(rect, Centre, new Vector2(980, 200), new Vector2(0, 0));
+        UiKit.Place(rect, Centre, new Vector2(1040, 200), new Vector2(0, 0));
         var layout = row.AddComponent<HorizontalLayout>();
         layout.Spacing = 24;
         layout.ChildAlignment = TextAnchor.MiddleCenter;
