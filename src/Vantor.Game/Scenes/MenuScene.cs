@@ -15,7 +15,7 @@ public static class MenuScene
     public const string Name = UIController.MenuScene;
     public const int PagesOrder = 100, Pages2Order = 3000, Pages3Order = 6000, FooterOrder = 9000, HeaderOrder = 10000;
 
-    public static readonly UIPageIds[] Sections = [UIPageIds.HOME, UIPageIds.CHAR_LIST, UIPageIds.GACHA_LIST, UIPageIds.SHOP, UIPageIds.OTHER];
+    public static readonly IReadOnlyList<UIPageIds> Sections = [UIPageIds.HOME, UIPageIds.CHAR_LIST, UIPageIds.GACHA_LIST, UIPageIds.SHOP, UIPageIds.OTHER];
 
     public static void Register(Engine engine)
     {

@@ -16,7 +16,7 @@ public static class Pictures
     public static readonly Color Neutral = new(0.7f, 0.78f, 0.9f);
 
     /// <summary>Frame colours by rarity 1..5 (index 0 is the plain frame).</summary>
-    public static readonly Color[] FrameColors =
+    public static readonly IReadOnlyList<Color> FrameColors =
     [
         new(0.45f, 0.52f, 0.62f), new(0.6f, 0.75f, 0.85f), new(0.3f, 0.6f, 1f), new(0.72f, 0.42f, 1f), new(1f, 0.7f, 0.2f),
     ];
@@ -66,7 +66,7 @@ public static class Pictures
     {
         var frames = ResourceLibrary.instance?.itemIconFrame;
         int i = frames?.IndexOf(name) ?? -1;
-        return FrameColors[Math.Clamp(i < 0 ? 0 : i, 0, FrameColors.Length - 1)];
+        return FrameColors[Math.Clamp(i < 0 ? 0 : i, 0, FrameColors.Count - 1)];
     }
 
     /// <summary>Shows <paramref name="picture"/> in <paramref name="glyph"/>; none hides the glyph's node.</summary>

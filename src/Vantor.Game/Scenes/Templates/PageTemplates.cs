@@ -30,7 +30,7 @@ public static class PageTemplates
     };
 
     /// <summary>The pages each section links to, until the sections get their own screens.</summary>
-    public static readonly IReadOnlyDictionary<UIPageIds, UIPageIds[]> Links = new Dictionary<UIPageIds, UIPageIds[]>
+    public static readonly IReadOnlyDictionary<UIPageIds, IReadOnlyList<UIPageIds>> Links = new Dictionary<UIPageIds, IReadOnlyList<UIPageIds>>
     {
         [UIPageIds.HOME] = [UIPageIds.CHAPTER_LIST, UIPageIds.STAGE_LIST, UIPageIds.MAIL],
         [UIPageIds.CHAR_LIST] = [UIPageIds.CHAR_DETAIL, UIPageIds.CHAR_UPGRADE, UIPageIds.ITEM_LIST, UIPageIds.MATERIAL_LIST, UIPageIds.FORMATION],
@@ -82,7 +82,7 @@ public static class PageTemplates
         return page;
     }
 
-    private static void AddLinks(Node root, UIPage page, UIPageIds[] links)
+    private static void AddLinks(Node root, UIPage page, IReadOnlyList<UIPageIds> links)
     {
         var row = UiKit.Child(root, "Links", out var rect);
         UiKit.Place(rect, new Vector2(0.5f, 0.5f), new Vector2(1700, 110), new Vector2(0, -20));
