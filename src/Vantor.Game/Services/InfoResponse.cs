@@ -1,6 +1,7 @@
 using System.Collections;
 using Vantor.Game.Data;
 using Vantor.Game.Progression;
+using Vantor.Game.Ui;
 
 namespace Vantor.Game;
 
@@ -44,7 +45,5 @@ public class HomeBannerResponse
 {
     /// <summary>Name of the picture in the banner bundle.</summary>
     public string bannerName = "";
-    public BannerShortcut shortcut = new();
+    public Shortcut shortcut = new();
 }
-
-public class BannerShortcut { public int type; public string value = ""; public List<KeyValue> data = []; }

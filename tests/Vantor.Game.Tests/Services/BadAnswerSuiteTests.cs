@@ -59,10 +59,11 @@ public class BadAnswerSuiteTests : NetworkTest
             }
         }
 
-        Assert.True(await RunUntil(() => ErrorDialogs() + successes >= Count, seconds: 60),
-            $"{Count - ErrorDialogs() - successes} requests still open after 60 s");
+        Assert.True(await RunUntil(() => ErrorDialogCount() + successes >= Count, seconds: 60),
+            $"{Count - ErrorDialogCount() - successes} requests still open after 60 s");
         Assert.Equal(0, successes);
-        Assert.Equal(Count, ErrorDialogs());
+        Assert.Equal(Count, ErrorDialogCount());
+        Assert.All(ErrorDialogs(), d => Assert.Equal(["lbl_retry", "lbl_quit"], Buttons(d)));
         Assert.DoesNotContain(Logs.Errors, l => l.StartsWith("[Exception]", StringComparison.Ordinal));
         if (kind is "version" or "login")
         {
@@ -72,6 +73,4 @@ public class BadAnswerSuiteTests : NetworkTest
             Assert.True(longest < Timeout.TotalSeconds + 15, $"an answer took {longest:0.0} s");
         }
     }
-
-    private int ErrorDialogs() => ErrorDialogCount();
 }

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using Vantor.Game.Data;
+using Vantor.Game.Scenes.Templates;
+using Vantor.Game.Ui;
 using Vantor.Platform;
 
 namespace Vantor.Game.Tests.Services;
@@ -12,6 +14,7 @@ public abstract class NetworkTest : PlatformTest
     protected static readonly TimeSpan Timeout = TimeSpan.FromMilliseconds(400);
 
     protected readonly HttpFacility Http = new() { Timeout = Timeout };
+    protected readonly ResourceLibrary Library;
     protected readonly RuntimeData Runtime;
     protected readonly NetworkController Client;
 
@@ -19,6 +22,8 @@ public abstract class NetworkTest : PlatformTest
     {
         Engine.Services.Set<IHttp>(Http);
         HttpFacility.RegisterWith(Engine, Http);
+        Library = CreateLibrary();
+        DialogTemplates.Install(Library);
         Runtime = CreateRuntimeData();
         Client = NetworkController.Ensure();
     }
@@ -36,9 +41,14 @@ public abstract class NetworkTest : PlatformTest
         return true;
     }
 
-    /// <summary>Error dialogs opened so far.</summary>
-    protected int ErrorDialogCount() =>
-        Logs.Errors.Count(l => l.StartsWith("[NetworkController] ", StringComparison.Ordinal) && !l.StartsWith("[NetworkController] GET:", StringComparison.Ordinal));
+    /// <summary>Open error dialogs: "lbl_error" over the error text, with retry and quit.</summary>
+    protected IReadOnlyList<Dialog> ErrorDialogs() =>
+        (DialogController.instance?.openDialogs ?? []).Where(d => Node.IsAlive(d) && d.title?.Text == Locale.GetString("lbl_error")).ToList();
+
+    protected int ErrorDialogCount() => ErrorDialogs().Count;
+
+    /// <summary>The labels of a dialog's buttons.</summary>
+    protected static List<string> Buttons(Dialog d) => (d.buttons ?? []).Select(b => b.label?.Text ?? "").ToList();
 
     public override void Dispose()
     {

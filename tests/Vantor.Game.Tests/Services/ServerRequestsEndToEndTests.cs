@@ -7,6 +7,9 @@ namespace Vantor.Game.Tests.Services;
 /// static export served by a plain file host with only the world time live.</summary>
 public class ServerRequestsEndToEndTests : NetworkTest
 {
+    // A real server under a loaded test run may take longer than the fake's short time-out.
+    public ServerRequestsEndToEndTests() => Http.Timeout = TimeSpan.FromSeconds(15);
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -1,0 +1,204 @@
+using System.Collections;
+using Vantor.Game.Data;
+using Vantor.Game.Ui;
+using Vantor.Platform;
+
+namespace Vantor.Game.Scenes;
+
+/// <summary>What the version check asks of the player.</summary>
+public enum UpdateKinds { NONE, OPTIONAL, FORCED }
+
+/// <summary>
+/// The title's start-up chain. START (Enter or Space on the desktop) checks the version against the server
+/// (forced or optional update, or maintenance), then the login routine: the content update once the tutorial is
+/// done, the information record with its save-data edits, the mails, announcements, catalogue and the login, the
+/// "login" event, and the menu on its home page. A failure waits on the server client's error dialog.
+/// </summary>
+public sealed class TitleScene : Behaviour
+{
+    public const string SceneName = UIController.TitleScene;
+
+    /// <summary>Shows the installed version.</summary>
+    public Label? versionLbl;
+    /// <summary>The start control.</summary>
+    public Button? startButton;
+
+    [CloneIgnore] private Routine? _login;
+    [CloneIgnore] private bool _locked;
+
+    /// <summary>The login routine is under way.</summary>
+    public bool IsLoggingIn => _login is { IsRunning: true };
+
+    protected override void OnStart()
+    {
+        Init();
+        if (startButton != null) startButton.OnClick += () => OnStart(startButton);
+    }
+
+    public void Init()
+    {
+        if (versionLbl == null)
+        {
+            Log.Warning("[TitleScene] Init: version label cannot be found.");
+            return;
+        }
+        versionLbl.Text = Locale.GetString("lbl_version", NetworkController.InstalledVersion());
+    }
+
+    protected override void OnUpdate()
+    {
+        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space)) OnStart(startButton);
+    }
+
+    /// <summary>The start control: locked for 2 × animTime, then the version check. Ignored while a dialog is up
+    /// or the login runs, so a key press cannot start a second chain under the first.</summary>
+    public void OnStart(Button? button)
+    {
+        if (_locked || IsLoggingIn || DialogController.IsDialogUp) return;
+        _locked = true;
+        if (button != null) Utility.WaitToInteractive(button);
+        StartRoutine(Unlock());
+        Log.Info("[Title] Start pressed.");
+        CheckVersion();
+    }
+
+    private IEnumerator Unlock()
+    {
+        yield return Wait.RealSeconds(2 * Constant.animTime);
+        _locked = false;
+    }
+
+    public void CheckVersion() =>
+        NetworkController.Ensure().CheckVersion(OnVersion, _ => { }, runInBackground: false, awaited: true);
+
+    // ---- the version check ----
+
+    /// <summary>Forced when the installed major.minor is behind the server's, optional when only the patch is,
+    /// none when the app is as new or newer (compared as ordered triples).</summary>
+    public static UpdateKinds Compare(Version installed, Version newest)
+    {
+        if (installed.major != newest.major) return installed.major < newest.major ? UpdateKinds.FORCED : UpdateKinds.NONE;
+        if (installed.minor != newest.minor) return installed.minor < newest.minor ? UpdateKinds.FORCED : UpdateKinds.NONE;
+        return installed.patch < newest.patch ? UpdateKinds.OPTIONAL : UpdateKinds.NONE;
+    }
+
+    private void OnVersion(VersionResponse record)
+    {
+        var runtime = RuntimeData.instance;
+        if (runtime != null) runtime.versionResponse = record.Copy();
+        else Log.Error("[TitleScene] CheckVersion: there is no runtime data; the version record is not kept.");
+        var kind = Compare(Version.FromString(NetworkController.InstalledVersion()), Version.FromString(record.version));
+        switch (kind)
+        {
+            case UpdateKinds.FORCED:
+                ForceUpdate(StoreLink(record));
+                break;
+            case UpdateKinds.OPTIONAL:
+                DialogController.CreateDialog(new DialogInfo(Locale.GetString("lbl_update"), Locale.GetString("lbl_new_version"),
+                    new DialogButtonInfo(Locale.GetString("lbl_update_now"), d => d.Close(() => OpenLink(StoreLink(record)))),
+                    new DialogButtonInfo(Locale.GetString("lbl_later"), d => d.Close(() => Login(record)))))?.Popup();
+                break;
+            default:
+                Login(record);
+                break;
+        }
+    }
+
+    /// <summary>The update's address: the desktop build's download page on the desktop.</summary>
+    public static string StoreLink(VersionResponse record) =>
+        string.IsNullOrEmpty(record.downloadLink) ? record.androidLink : record.downloadLink;
+
+    /// <summary>No way past it: the chain stops; START again repeats the version check.</summary>
+    public void ForceUpdate(string url) =>
+        DialogController.CreateDialog(new DialogInfo(Locale.GetString("lbl_update"), Locale.GetString("lbl_please_update"),
+            new DialogButtonInfo(Locale.GetString("lbl_update"), d => d.Close(() => OpenLink(url)))))?.Popup();
+
+    /// <summary>Opens a server-given address in the browser; anything but absolute http or https is refused.</summary>
+    public static void OpenLink(string url)
+    {
+        if (ServerAnswer.AddressProblem(url) is { } problem)
+        {
+            Log.Error($"[TitleScene] OpenLink: refused: {problem}");
+            return;
+        }
+        var device = Engine.Current.Services.Get<IDevice>();
+        if (device != null) device.OpenUrl(url);
+        else Log.Error($"[TitleScene] OpenLink: there is no device to open {url}.");
+    }
+
+    // ---- the login ----
+
+    public void Login(VersionResponse record)
+    {
+        if (record.isMaintaining)
+        {
+            // The desktop window has no other way out of the wait.
+            var wait = DialogController.CreateDedicateDialog<Dialog>(DialogIds.LOADING);
+            if (wait == null) return;
+            wait.SetButtons([new DialogButtonInfo(Locale.GetString("lbl_quit"), _ => NetworkController.Quit())]);
+            wait.Popup();
+            // After the popup: the template's own text is looked up when it shows.
+            wait.SetDescription(record.systemMessage);
+            return;
+        }
+        _login = StartRoutine(LoginRoutine(record.Copy()));
+    }
+
+    private IEnumerator LoginRoutine(VersionResponse record)
+    {
+        var network = NetworkController.Ensure();
+        var wait = DialogController.CreateDedicateDialog<Dialog>(DialogIds.LOADING);
+        wait?.Popup();
+
+        if (GameServices.Tutorial.isFinish)
+        {
+            var bundles = AssetBundleController.Create();
+            yield return bundles.StartRoutine(bundles._CheckBundleUpdate(wait != null ? new WaitText(wait) : null));
+        }
+
+        bool done = false;
+        network.GetInfo(record.infoLink, info =>
+        {
+            SaveDataUpdate.ApplyAtStartup(info.saveDataUpdates, Version.FromString(NetworkController.InstalledVersion()));
+            Prefs.SetString(Constant.PrefKeys.Version, NetworkController.InstalledVersion());
+            Prefs.Save();
+            if (RuntimeData.instance is { } runtime) runtime.infoResponse = info;
+            done = true;
+        }, null, runInBackground: true, awaited: true);
+        yield return Wait.Until(() => done);
+
+        done = false;
+        network.GetMails(_ => done = true, null, runInBackground: true, awaited: true);
+        yield return Wait.Until(() => done);
+
+        done = false;
+        network.GetAnnouncement(list =>
+        {
+            if (RuntimeData.instance?.infoResponse is InfoResponse info) info.announcements = [.. list.announcementList];
+            done = true;
+        }, null, runInBackground: true, awaited: true);
+        yield return Wait.Until(() => done);
+
+        done = false;
+        network.GetCatalog(_ => done = true, null, runInBackground: true, awaited: true);
+        yield return Wait.Until(() => done);
+
+        done = false;
+        network.Login(_ => done = true, null, runInBackground: true, awaited: true);
+        yield return Wait.Until(() => done);
+
+        Utility.LogAnalyticsEvent("login");
+        if (wait != null) wait.Close(UIController.EnterGame);
+        else UIController.EnterGame();
+    }
+
+    /// <summary>The wait dialog's text as the content update borrows it.</summary>
+    private sealed class WaitText(Dialog dialog) : IWaitDialog
+    {
+        public string description
+        {
+            get => dialog.description?.Text ?? "";
+            set => dialog.SetDescription(value);
+        }
+    }
+}
