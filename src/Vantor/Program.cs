@@ -143,7 +143,7 @@ public sealed class GameRun
             if (Options.Seed is { } seed) Rand.Seed(seed);
             _battle?.Start(engine);
             InputSetup.Start(engine);
-            if (_battle == null) TitleToMenu.Install(engine);
+            if (_battle == null) TitleSceneBuilder.Install(engine);
             if (Options.Headless)
             {
                 SayWhenEndless();

@@ -29,33 +29,22 @@ public class TitleSceneTests : IDisposable
         _engine.Frame(1 / 60f);
     }
 
-    private Vector2 ButtonCentre => TitleOverlay.ButtonRect(1280, 720).Center;
-
-    [Fact]
-    public void The_button_shows_hover_and_pressed_and_a_release_inside_starts()
-    {
-        Assert.Equal(TitleOverlay.ButtonLook.Normal, _overlay.Look);
-        Pointer(InputEventKind.PointerMove, ButtonCentre);
-        Assert.Equal(TitleOverlay.ButtonLook.Hover, _overlay.Look);
-        Pointer(InputEventKind.PointerDown, ButtonCentre);
-        Assert.Equal(TitleOverlay.ButtonLook.Pressed, _overlay.Look);
-        Assert.False(_overlay.StartRequested);
-        Pointer(InputEventKind.PointerUp, ButtonCentre);
-        Assert.True(_overlay.StartRequested);
-        Assert.Equal(TitleOverlay.ButtonLook.Hover, _overlay.Look);
-    }
+    private Vector2 ButtonCentre =>
+        Node.FindFirst<Vantor.Game.Scenes.TitleScene>()!.startButton!.GetComponent<UiRect>()!.ScreenRect.Center;
 
     [Theory]
-    [InlineData(true, false)]   // pressed on the button, dragged off, released outside
-    [InlineData(false, true)]   // pressed elsewhere, released on the button
-    public void A_press_that_does_not_begin_and_end_on_the_button_does_not_start(bool downInside, bool upInside)
+    [InlineData(true, true, true)]
+    [InlineData(true, false, false)]   // pressed on the button, dragged off, released outside
+    [InlineData(false, true, false)]   // pressed elsewhere, released on the button
+    public void Start_runs_on_a_press_that_begins_and_ends_on_the_button(bool downInside, bool upInside, bool starts)
     {
+        using var log = Log.Capture();
         var outside = new Vector2(10, 10);
+        Pointer(InputEventKind.PointerMove, downInside ? ButtonCentre : outside);
         Pointer(InputEventKind.PointerDown, downInside ? ButtonCentre : outside);
         Pointer(InputEventKind.PointerMove, upInside ? ButtonCentre : outside);
-        if (downInside) Assert.Equal(TitleOverlay.ButtonLook.Hover, _overlay.Look);
         Pointer(InputEventKind.PointerUp, upInside ? ButtonCentre : outside);
-        Assert.False(_overlay.StartRequested);
+        Assert.Equal(starts, log.Texts.Contains("[Title] Start pressed."));
     }
 
     [Fact]

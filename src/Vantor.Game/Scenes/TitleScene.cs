@@ -1,5 +1,8 @@
 using System.Collections;
+using System.Numerics;
 using Vantor.Game.Data;
+using Vantor.Game.Progression;
+using Vantor.Game.Scenes.Templates;
 using Vantor.Game.Ui;
 using Vantor.Platform;
 
@@ -20,8 +23,12 @@ public sealed class TitleScene : Behaviour
 
     /// <summary>Shows the installed version.</summary>
     public Label? versionLbl;
-    /// <summary>The start control.</summary>
+    /// <summary>The start control and its text.</summary>
     public Button? startButton;
+    public Label? startLbl;
+
+    /// <summary>Sorting order of the title's canvas: above the title's drawn backdrop.</summary>
+    public const int CanvasOrder = 10;
 
     [CloneIgnore] private Routine? _login;
     [CloneIgnore] private bool _locked;
@@ -29,20 +36,66 @@ public sealed class TitleScene : Behaviour
     /// <summary>The login routine is under way.</summary>
     public bool IsLoggingIn => _login is { IsRunning: true };
 
+    /// <summary>The title's controls on a canvas of their own: the start button low in the middle and the
+    /// version in the bottom-right corner.</summary>
+    public static TitleScene Create()
+    {
+        var node = new Node(SceneName);
+        node.AddComponent<UiRect>().Stretch();
+        var canvas = node.AddComponent<Canvas>();
+        canvas.OverrideSorting = true;
+        canvas.SortingOrder = CanvasOrder;
+        var title = node.AddComponent<TitleScene>();
+
+        var start = UiKit.Button(node, "StartButton", UiText.Get("lbl_start"), new Vector2(440, 110));
+        UiKit.Place(start.button.GetComponent<UiRect>()!, new Vector2(0.5f, 0), new Vector2(440, 110), new Vector2(0, 95), new Vector2(0.5f, 0));
+        start.label.FontSize = 52;
+        title.startButton = start.button;
+        title.startLbl = start.label;
+
+        title.versionLbl = UiKit.Text(node, "VersionLabel", "", UiKit.SmallSize, UiKit.TextDim, TextAnchor.MiddleRight);
+        UiKit.Place(title.versionLbl.Rect, new Vector2(1, 0), new Vector2(600, 60), new Vector2(-36, 24), new Vector2(1, 0));
+        return title;
+    }
+
+    /// <summary>The controllers of the whole run, brought by the title; copies a later load of the title brings
+    /// destroy themselves.</summary>
+    public static void AddControllers()
+    {
+        var library = new Node(ResourceLibrary.InstanceName).AddComponent<ResourceLibrary>();
+        new Node(RuntimeData.InstanceName).AddComponent<RuntimeData>();
+        new Node(AccountController.InstanceName).AddComponent<AccountController>();
+        new Node(NetworkController.ControllerName).AddComponent<NetworkController>();
+        new Node(AssetBundleController.InstanceName).AddComponent<AssetBundleController>();
+        new Node(AudioController.InstanceName).AddComponent<AudioController>();
+        new Node(CrashReportController.InstanceName).AddComponent<CrashReportController>();
+        new Node(AdsController.InstanceName).AddComponent<AdsController>();
+        DialogTemplates.Install(ResourceLibrary.instance ?? library);
+    }
+
     protected override void OnStart()
     {
         Init();
+        Locale.onLanguageChanged += OnLanguageChanged;
         if (startButton != null) startButton.OnClick += () => OnStart(startButton);
     }
 
+    protected override void OnDestroy()
+    {
+        if (Engine.HasCurrent) Locale.onLanguageChanged -= OnLanguageChanged;
+    }
+
+    private void OnLanguageChanged(string _) => Init();
+
     public void Init()
     {
+        if (startLbl != null) startLbl.Text = UiText.Get("lbl_start");
         if (versionLbl == null)
         {
             Log.Warning("[TitleScene] Init: version label cannot be found.");
             return;
         }
-        versionLbl.Text = Locale.GetString("lbl_version", NetworkController.InstalledVersion());
+        versionLbl.Text = UiText.Get("lbl_version", NetworkController.InstalledVersion());
     }
 
     protected override void OnUpdate()
@@ -94,9 +147,9 @@ public sealed class TitleScene : Behaviour
                 ForceUpdate(StoreLink(record));
                 break;
             case UpdateKinds.OPTIONAL:
-                DialogController.CreateDialog(new DialogInfo(Locale.GetString("lbl_update"), Locale.GetString("lbl_new_version"),
-                    new DialogButtonInfo(Locale.GetString("lbl_update_now"), d => d.Close(() => OpenLink(StoreLink(record)))),
-                    new DialogButtonInfo(Locale.GetString("lbl_later"), d => d.Close(() => Login(record)))))?.Popup();
+                DialogController.CreateDialog(new DialogInfo(UiText.Get("lbl_update"), UiText.Get("lbl_new_version"),
+                    new DialogButtonInfo(UiText.Get("lbl_update_now"), d => d.Close(() => OpenLink(StoreLink(record)))),
+                    new DialogButtonInfo(UiText.Get("lbl_later"), d => d.Close(() => Login(record)))))?.Popup();
                 break;
             default:
                 Login(record);
@@ -110,8 +163,8 @@ public sealed class TitleScene : Behaviour
 
     /// <summary>No way past it: the chain stops; START again repeats the version check.</summary>
     public void ForceUpdate(string url) =>
-        DialogController.CreateDialog(new DialogInfo(Locale.GetString("lbl_update"), Locale.GetString("lbl_please_update"),
-            new DialogButtonInfo(Locale.GetString("lbl_update"), d => d.Close(() => OpenLink(url)))))?.Popup();
+        DialogController.CreateDialog(new DialogInfo(UiText.Get("lbl_update"), UiText.Get("lbl_please_update"),
+            new DialogButtonInfo(UiText.Get("lbl_update"), d => d.Close(() => OpenLink(url)))))?.Popup();
 
     /// <summary>Opens a server-given address in the browser; anything but absolute http or https is refused.</summary>
     public static void OpenLink(string url)
@@ -135,7 +188,7 @@ public sealed class TitleScene : Behaviour
             // The desktop window has no other way out of the wait.
             var wait = DialogController.CreateDedicateDialog<Dialog>(DialogIds.LOADING);
             if (wait == null) return;
-            wait.SetButtons([new DialogButtonInfo(Locale.GetString("lbl_quit"), _ => NetworkController.Quit())]);
+            wait.SetButtons([new DialogButtonInfo(UiText.Get("lbl_quit"), _ => NetworkController.Quit())]);
             wait.Popup();
             // After the popup: the template's own text is looked up when it shows.
             wait.SetDescription(record.systemMessage);

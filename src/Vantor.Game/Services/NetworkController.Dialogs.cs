@@ -38,9 +38,9 @@ public sealed partial class NetworkController
     {
         Action<Dialog> again = d => d.Close(retry);
         Action<Dialog> cancel = awaited ? again : d => d.Close();
-        var dialog = DialogController.CreateDialog(new DialogInfo(Locale.GetString("lbl_error"), error, cancel,
-            new DialogButtonInfo(Locale.GetString("lbl_retry"), again),
-            new DialogButtonInfo(Locale.GetString("lbl_quit"), _ => Quit())));
+        var dialog = DialogController.CreateDialog(new DialogInfo(UiText.Get("lbl_error"), error, cancel,
+            new DialogButtonInfo(UiText.Get("lbl_retry"), again),
+            new DialogButtonInfo(UiText.Get("lbl_quit"), _ => Quit())));
         if (dialog == null)
         {
             Log.Error($"[NetworkController] ShowErrorDialog: no dialog can be shown for \"{error}\"; the request waits.");

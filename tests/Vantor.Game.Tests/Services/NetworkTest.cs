@@ -43,7 +43,7 @@ public abstract class NetworkTest : PlatformTest
 
     /// <summary>Open error dialogs: "lbl_error" over the error text, with retry and quit.</summary>
     protected IReadOnlyList<Dialog> ErrorDialogs() =>
-        (DialogController.instance?.openDialogs ?? []).Where(d => Node.IsAlive(d) && d.title?.Text == Locale.GetString("lbl_error")).ToList();
+        (DialogController.instance?.openDialogs ?? []).Where(d => Node.IsAlive(d) && d.title?.Text == UiText.Get("lbl_error")).ToList();
 
     protected int ErrorDialogCount() => ErrorDialogs().Count;
 
