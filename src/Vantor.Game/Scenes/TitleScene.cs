@@ -189,9 +189,10 @@ public sealed class TitleScene : Behaviour
             var wait = DialogController.CreateDedicateDialog<Dialog>(DialogIds.LOADING);
             if (wait == null) return;
             wait.SetButtons([new DialogButtonInfo(UiText.Get("lbl_quit"), _ => NetworkController.Quit())]);
-            wait.Popup();
-            // After the popup: the template's own text is looked up when it shows.
+            // The template's own text is looked up whenever it shows: the server's message replaces it for good.
+            if (wait.description?.GetComponent<LocalizedLabel>() is { } localized) localized.key = "";
             wait.SetDescription(record.systemMessage);
+            wait.Popup();
             return;
         }
         _login = StartRoutine(LoginRoutine(record.Copy()));
@@ -212,9 +213,8 @@ public sealed class TitleScene : Behaviour
         bool done = false;
         network.GetInfo(record.infoLink, info =>
         {
+            // One-off, every-time and daily edits in that order; then the installed version is stored and saved.
             SaveDataUpdate.ApplyAtStartup(info.saveDataUpdates, Version.FromString(NetworkController.InstalledVersion()));
-            Prefs.SetString(Constant.PrefKeys.Version, NetworkController.InstalledVersion());
-            Prefs.Save();
             if (RuntimeData.instance is { } runtime) runtime.infoResponse = info;
             done = true;
         }, null, runInBackground: true, awaited: true);

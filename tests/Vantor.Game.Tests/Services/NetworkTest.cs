@@ -18,11 +18,11 @@ public abstract class NetworkTest : PlatformTest
     protected readonly RuntimeData Runtime;
     protected readonly NetworkController Client;
 
-    protected NetworkTest()
+    protected NetworkTest(IAssetSource? content = null)
     {
         Engine.Services.Set<IHttp>(Http);
         HttpFacility.RegisterWith(Engine, Http);
-        Library = CreateLibrary();
+        Library = CreateLibrary(content);
         DialogTemplates.Install(Library);
         Runtime = CreateRuntimeData();
         Client = NetworkController.Ensure();
