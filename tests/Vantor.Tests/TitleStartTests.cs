@@ -12,7 +12,7 @@ public class TitleStartTests
         {
             var script = Path.Combine(dir.FullName, "start.txt");
             File.WriteAllText(script, "0.5 tap-text START\n0.6 wait-page HOME\n0.7 dump\n0.8 quit\n");
-            var (code, output) = ProgramRun.Run(["--headless", "--seconds", "30", "--script", script, "--data-dir", Path.Combine(dir.FullName, "data")], withDisplay: false);
+            var (code, output) = ProgramRun.Run(["--headless", "--script", script, "--data-dir", Path.Combine(dir.FullName, "data")], withDisplay: false);
             Assert.True(code == 0, output);
             var dump = JsonDocument.Parse(output.Split('\n').Single(l => l.StartsWith("{\"dump\""))).RootElement;
             Assert.Equal(("MenuScene", "HOME"), (dump.GetProperty("scene").GetString(), dump.GetProperty("focus").GetString()));

@@ -189,6 +189,7 @@ public sealed class TitleScene : Behaviour
             var wait = DialogController.CreateDedicateDialog<Dialog>(DialogIds.LOADING);
             if (wait == null) return;
             wait.SetButtons([new DialogButtonInfo(UiText.Get("lbl_quit"), _ => NetworkController.Quit())]);
+            MakeRoomForButtons(wait);
             // The template's own text is looked up whenever it shows: the server's message replaces it for good.
             if (wait.description?.GetComponent<LocalizedLabel>() is { } localized) localized.key = "";
             wait.SetDescription(record.systemMessage);
@@ -196,6 +197,16 @@ public sealed class TitleScene : Behaviour
             return;
         }
         _login = StartRoutine(LoginRoutine(record.Copy()));
+    }
+
+    /// <summary>The wait dialog is laid out without buttons: a taller panel, its ring and text moved up.</summary>
+    private static void MakeRoomForButtons(Dialog wait)
+    {
+        const float extra = 160;
+        if (wait.dialog?.GetComponent<UiRect>() is { } panel) panel.SizeDelta += new Vector2(120, extra);
+        foreach (var rect in new[] { wait.dialog?.FindChild("Spinner")?.GetComponent<UiRect>(), wait.description?.GetComponent<UiRect>() })
+            if (rect != null) rect.AnchoredPosition += new Vector2(0, extra / 2);
+        if (wait.description?.GetComponent<UiRect>() is { } text) text.SizeDelta = new Vector2(text.SizeDelta.X + 120, Math.Max(text.SizeDelta.Y, 100));
     }
 
     private IEnumerator LoginRoutine(VersionResponse record)
