@@ -15,7 +15,8 @@ public enum UpdateKinds { NONE, OPTIONAL, FORCED }
 /// The title's start-up chain. START (Enter or Space on the desktop) checks the version against the server
 /// (forced or optional update, or maintenance), then the login routine: the content update once the tutorial is
 /// done, the information record with its save-data edits, the mails, announcements, catalogue and the login, the
-/// "login" event, and the menu on its home page. A failure waits on the server client's error dialog.
+/// "login" event, and the menu on its home page. A failure waits on the server client's error dialog. The window
+/// stays as it is: leaving full screen is for a phone's system bars, which a desktop does not have.
 /// </summary>
 public sealed class TitleScene : Behaviour
 {
