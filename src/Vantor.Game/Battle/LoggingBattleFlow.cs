@@ -1,11 +1,13 @@
 using System.Collections;
 using System.Globalization;
+using Vantor.Game.Progression.Missions;
 using Vantor.Platform;
 
 namespace Vantor.Game.Battle;
 
 /// <summary>
-/// The flow without menu, dialog and service screens: every step is logged; dialogs take their fallback button;
+/// The flow without menu, dialog and service screens: every step is logged (the stage missions go to the mission
+/// controller); dialogs take their fallback button;
 /// the continue offer is declined; the result page and the menu return end the battle (<see cref="Ended"/>).
 /// Balances live in the preference store under the usual keys.
 /// </summary>
@@ -28,10 +30,11 @@ public class LoggingBattleFlow : IBattleFlow
         };
     }
 
-    public virtual IEnumerator? LoadStageMissions(Stage stage) => null;
-    public virtual IReadOnlyCollection<string> DoneMissionIds => Array.Empty<string>();
-    public virtual void RedeemReward(MissionInfo mission) => Log.Info($"[Battle] RedeemReward: mission {mission.id}.");
-    public virtual void RedoMission(MissionInfo mission) => Log.Info($"[Battle] RedoMission: mission {mission.id}.");
+    // The stage's own missions are the mission controller's, screens or not.
+    public virtual IEnumerator? LoadStageMissions(Stage stage) => MissionController.Ensure().LoadStageMissions(stage);
+    public virtual IReadOnlyCollection<string> DoneMissionIds => MissionController.Ensure().doneMissionIds;
+    public virtual void RedeemReward(MissionInfo mission) => MissionController.Ensure().RedeemReward(mission);
+    public virtual void RedoMission(MissionInfo mission) => MissionController.Ensure().RedoMission(mission);
 
     public virtual void RequestWorldTime(Action<long> onSuccess, Action<string> onFailure) =>
         onSuccess(DateTimeOffset.UtcNow.ToUnixTimeSeconds());

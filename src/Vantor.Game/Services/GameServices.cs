@@ -57,8 +57,8 @@ public static class GameServices
     /// <summary>The dialog that shows granted rewards.</summary>
     public static IRewardDialog RewardDialog => Get<IRewardDialog>(() => new LoggedRewardDialog());
 
-    /// <summary>Which missions are done or closed.</summary>
-    public static IMissionProgress Missions => Get<IMissionProgress>(() => new StoredMissionProgress());
+    /// <summary>Which missions are done or closed: the mission controller, started now when none runs yet.</summary>
+    public static IMissionProgress Missions => Get<IMissionProgress>(Progression.Missions.MissionController.Ensure);
 
     /// <summary>What the battle takes from the content; the resource library's unless a run sets another.</summary>
     public static IBattleContent BattleContent
