@@ -60,6 +60,12 @@ public static class GameServices
     /// <summary>Which missions are done or closed: the mission controller, started now when none runs yet.</summary>
     public static IMissionProgress Missions => Get<IMissionProgress>(Progression.Missions.MissionController.Ensure);
 
+    /// <summary>The platform's in-app store; on the desktop the sandbox store, where no money moves.</summary>
+    public static IPurchaseStore Store => Get<IPurchaseStore>(() => new SandboxStore());
+
+    /// <summary>The sandbox store's test-purchase dialog.</summary>
+    public static ITestPurchaseConfirmation TestPurchaseConfirmation => Get<ITestPurchaseConfirmation>(() => new UnansweredTestPurchase());
+
     /// <summary>What the battle takes from the content; the resource library's unless a run sets another.</summary>
     public static IBattleContent BattleContent
     {
