@@ -111,7 +111,7 @@ public class DrawingMachineTests : ProgressionTest
         if (option != null && machine.infos is { Count: > 0 }) option = machine.infos[0];
         Assert.Empty(machine.Draw(option));
         Assert.Contains(logged, Logs.Errors);
-        Assert.Empty(Store.Values.Keys.Where(k => k.StartsWith("GACHA")));
+        Assert.DoesNotContain(Store.Values.Keys, k => k.StartsWith("GACHA"));
     }
 
     [Fact]

@@ -82,13 +82,17 @@ public class MissionTests : ProgressionTest
         Assert.Equal(["m"], Missions.pendingMissionIds);
     }
 
-    [Fact]
-    public void The_mission_files_load_skipping_a_mission_of_an_unknown_type()
+    [Theory]
+    [InlineData("""{"id":"odd","typeID":999}""", "has the unknown type 999")]
+    [InlineData("""{"id":"odd","typeID":101,"additionalInfo":[{"key":"stageId","value":"s1"}],"rewards":[{"type":1,"amount":-5}]}""", "has a reward of -5")]
+    [InlineData("""{"id":"odd","typeID":201,"additionalInfo":[{"key":"amount","value":"-2"}]}""", "has the negative amount -2")]
+    [InlineData("""{"id":"odd","typeID":102,"additionalInfo":[{"key":"time","value":"-0.5"},{"key":"stageId","value":"s1"}]}""", "has the negative time -0.5")]
+    public void The_mission_files_load_skipping_a_record_that_cannot_be_tracked(string bad, string problem)
     {
-        Library.regularMissionFile = """
+        Library.regularMissionFile = $$"""
             {"missionList":[
               {"id":"a","typeID":101,"additionalInfo":[{"key":"stageId","value":"s1"}]},
-              {"id":"odd","typeID":999},
+              {{bad}},
               {"id":"b","typeID":103,"additionalInfo":[{"key":"count","value":"2"}]}]}
             """;
         Library.eventMissionFile = """{"missionList":[{"id":"e","typeID":1,"additionalInfo":[{"key":"days","value":"9"}]}]}""";
@@ -99,7 +103,23 @@ public class MissionTests : ProgressionTest
         Assert.Equal(["a", "b"], Missions.pendingRegularMissions.Select(m => m.info.id));
         Assert.Equal(["e"], Missions.pendingEventMissions.Select(m => m.info.id));
         Assert.IsType<LoginMission>(Missions.pendingEventMissions[0]);
-        Assert.Contains("[MissionController] LoadMissions: mission odd of RegularMissions has the unknown type 999; it is skipped.", Logs.Errors);
+        Assert.Equal([$"[MissionController] LoadMissions: mission odd of RegularMissions {problem}; it is skipped."], Logs.Errors);
+    }
+
+    [Fact]
+    public void The_built_in_mission_files_start_their_trackers_with_the_controller_and_a_reload_adds_none()
+    {
+        Node.Destroy(Missions.Node);
+        Step();
+        Library.regularMissionFile = """{"missionList":[{"id":"a","typeID":103,"additionalInfo":[{"key":"count","value":"2"}]}]}""";
+        var controller = MissionController.Ensure();
+        Step(2);
+        Assert.Equal(["a"], controller.pendingRegularMissions.Select(m => m.info.id));
+        Assert.Contains("[MissionController] LoadMissions: EventMissions cannot be found.", Logs.Errors);
+
+        RunToEnd(controller.LoadMissions());
+        Assert.Single(controller.pendingRegularMissions);
+        Assert.Single(Trackers(controller.regularMissionObj));
     }
 
     [Fact]

@@ -61,6 +61,14 @@ public sealed class MissionController : SingleInstance<MissionController>, IMiss
 
     protected override void OnDestroyInstance() => GameServices.Remove<IMissionProgress>(this);
 
+    // The library holds its built-in mission files from its first frame; the trackers start from them at once, as
+    // the library's own content does, and the after-load routine takes the downloaded files when they arrive.
+    protected override void OnStart()
+    {
+        var library = ResourceLibrary.instance;
+        if (library?.regularMissionFile != null || library?.eventMissionFile != null) StartRoutine(LoadMissions());
+    }
+
     /// <summary>Reads the three id lists from the store.</summary>
     public void Init()
     {
@@ -111,21 +119,41 @@ public sealed class MissionController : SingleInstance<MissionController>, IMiss
         return Usable(list.missionList, source);
     }
 
-    /// <summary>The definitions that can be tracked; one of an unknown type is logged and skipped.</summary>
+    // The numeric parameters of the trackers; none of them means anything below 0.
+    private static readonly IReadOnlyList<string> CountParameters = ["days", "count", "amount", "level", "time"];
+
+    /// <summary>The definitions that can be tracked: one of an unknown type, with a negative reward or a negative
+    /// count is logged and skipped, and the rest stays.</summary>
     private static List<MissionInfo> Usable(IEnumerable<MissionInfo?>? infos, string source)
     {
         var result = new List<MissionInfo>();
         foreach (var info in infos ?? [])
         {
             if (info == null) continue;
-            if (!typeMap.ContainsKey(info.typeID))
+            var problem = Problem(info);
+            if (problem != null)
             {
-                Log.Error($"[MissionController] LoadMissions: mission {info.id} of {source} has the unknown type {(int)info.typeID}; it is skipped.");
+                Log.Error($"[MissionController] LoadMissions: mission {info.id} of {source} {problem}; it is skipped.");
                 continue;
             }
             result.Add(info);
         }
         return result;
+    }
+
+    private static string? Problem(MissionInfo info)
+    {
+        if (!typeMap.ContainsKey(info.typeID)) return $"has the unknown type {(int)info.typeID}";
+        foreach (var reward in info.rewards ?? [])
+        {
+            if (reward is { amount: < 0 }) return $"has a reward of {reward.amount}";
+        }
+        foreach (var key in CountParameters)
+        {
+            if (double.TryParse(info.GetKey(key, ""), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double value) && value < 0)
+                return $"has the negative {key} {info.GetKey(key, "")}";
+        }
+        return null;
     }
 
     // ---- reloading ----
