@@ -16,14 +16,13 @@ public class SandboxMissionTests : IDisposable
 
     private string Data => Path.Combine(_dir, "data");
 
+    /// <summary>One run of the program, a process of its own, that plays the stage and must win it.</summary>
     private void Battle(string stageFile)
     {
-        var oldOut = Console.Out;
-        var stdout = new StringWriter();
-        Console.SetOut(stdout);
-        try { Assert.Equal(0, Program.Main(["--stage-file", stageFile, "--headless", "--data-dir", Data])); }
-        finally { Console.SetOut(oldOut); }
-        using var doc = JsonDocument.Parse(stdout.ToString().Trim());
+        var (exitCode, output) = ProgramRun.Run(["--stage-file", stageFile, "--headless", "--data-dir", Data], withDisplay: false);
+        Assert.True(exitCode == 0, output);
+        var result = output.Split('\n').Single(l => l.StartsWith("{\"stage\""));
+        using var doc = JsonDocument.Parse(result);
         Assert.True(doc.RootElement.GetProperty("won").GetBoolean());
     }
 
@@ -46,12 +45,14 @@ public class SandboxMissionTests : IDisposable
         Battle(stage);
         using (var store = SqlitePreferenceStore.Open(Data))
         {
-            Assert.Equal(("win_clear", "", "win_kills"),
-                (store.GetString(Keys.ClosedMissions), store.GetString(Keys.DoneMissions), store.GetString(Keys.PendingMissions)));
+            // The regular missions of the built-in content run beside the stage's own.
+            Assert.Equal("win_clear", store.GetString(Keys.ClosedMissions));
+            Assert.DoesNotContain("win_clear", store.GetString(Keys.DoneMissions).Split(", "));
+            Assert.Contains("win_kills", store.GetString(Keys.PendingMissions).Split(", "));
             Assert.Equal(9, EarnedInBattles(store));
         }
 
-        // The game starts again and wins again: the closed mission is not paid twice.
+        // The program starts again and wins again: the closed mission is not paid twice.
         Battle(stage);
         using (var store = SqlitePreferenceStore.Open(Data))
         {

@@ -132,6 +132,19 @@ public class DrawingMachine
         return drawn;
     }
 
+    /// <summary>Adds the price, rounded down, to the spent total when the balance covers it.</summary>
+    private static bool Spend(string currency, int balance, float price, Action<int> addToSpent)
+    {
+        int whole = (int)MathF.Floor(price);
+        if (balance < whole)
+        {
+            Log.Error($"[Draw Machine] Draw: Player has {balance} {currency} but require {whole}.");
+            return false;
+        }
+        addToSpent(whole);
+        return true;
+    }
+
     /// <summary>Takes the price; false when the purchase does not happen (not enough, or more adverts to go, whose
     /// progress is saved).</summary>
     private bool Pay(DrawingInfo info, int position)
@@ -139,29 +152,11 @@ public class DrawingMachine
         switch (info.type)
         {
             case CommodityTypes.Money:
-            {
-                int price = (int)MathF.Floor(info.price);
-                int money = AccountController.instance?.account?.money ?? RuntimeData.currentGold;
-                if (money < price)
-                {
-                    Log.Error($"[Draw Machine] Draw: Player has {money} money but require {price}.");
-                    return false;
-                }
-                RuntimeData.usedGold += price;
-                return true;
-            }
+                return Spend("money", AccountController.instance?.account?.money ?? RuntimeData.currentGold, info.price,
+                    price => RuntimeData.usedGold += price);
             case CommodityTypes.Diamond:
-            {
-                int price = (int)MathF.Floor(info.price);
-                int diamonds = AccountController.instance?.account?.diamond ?? RuntimeData.currentDiamond;
-                if (diamonds < price)
-                {
-                    Log.Error($"[Draw Machine] Draw: Player has {diamonds} diamonds but require {price}.");
-                    return false;
-                }
-                RuntimeData.usedDiamond += price;
-                return true;
-            }
+                return Spend("diamonds", AccountController.instance?.account?.diamond ?? RuntimeData.currentDiamond, info.price,
+                    price => RuntimeData.usedDiamond += price);
             case CommodityTypes.Ads:
             {
                 string key = Constant.PrefKeys.Of(Constant.PrefKeys.AdsGachaProgess, id, position);
