@@ -61,7 +61,7 @@ public static class RaylibHost
             return 2;
         }
 
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibTrace.Route();
         // No multisampling: the drawing anti-aliases its own edges, and a software rasteriser pays for every
         // sample of every pixel (it tripled the title's frame under Xvfb).
         SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -178,7 +178,7 @@ public static class RaylibHost
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"[RaylibHost] Screenshot: cannot write {path}: {e.Message}");
+            Log.Error($"[RaylibHost] Screenshot: cannot write {path}: {FileProblem.Describe(e, path, FileAccess.Write)}.");
             return false;
         }
     }

@@ -47,7 +47,7 @@ public sealed class EmbeddedServer : IAsyncDisposable, IDisposable
         options ??= new ServerOptions();
         var data = ServerData.Load(ServerData.Locate(options.DataDirectory));
         var content = LoadContent(options.ContentDirectory);
-        var app = GameServer.Build(options, data, content);
+        var app = GameServer.Build(options, data, content, embedded: true);
         await app.StartAsync(cancel);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         var baseUrl = address.TrimEnd('/').Replace("://[::]", "://127.0.0.1").Replace("://0.0.0.0", "://127.0.0.1");

@@ -32,8 +32,10 @@ public static class GameServer
     public const string InfoPath = "/info.json";
     public const string TimePath = "/getTime";
 
-    /// <summary>Builds a web application serving the records and bundles (not yet started).</summary>
-    public static WebApplication Build(ServerOptions options, ServerData data, ContentBuild content)
+    /// <summary>Builds a web application serving the records and bundles (not yet started). An
+    /// <paramref name="embedded"/> server leaves Ctrl+C and SIGTERM to the program it runs in, which ends it in
+    /// its own order.</summary>
+    public static WebApplication Build(ServerOptions options, ServerData data, ContentBuild content, bool embedded = false)
     {
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
         {
@@ -44,6 +46,8 @@ public static class GameServer
         builder.WebHost.ConfigureKestrel(k => k.AddServerHeader = false);
         builder.WebHost.UseUrls([.. options.Urls]);
         builder.Services.AddRoutingCore();
+        // The host's console lifetime would swallow the signals and stop the server under the running game.
+        if (embedded) builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, EmbeddedLifetime>();
         builder.Logging.ClearProviders();
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
         // Per-request framework lines would drown the game's log and cost throughput.
@@ -180,6 +184,12 @@ public static class GameServer
             utc_offset = "+00:00",
             week_number = ISOWeek.GetWeekOfYear(utc.UtcDateTime),
         };
+    }
+
+    private sealed class EmbeddedLifetime : Microsoft.Extensions.Hosting.IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
     }
 
     private sealed class GameLogProvider : ILoggerProvider

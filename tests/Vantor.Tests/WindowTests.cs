@@ -67,3 +67,26 @@ public class WindowTests
         Assert.Contains("--headless", output);
     }
 }
+
+public class SoundDeviceTests
+{
+    // Without a sound device the run says so in one warning line; the audio library's own chatter (a line per
+    // device it tried, the failed close) does not reach the console.
+    [WindowFact]
+    public void Without_a_sound_device_there_is_one_warning_line_and_nothing_else_about_sound()
+    {
+        using var dir = new TempDir();
+        var noDevices = Path.Combine(dir.Path, "no-devices.conf");
+        File.WriteAllText(noDevices, "");
+        var environment = new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = noDevices, ["PULSE_SERVER"] = "unix:/nonexistent" };
+        var (code, output) = ProgramRun.Run(["--screenshot", Path.Combine(dir.Path, "shot.png"), "--after", "0.5", "--data-dir", dir.Path],
+            environment: environment);
+        Assert.True(code == 0, output);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var sound = lines.Where(l => l.Contains("sound", StringComparison.OrdinalIgnoreCase) || l.Contains("audio", StringComparison.OrdinalIgnoreCase)
+            || l.Contains("ALSA", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["WARN  [RaylibAudio] No sound device; sound is silent."], sound);
+        // Every line is one of the game's own log lines.
+        Assert.All(lines, l => Assert.Matches(@"^(WARN  |ERROR )?\[", l));
+    }
+}

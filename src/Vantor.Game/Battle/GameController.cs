@@ -150,6 +150,8 @@ public class GameController : Behaviour
         Flow.AdsSkipped -= OnAdsSkipped;
         Engine.Current.FocusChanged -= OnApplicationFocus;
         Engine.Current.Instances.Release(this);
+        // The pause belongs to this battle: left paused, the next scene would start with its time stopped.
+        Time.Scale = 1f;
     }
 
     // ---- start ----
@@ -569,6 +571,7 @@ public class GameController : Behaviour
             catch (InvalidOperationException e) { Log.Error($"[GameController] EndGame: {e.Message}"); }
         }
         var list = rewards.Where(r => r != null).Select(r => r!).ToList();
+        if (list.Count > 0) AudioController.Effect(Scenes.Sounds.Reward);
         if (UI != null) UI.ShowResultPage(list, completed);
         else Flow.ShowResultPage(list, completed);
     }

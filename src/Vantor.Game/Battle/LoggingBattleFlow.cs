@@ -36,8 +36,9 @@ public class LoggingBattleFlow : IBattleFlow
     public virtual void RedeemReward(MissionInfo mission) => MissionController.Ensure().RedeemReward(mission);
     public virtual void RedoMission(MissionInfo mission) => MissionController.Ensure().RedoMission(mission);
 
+    // The engine's clock, not the system's: a replay of the battle gets the time its recording got.
     public virtual void RequestWorldTime(Action<long> onSuccess, Action<string> onFailure) =>
-        onSuccess(DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+        onSuccess(Engine.Current.Clock.UnixSeconds);
 
     public virtual void ShowDialog(BattleDialog dialog)
     {

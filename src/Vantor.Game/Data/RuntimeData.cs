@@ -35,8 +35,9 @@ public sealed class RuntimeData : SingleInstance<RuntimeData>
 
     private static BalanceEvents Balances => GameServices.Get(() => new BalanceEvents());
 
-    /// <summary>The game clock of the running instance; the device's clock before there is one.</summary>
-    public static long GameClock => instance?.currentTime ?? DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+    /// <summary>The game clock of the running instance; the engine's world clock (the device's time, replayed
+    /// by a recording) before there is one.</summary>
+    public static long GameClock => instance?.currentTime ?? Engine.Current.Clock.UnixSeconds;
 
     /// <summary>Server world time (Unix seconds) of the login.</summary>
     public long loginTime;

@@ -48,4 +48,18 @@ public class PauseResumeTests : BattleTest
         Assert.Equal(1f, Time.Scale);
         Assert.False(Gc.PauseMenu!.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData("paused")]
+    [InlineData("drawing a shield")]
+    public void A_battle_left_while_its_time_is_slowed_leaves_the_next_battle_at_normal_speed(string how)
+    {
+        StartBattle(MakeStage());
+        if (how == "paused") BackKey();
+        else ShieldController.instance!.StartDrawMode();
+        Assert.NotEqual(1f, Time.Scale);
+
+        StartBattle(MakeStage());   // the scene loaded anew; the start sequence runs on scaled time
+        Assert.Equal(1f, Time.Scale);
+    }
 }

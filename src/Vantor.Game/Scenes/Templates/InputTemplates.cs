@@ -32,7 +32,7 @@ public static class InputTemplates
     public const int CanvasOrder = 5;
     public const string FileName = "input/collection.json";
 
-    public static readonly string[] SchemeNames = ["Input_Classic", "Input_Screen", "Input_Self", "Input_Toggle"];
+    public static readonly IReadOnlyList<string> SchemeNames = ["Input_Classic", "Input_Screen", "Input_Self", "Input_Toggle"];
 
     private static readonly Color Accent = new(0.45f, 0.92f, 1f, 1f);
 
