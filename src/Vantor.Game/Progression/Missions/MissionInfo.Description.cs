@@ -1,5 +1,4 @@
 using System.Globalization;
-using Vantor.Game.Progression;
 using Vantor.Game.Progression.Missions;
 using Vantor.Platform;
 
@@ -18,7 +17,7 @@ public partial class MissionInfo
             case MissionTypes.TimeAttack:
                 return DescriptionWithNumber(TimeAttackMission.keyTime);
             case MissionTypes.StageClear:
-                return LocalText.Get(description);
+                return Locale.GetString(description);
             default:
                 return description;
         }
@@ -37,6 +36,6 @@ public partial class MissionInfo
             Log.Error($"[MissionInfo] GetDescription: \"{text}\" cannot be converted to integer.");
             number = 0;
         }
-        return LocalText.Format(description, number);
+        return Locale.GetString(description, number);
     }
 }
