@@ -144,6 +144,23 @@ public class DrawingMachineTests : ProgressionTest
     }
 
     [Fact]
+    public void The_runtime_data_keeps_the_machines_of_the_information_record_without_the_unsellable_options()
+    {
+        var good = Option(CommodityTypes.Money, 1f, id: 1);
+        Runtime.infoResponse = new MachinesRecord([Machine(good, Option(CommodityTypes.Money, 1f, quota: -3, id: 2))]);
+        var kept = Assert.IsType<DrawingMachine>(Assert.Single(Runtime.gachapons!));
+        Assert.Equal([good], kept.infos!);
+        Assert.Equal(["[Draw Machine] Load: machine 4, option 2: quota -3 is below -1; the option is left out."], Logs.Errors);
+    }
+
+    private sealed class MachinesRecord(List<DrawingMachine?> machines) : IInfoRecord
+    {
+        public StageResponse? Stages => null;
+        public System.Collections.IList? Gachapons => machines;
+        public void StoreAnnouncements(object? announcementList) { }
+    }
+
+    [Fact]
     public void Drawing_and_redeeming_is_one_commit()
     {
         // A kill after any save must find the price and the prize both kept or both not.
