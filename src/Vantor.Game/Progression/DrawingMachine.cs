@@ -172,7 +172,7 @@ public class DrawingMachine
                 return false;
             }
             default:
-                // Paid through the store before the draw is asked for.
+                // Cash options are charged nothing here: the page sells them through the store.
                 return true;
         }
     }
