@@ -322,7 +322,7 @@ public sealed class AccountController : SingleInstance<AccountController>
             Log.Error($"[AccountController] RecoveryStaminaAds: stamina recovery ads quota remains {quota}");
             return;
         }
-        GameServices.AnalyticsEvents.LogAnalyticsEvent($"StaminaRecoveryAds_{quota}");
+        Utility.LogAnalyticsEvent($"StaminaRecoveryAds_{quota}");
         FollowAdverts().PlayRewardVideo(StaminaRecoverAds);
     }
 
@@ -335,7 +335,7 @@ public sealed class AccountController : SingleInstance<AccountController>
             Log.Error($"[AccountController] PlayMoneyAds: money ads quota remains {quota}");
             return;
         }
-        GameServices.AnalyticsEvents.LogAnalyticsEvent($"MoneyAds_{quota}");
+        Utility.LogAnalyticsEvent($"MoneyAds_{quota}");
         FollowAdverts().PlayRewardVideo(MoneyAds);
     }
 
