@@ -65,7 +65,7 @@ public static class GameServices
     public static IPurchaseStore Store => Get<IPurchaseStore>(() => new SandboxStore());
 
     /// <summary>The sandbox store's test-purchase dialog.</summary>
-    public static ITestPurchaseConfirmation TestPurchaseConfirmation => Get<ITestPurchaseConfirmation>(() => new UnansweredTestPurchase());
+    public static ITestPurchaseConfirmation TestPurchaseConfirmation => Get<ITestPurchaseConfirmation>(() => new TestPurchaseDialog());
 
     /// <summary>What the battle takes from the content; the resource library's unless a run sets another.</summary>
     public static IBattleContent BattleContent

@@ -260,12 +260,12 @@ public class CurrencyPurchaseTests : ProgressionTest
     }
 
     [Fact]
-    public void Without_a_dialog_a_test_purchase_is_cancelled_and_says_so()
+    public void Without_a_dialog_controller_a_test_purchase_is_cancelled_and_says_so()
     {
-        GameServices.Set<ITestPurchaseConfirmation>(new UnansweredTestPurchase());
+        GameServices.Set<ITestPurchaseConfirmation>(new TestPurchaseDialog());
         Start().Purchase(Pack);
         Assert.Equal(["failed p60: The test purchase was cancelled."], _events);
-        Assert.Contains("[SandboxStore] Purchase p60: no test-purchase dialog is installed; the purchase is cancelled.", Logs.Texts);
+        Assert.Contains("[SandboxStore] Purchase p60: no dialog can be shown; the test purchase is cancelled.", Logs.Texts);
     }
 
     private sealed class HeldWorldTime : IWorldTime
