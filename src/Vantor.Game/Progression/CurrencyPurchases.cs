@@ -41,13 +41,13 @@ public sealed class CurrencyPurchases : SingleInstance<CurrencyPurchases>
         EventCenter.OnCatalogUpdated.Add(_onCatalog = OnCatalogUpdated);
     }
 
-    // After the first frame, when the library has its catalogue: what was paid before this run, then what the
-    // store still holds (it delivers that again).
+    // Before the first update, when the library has read its catalogue: what was paid before this run, then what
+    // the store still holds (it delivers that again).
     protected override void OnStart()
     {
         if (_store == null) return;
         GrantPending();
-        if (!_store!.IsInitialized) _store.Initialize(Products());
+        if (!_store.IsInitialized) _store.Initialize(Products());
     }
 
     protected override void OnDestroyInstance()
