@@ -103,8 +103,21 @@ public class LoggingBattleFlow : IBattleFlow
     public void RaiseAdsSkipped(string id) => AdsSkipped?.Invoke(id);
     public virtual void LogEvent(string name) => Log.Info($"[Battle] Analytics event {name}.");
 
+    // Purchases go through the store, screens or not: no diamonds without a completed purchase.
+    public virtual void BuyPack(object pack, Action<int> onGranted, Action<string> onNotPaid, Action<string> onNotGranted)
+    {
+        if (pack is not Data.CurrencyPack currencyPack)
+        {
+            Log.Error($"[Battle] BuyPack: {pack?.GetType().Name ?? "null"} is not a currency pack; nothing is bought.");
+            onNotPaid("The pack cannot be bought.");
+            return;
+        }
+        Progression.CurrencyPurchases.Ensure().Buy(currencyPack, onGranted, onNotPaid, onNotGranted);
+    }
+
+    public virtual void GrantPendingPurchases() => Progression.CurrencyPurchases.Ensure().GrantPending();
+
     public virtual int CurrentDiamond => Prefs.GetInt(Constant.PrefKeys.Diamond) - Prefs.GetInt(Constant.PrefKeys.UsedDiamond);
     public virtual void AddUsedDiamond(int amount) => Prefs.SetInt(Constant.PrefKeys.UsedDiamond, Prefs.GetInt(Constant.PrefKeys.UsedDiamond) + amount);
-    public virtual void AddDiamond(int amount) => Prefs.SetInt(Constant.PrefKeys.Diamond, Prefs.GetInt(Constant.PrefKeys.Diamond) + amount);
     public virtual void RecomputeChapterFlags() { }
 }

@@ -94,6 +94,50 @@ public sealed class CurrencyPurchases : SingleInstance<CurrencyPurchases>
         _store.Purchase(pack.iapId);
     }
 
+    /// <summary>The reason given for a purchase that waits for someone's approval.</summary>
+    public const string DeferredReason = "The purchase waits for approval; it is granted once approved.";
+
+    /// <summary>
+    /// Buys <paramref name="pack"/> and reports how this purchase ends: <paramref name="onGranted"/> with the
+    /// diamonds it gave; <paramref name="onNotPaid"/> with the reason when nothing was paid now (refused,
+    /// cancelled, or deferred for approval); <paramref name="onNotGranted"/> with the error when it was paid and
+    /// cannot be granted yet: it stays pending, and a later <see cref="GrantPending"/> that succeeds still reports
+    /// <paramref name="onGranted"/>.
+    /// </summary>
+    public void Buy(CurrencyPack pack, Action<int> onGranted, Action<string> onNotPaid, Action<string> onNotGranted)
+    {
+        ArgumentNullException.ThrowIfNull(pack);
+        ArgumentNullException.ThrowIfNull(onGranted);
+        ArgumentNullException.ThrowIfNull(onNotPaid);
+        ArgumentNullException.ThrowIfNull(onNotGranted);
+        if (string.IsNullOrEmpty(pack.iapId))
+        {
+            Log.Error("[CurrencyPurchases] Buy: the pack has no product id; nothing is bought.");
+            onNotPaid("The pack cannot be bought.");
+            return;
+        }
+        Action<CurrencyPack, int>? granted = null;
+        Action<string, string>? failed = null;
+        Action<string>? deferred = null;
+        Action<StorePurchase, string>? waiting = null;
+        void End()
+        {
+            onPurchaseGranted -= granted;
+            onPurchaseFailed -= failed;
+            onPurchaseDeferred -= deferred;
+            onGrantFailed -= waiting;
+        }
+        granted = (p, diamonds) => { if (p.iapId != pack.iapId) return; End(); onGranted(diamonds); };
+        failed = (productId, reason) => { if (productId != pack.iapId) return; End(); onNotPaid(reason); };
+        deferred = productId => { if (productId != pack.iapId) return; End(); onNotPaid(DeferredReason); };
+        waiting = (purchase, error) => { if (purchase.productId == pack.iapId) onNotGranted(error); };
+        onPurchaseGranted += granted;
+        onPurchaseFailed += failed;
+        onPurchaseDeferred += deferred;
+        onGrantFailed += waiting;
+        Purchase(pack);
+    }
+
     /// <summary>Grants every paid purchase not granted yet (at the start, and for a retry after a failure).</summary>
     public void GrantPending()
     {
