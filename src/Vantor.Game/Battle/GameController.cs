@@ -582,8 +582,12 @@ public class GameController : Behaviour
     public void PurchaseDiamond(DiamondPack commodity, Action? onSuccess)
     {
         Flow.BuyPack(commodity.commodity, diamonds =>
+        {
+            // A grant that arrives after the battle has gone (a later start) keeps its diamonds and revives nothing.
+            if (IsDestroyed) return;
             Flow.ShowDialog(new BattleDialog(Flow.Localize("lbl_purchase_success"), Flow.Localize("lbl_diamond_increase", diamonds),
-                [new BattleDialogButton("lbl_OK", onSuccess)])),
+                [new BattleDialogButton("lbl_OK", onSuccess)]));
+        },
         _ => Flow.ShowDialog(new BattleDialog(Flow.Localize("lbl_error"), Flow.Localize("lbl_purchase_failed"),
                 [new BattleDialogButton("lbl_OK", ShowTipsDialog)])),
         error => Flow.ShowDialog(new BattleDialog(Flow.Localize("lbl_error"), error,

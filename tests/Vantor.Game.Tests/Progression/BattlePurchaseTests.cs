@@ -1,6 +1,7 @@
 using Vantor.Game.Battle;
 using Vantor.Game.Data;
 using Vantor.Game.Progression;
+using Vantor.Game.Scenes;
 using Vantor.Game.Tests.Battle;
 using Vantor.Platform;
 
@@ -107,5 +108,25 @@ public class BattlePurchaseTests : BattleTest
         Assert.Equal(["continue", "lbl_not_enough_diamond", "lbl_error", "lbl_purchase_success"], _flow.steps);
         Assert.Equal(60, diamondsPaid);
         Assert.True(Gc.continued);
+    }
+
+    [Fact]
+    public void A_purchase_granted_after_the_battle_has_gone_keeps_its_diamonds_and_spends_none()
+    {
+        _clock.Now = null;
+        _tester.answers.Enqueue(TestPurchaseChoice.Confirm);
+        _flow.choices.Enqueue(("lbl_buy_diamond", null));
+        _flow.choices.Enqueue(("lbl_back_title", null));
+        DieWithTooFewDiamonds();
+        var battle = Gc;
+        Engine.Scenes.Load(BattleScene.Name);
+        Step(2);
+        Assert.True(battle.IsDestroyed);
+
+        _clock.Now = 1798776000;
+        CurrencyPurchases.instance!.GrantPending();
+
+        Assert.Equal((60, 0), (diamondsPaid, Store.GetInt(Constant.PrefKeys.UsedDiamond)));
+        Assert.DoesNotContain("lbl_purchase_success", _flow.steps);
     }
 }
