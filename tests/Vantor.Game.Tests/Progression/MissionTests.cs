@@ -438,6 +438,23 @@ public class MissionTests : ProgressionTest
         if (logged != "") Assert.Contains(logged, Logs.Errors);
     }
 
+    [Fact]
+    public void A_stage_s_mission_list_shows_the_description_with_its_number()
+    {
+        GameServices.Localization.localeDict = new LocaleDictionary
+        {
+            langs = ["EN"], keys = ["lbl_kill_n"], content = [new LocaleValues { target = ["Destroy {0} sentries"] }],
+        };
+        GameServices.Localization.language = "EN";
+        var node = new Node("Mission");
+        var item = node.AddComponent<Vantor.Game.Ui.SubmissionListItem>();
+        item.description = node.AddComponent<Label>();
+        var info = M("m", MissionTypes.StageKillCount, ("count", "12"));
+        info.description = "lbl_kill_n";
+        item.SetMission(info);
+        Assert.Equal("Destroy 12 sentries", item.description.Text);
+    }
+
     // ---- the game's events ----
 
     internal void SentryDies() => EventCenter.OnSentryDie.Raise(new object());
