@@ -32,7 +32,8 @@ public sealed class TitleScene : Behaviour
     public const int CanvasOrder = 10;
 
     [CloneIgnore] private Routine? _login;
-    [CloneIgnore] private bool _locked;
+    [CloneIgnore] private bool _locked, _checking;
+    [CloneIgnore] private Dialog? _shown;
 
     /// <summary>The login routine is under way.</summary>
     public bool IsLoggingIn => _login is { IsRunning: true };
@@ -66,6 +67,9 @@ public sealed class TitleScene : Behaviour
         var library = new Node(ResourceLibrary.InstanceName).AddComponent<ResourceLibrary>();
         new Node(RuntimeData.InstanceName).AddComponent<RuntimeData>();
         new Node(AccountController.InstanceName).AddComponent<AccountController>();
+        // Missions track from here on; purchases an earlier run was paid for and did not grant are granted now.
+        Progression.Missions.MissionController.Ensure();
+        CurrencyPurchases.Ensure();
         new Node(NetworkController.ControllerName).AddComponent<NetworkController>();
         new Node(AssetBundleController.InstanceName).AddComponent<AssetBundleController>();
         new Node(AudioController.InstanceName).AddComponent<AudioController>();
@@ -104,11 +108,11 @@ public sealed class TitleScene : Behaviour
         if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space)) OnStart(startButton);
     }
 
-    /// <summary>The start control: locked for 2 × animTime, then the version check. Ignored while a dialog is up
-    /// or the login runs, so a key press cannot start a second chain under the first.</summary>
+    /// <summary>The start control: locked for 2 × animTime, then the version check. Ignored while the chain is
+    /// under way (its version check, its dialogs, the login), so a key press cannot start a second chain.</summary>
     public void OnStart(Button? button)
     {
-        if (_locked || IsLoggingIn || DialogController.IsDialogUp) return;
+        if (_locked || _checking || IsLoggingIn || Node.IsAlive(_shown)) return;
         _locked = true;
         if (button != null) Utility.WaitToInteractive(button);
         StartRoutine(Unlock());
@@ -122,8 +126,12 @@ public sealed class TitleScene : Behaviour
         _locked = false;
     }
 
-    public void CheckVersion() =>
+    public void CheckVersion()
+    {
+        // Until the record arrives: a failure waits on retry (a tap outside retries too), never on START.
+        _checking = true;
         NetworkController.Ensure().CheckVersion(OnVersion, _ => { }, runInBackground: false, awaited: true);
+    }
 
     // ---- the version check ----
 
@@ -138,6 +146,7 @@ public sealed class TitleScene : Behaviour
 
     private void OnVersion(VersionResponse record)
     {
+        _checking = false;
         var runtime = RuntimeData.instance;
         if (runtime != null) runtime.versionResponse = record.Copy();
         else Log.Error("[TitleScene] CheckVersion: there is no runtime data; the version record is not kept.");
@@ -148,7 +157,7 @@ public sealed class TitleScene : Behaviour
                 ForceUpdate(StoreLink(record));
                 break;
             case UpdateKinds.OPTIONAL:
-                DialogController.CreateDialog(new DialogInfo(UiText.Get("lbl_update"), UiText.Get("lbl_new_version"),
+                _shown = DialogController.CreateDialog(new DialogInfo(UiText.Get("lbl_update"), UiText.Get("lbl_new_version"),
                     new DialogButtonInfo(UiText.Get("lbl_update_now"), d => d.Close(() => OpenLink(StoreLink(record)))),
                     new DialogButtonInfo(UiText.Get("lbl_later"), d => d.Close(() => Login(record)))))?.Popup();
                 break;
@@ -164,7 +173,7 @@ public sealed class TitleScene : Behaviour
 
     /// <summary>No way past it: the chain stops; START again repeats the version check.</summary>
     public void ForceUpdate(string url) =>
-        DialogController.CreateDialog(new DialogInfo(UiText.Get("lbl_update"), UiText.Get("lbl_please_update"),
+        _shown = DialogController.CreateDialog(new DialogInfo(UiText.Get("lbl_update"), UiText.Get("lbl_please_update"),
             new DialogButtonInfo(UiText.Get("lbl_update"), d => d.Close(() => OpenLink(url)))))?.Popup();
 
     /// <summary>Opens a server-given address in the browser; anything but absolute http or https is refused.</summary>
@@ -194,7 +203,7 @@ public sealed class TitleScene : Behaviour
             // The template's own text is looked up whenever it shows: the server's message replaces it for good.
             if (wait.description?.GetComponent<LocalizedLabel>() is { } localized) localized.key = "";
             wait.SetDescription(record.systemMessage);
-            wait.Popup();
+            _shown = wait.Popup();
             return;
         }
         _login = StartRoutine(LoginRoutine(record.Copy()));
