@@ -126,6 +126,22 @@ public class TitleChainTests : NetworkTest
     }
 
     [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("/download")]
+    public async Task An_update_address_that_is_not_absolute_http_is_not_opened(string link)
+    {
+        Edit("version.json", v => { v["version"] = "1.3.0"; v["downloadLink"] = link; });
+        await using var server = await Serve();
+        _title.OnStart(null);
+
+        Tap(await Shown(d => d.description?.Text == UiText.Get("lbl_please_update")), UiText.Get("lbl_update"));
+
+        Assert.True(await RunUntil(() => Logs.Errors.Any(l => l.StartsWith("[TitleScene] OpenLink: refused", StringComparison.Ordinal))));
+        Assert.Empty(Device.Opened);
+    }
+
+    [Theory]
     [InlineData("lbl_later", true)]
     [InlineData("lbl_update_now", false)]
     public async Task An_optional_update_goes_on_later_or_opens_the_download(string choice, bool goesOn)
