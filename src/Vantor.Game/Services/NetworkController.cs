@@ -75,6 +75,7 @@ public sealed partial class NetworkController : SingleInstance<NetworkController
         if (loading != null)
         {
             while (IsOpening(loading)) yield return null;
+            // Real time, like the dialog's animation: a request made in a paused battle must still end.
             yield return Wait.RealSeconds(Constant.animTime);
             CloseLoadingDialog(loading);
         }

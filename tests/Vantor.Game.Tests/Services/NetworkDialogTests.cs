@@ -43,6 +43,18 @@ public class NetworkDialogTests : NetworkTest
     }
 
     [Fact]
+    public async Task A_foreground_request_ends_in_a_paused_battle()
+    {
+        // The pause stops the game clock; the wait dialog's pause runs on real time, so the answer still comes.
+        await using var server = Server(failures: 0, """{"unixtime":1798776000}""");
+        Engine.Services.Set(new ServerAddress(server.BaseUrl));
+        Engine.Time.Scale = 0;
+        WorldTimeResponse? got = null;
+        Client.GetWorldTime(r => got = r, null, runInBackground: false);
+        Assert.True(await RunUntil(() => got != null));
+    }
+
+    [Fact]
     public async Task Retrying_a_failed_version_check_asks_again_and_tells_the_caller_of_every_failure()
     {
         await using var server = Server(failures: 2, """{"version":"1.2.3"}""");
