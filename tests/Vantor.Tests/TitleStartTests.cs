@@ -4,15 +4,19 @@ namespace Vantor.Tests;
 
 public class TitleStartTests
 {
-    [Fact]
-    public void Start_from_a_fresh_data_folder_runs_the_start_up_against_the_embedded_server_and_ends_on_home()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Start_from_a_fresh_data_folder_runs_the_start_up_and_ends_on_home(bool standaloneServer)
     {
         var dir = Directory.CreateTempSubdirectory("vantor-title-");
+        using var server = standaloneServer ? Vantor.Server.EmbeddedServer.Start() : null;
         try
         {
             var script = Path.Combine(dir.FullName, "start.txt");
             File.WriteAllText(script, "0.5 tap-text START\n0.6 wait-page HOME\n0.7 dump\n0.8 quit\n");
-            var (code, output) = ProgramRun.Run(["--headless", "--script", script, "--data-dir", Path.Combine(dir.FullName, "data")], withDisplay: false);
+            string[] args = ["--headless", "--script", script, "--data-dir", Path.Combine(dir.FullName, "data")];
+            var (code, output) = ProgramRun.Run(server == null ? args : [.. args, "--server", server.BaseUrl], withDisplay: false);
             Assert.True(code == 0, output);
             var dump = JsonDocument.Parse(output.Split('\n').Single(l => l.StartsWith("{\"dump\""))).RootElement;
             Assert.Equal(("MenuScene", "HOME"), (dump.GetProperty("scene").GetString(), dump.GetProperty("focus").GetString()));
