@@ -162,10 +162,14 @@ public sealed partial class NetworkController : SingleInstance<NetworkController
             onFailure?.Invoke(error);
             ShowErrorDialog(error, () => Login(onSuccess, onFailure, runInBackground, awaited), awaited);
         };
-        GameServices.WorldTime.GetWorldTime(worldTime =>
+        Action<WorldTimeResponse> arrived = worldTime =>
         {
             if (Progression.Login.Complete(worldTime, onSuccess) == null) failed("The account cannot be built: the game configuration is not loaded.");
-        }, failed);
+        };
+        // The world time of the run's clock service (a test may set another), in the login's own fore- or background.
+        var clock = GameServices.WorldTime;
+        if (ReferenceEquals(clock, this)) GetWorldTime(arrived, failed, runInBackground);
+        else clock.GetWorldTime(arrived, failed);
     }
 
     /// <summary>The login record of a login at <paramref name="worldTime"/>, built from the device store.</summary>

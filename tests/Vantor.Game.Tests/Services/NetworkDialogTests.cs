@@ -127,6 +127,20 @@ public class NetworkDialogTests : NetworkTest
     }
 
     [Fact]
+    public async Task A_login_in_the_background_shows_no_wait_dialog()
+    {
+        Engine.Services.Set(new ServerAddress("http://127.0.0.1:9"));
+        bool waitShown = false;
+        Client.Login(null, null, runInBackground: true);
+        Assert.True(await RunUntil(() =>
+        {
+            waitShown |= DialogController.instance!.openDialogs.Any(d => d.id == DialogIds.LOADING);
+            return ErrorDialogCount() > 0;
+        }));
+        Assert.False(waitShown);
+    }
+
+    [Fact]
     public async Task A_world_time_failure_shows_no_dialog()
     {
         Engine.Services.Set(new ServerAddress("http://127.0.0.1:9"));
