@@ -38,7 +38,7 @@ public static class GameServices
     public static IContentBundles ContentBundles => Get<IContentBundles>(AssetBundleController.Create);
 
     /// <summary>The dialogs of the content update.</summary>
-    public static IContentDialogs ContentDialogs => Get<IContentDialogs>(() => new LoggedContentDialogs());
+    public static IContentDialogs ContentDialogs => Get<IContentDialogs>(() => new ContentDialogs());
 
     /// <summary>The server client's requests that a change of language repeats.</summary>
     public static IServerRequests ServerRequests => Get<IServerRequests>(NetworkController.Ensure);
