@@ -21,7 +21,17 @@ public class LibraryBattleContent : IBattleContent
 
     private Formation? Formation => formation ?? (starterFormation ? Library?.config?.newbieFormations?.FirstOrDefault() : null);
 
-    public Stage? ChosenStage => stage ?? RuntimeData.instance?.stage;
+    /// <summary>A stage given directly was read outside the runtime data's chapters: its flags are read from the
+    /// store here, or a second win would pay the first-clear rewards again.</summary>
+    public Stage? ChosenStage
+    {
+        get
+        {
+            if (stage == null) return RuntimeData.instance?.stage;
+            stage.UpdateRuntimeFlags();
+            return stage;
+        }
+    }
 
     public Player? ChosenCharacter
     {
