@@ -58,6 +58,7 @@ public class GameController : Behaviour
     [CloneIgnore] private readonly List<Score> _tokens = new();
     [CloneIgnore] private Routine? _startRoutine;
     [CloneIgnore] private Routine? _messageHide;
+    [CloneIgnore] private bool _statsWritten;
 
     /// <summary>Sentries destroyed in this battle (the combo is never reset, so it is also the kill count).</summary>
     public int kills => _combo;
@@ -502,6 +503,12 @@ public class GameController : Behaviour
 
     public void EndGame(Action? onLeave)
     {
+        // Once per battle: a retried end (the world time failed) must not count the kills twice.
+        if (!_statsWritten)
+        {
+            _statsWritten = true;
+            UpdateStat();
+        }
         onEndGame?.Invoke(isWon);
         EventCenter.OnStageEnd.Raise(new GameEndInfo(stage, isWon, survivedTime));
         var completed = new List<string>();
@@ -592,10 +599,12 @@ public class GameController : Behaviour
         ], fallbackButton: 1)));
     }
 
+    /// <summary>The lifetime records, then the store is saved (with the kill counts gathered during the battle).
+    /// The money total ("SCORE") grows by the score through the battle's money reward, not here: that would pay
+    /// the score twice.</summary>
     public void UpdateStat()
     {
         if (Prefs.GetInt(Constant.PrefKeys.Highscore) < score) Prefs.SetInt(Constant.PrefKeys.Highscore, score);
-        Data.RuntimeData.gold += score;
         if (Prefs.GetInt(Constant.PrefKeys.MaxCombo) < combo) Prefs.SetInt(Constant.PrefKeys.MaxCombo, combo);
         if (Prefs.GetFloat(Constant.PrefKeys.Survived) < survivedTime) Prefs.SetFloat(Constant.PrefKeys.Survived, survivedTime);
         Prefs.SetInt(Constant.PrefKeys.TotalKilled, Prefs.GetInt(Constant.PrefKeys.TotalKilled) + combo);
