@@ -35,6 +35,10 @@ public class Sentry : Attackable
     [CloneIgnore] protected Routine? shootingRoutine;
     [CloneIgnore] private bool _startPending;
 
+    /// <summary>The override keys read as whole numbers; the others are read as decimals.</summary>
+    public static readonly System.Collections.Frozen.FrozenSet<string> IntKeys =
+        System.Collections.Frozen.FrozenSet.ToFrozenSet(["atk", "maxHp", "defense"], StringComparer.Ordinal);
+
     public int atk { get => UpgradeInfo.Calculate(overrideInfos, "atk", _atk); set => _atk = value; }
     public float interval { get => UpgradeInfo.Calculate(overrideInfos, "interval", _interval); set => _interval = value; }
     public float bulletSpeed { get => UpgradeInfo.Calculate(overrideInfos, "speed", _bulletSpeed); set => _bulletSpeed = value; }
