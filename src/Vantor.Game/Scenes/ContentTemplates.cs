@@ -33,4 +33,5 @@ public sealed record ContentItem(ItemData data) : IBattleItem
     public int skillId => data.skillId;
     public int power => data.power;
     public bool isRecharging => data.isRecharging;
+    public IUpgrade? upgrade => data;
 }

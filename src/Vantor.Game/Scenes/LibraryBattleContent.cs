@@ -56,6 +56,12 @@ public class LibraryBattleContent : IBattleContent
 
     public Map? GetMap(int id) => Library?.maps?.Get(id)?.template?.GetComponent<Map>();
 
+    public Battle.Skills.Skill? GetSkill(int id)
+    {
+        var data = Library?.skills?.Get(id);
+        return data == null ? null : Battle.Skills.Skill.From(data);
+    }
+
     public IReadOnlyList<IBattleItem?> EquippedItems
     {
         get
