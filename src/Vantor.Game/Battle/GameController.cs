@@ -151,6 +151,7 @@ public class GameController : Behaviour
         Flow.AdsSkipped -= OnAdsSkipped;
         Engine.Current.FocusChanged -= OnApplicationFocus;
         Engine.Current.Instances.Release(this);
+        ItemController.instance?.RemoveAll();
         // The pause belongs to this battle: left paused, the next scene would start with its time stopped.
         Time.Scale = 1f;
     }
@@ -173,6 +174,9 @@ public class GameController : Behaviour
         InitCounter();
         sentryController?.Init();
         ShieldController.instance?.Init();
+        // The spawner outlives the scene; started afresh, a battle's pickups depend on its seed alone and a replay
+        // drops them where the recording did.
+        ItemController.instance?.Init();
         wave = 0;
     }
 
@@ -509,6 +513,7 @@ public class GameController : Behaviour
             _statsWritten = true;
             UpdateStat();
         }
+        ItemController.instance?.RemoveAll();
         onEndGame?.Invoke(isWon);
         EventCenter.OnStageEnd.Raise(new GameEndInfo(stage, isWon, survivedTime));
         var completed = new List<string>();

@@ -32,6 +32,8 @@ public interface IBattleItem
     bool isRecharging { get; }
     /// <summary>The item's level entries, which strengthen its skill; null for none.</summary>
     IUpgrade? upgrade { get; }
+    /// <summary>The pickup the arena drops of this item; null for none.</summary>
+    Node? pickupTemplate { get; }
 }
 
 /// <summary>A currency pack that can be bought during a battle.</summary>

@@ -52,6 +52,9 @@ public static class BattleScene
         var spawner = new Node("SentryController").AddComponent<SentryController>();
         gc.sentryController = spawner;
         new Node("ShieldController").AddComponent<ShieldController>();
+        // The pickup spawner lives on from the title; a battle started without it brings one (a second copy
+        // would destroy itself).
+        if (ItemController.instance == null) new Node(ItemController.ControllerName).AddComponent<ItemController>();
 
         gc.UI = BuildHud();
         gc.PauseMenu = BuildPauseMenu();

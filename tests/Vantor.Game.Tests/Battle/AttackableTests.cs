@@ -341,7 +341,10 @@ public class PlayerTests : BattleTest
         Assert.Equal(Player.maxHp, Player.hp);
     }
 
-    private sealed record Item(int skillId, int power, bool isRecharging, IUpgrade? upgrade = null) : IBattleItem;
+    private sealed record Item(int skillId, int power, bool isRecharging, IUpgrade? upgrade = null) : IBattleItem
+    {
+        public Node? pickupTemplate => null;
+    }
 
     [Fact]
     public void SkillsBindOnlyForUsableItems()

@@ -1,6 +1,7 @@
 using Vantor.Game.Battle;
 using Vantor.Game.Battle.Skills;
 using Vantor.Game.Data;
+using Vantor.Platform;
 
 namespace Vantor.Game.Tests.Battle;
 
@@ -8,6 +9,7 @@ public class SkillTests : BattleTest
 {
     private sealed record Item(int skillId, IUpgrade? upgrade = null) : IBattleItem
     {
+        public Node? pickupTemplate => null;
         public int power => 1;
         public bool isRecharging => false;
     }
