@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Numerics;
+using Vantor.Game.Battle.Skills;
 using Vantor.Platform;
 
 namespace Vantor.Game.Battle;
@@ -15,6 +17,11 @@ public class MainScene : Behaviour
     public HudLabel? timeLbl;
     public HudLabel? comboLbl;
     public FillBar? hpBar;
+    public Node? skillIconContainer;
+    public SkillItem? skillItemTemplate;
+    [CloneIgnore] public List<SkillItem> skillItems = new();
+    /// <summary>Reference pixels between the centres of two skill buttons.</summary>
+    public float skillSpacing = 150f;
     [CloneIgnore] private int _score;
     [CloneIgnore] private int _showScore;
     [CloneIgnore] private int _queueScore;
@@ -52,6 +59,48 @@ public class MainScene : Behaviour
             _player.onRecoverCallback += OnPlayerHpChanged;
             OnPlayerHpChanged(_player);
         }
+        InitSkill();
+    }
+
+    /// <summary>One button per skill runtime of the character, in order, centred in the container.</summary>
+    public void InitSkill()
+    {
+        foreach (var item in skillItems)
+        {
+            if (!Node.IsAlive(item)) continue;
+            item.Destroy();
+            Node.Destroy(item.Node);
+        }
+        skillItems = new List<SkillItem>();
+        if (skillIconContainer == null)
+        {
+            Log.Error("[MainScene] InitSkill: skill icon container does not exist.");
+            return;
+        }
+        if (skillItemTemplate == null)
+        {
+            Log.Error("[MainScene] InitSkill: skill item template does not exist.");
+            return;
+        }
+        var runtimes = _player?.skills ?? new List<SkillBehaviour>();
+        for (int i = 0; i < runtimes.Count; i++)
+        {
+            var item = Node.Clone(skillItemTemplate, skillIconContainer);
+            item.Node.SetActive(true);
+            if (item.Node.GetComponent<UiRect>() is { } rect)
+                rect.AnchoredPosition = new Vector2((i - (runtimes.Count - 1) / 2f) * skillSpacing, 0f);
+            item.SetSkill(runtimes[i]);
+            skillItems.Add(item);
+        }
+    }
+
+    private static readonly Key[] SkillKeys = [Key.D1, Key.D2, Key.D3, Key.D4];
+
+    /// <summary>On the desktop the keys 1 to 4 press the skill buttons in order.</summary>
+    protected override void OnUpdate()
+    {
+        for (int i = 0; i < SkillKeys.Length && i < skillItems.Count; i++)
+            if (Input.GetKeyDown(SkillKeys[i]) && Node.IsAlive(skillItems[i])) skillItems[i].OnClick();
     }
 
     protected override void OnDestroy()

@@ -94,7 +94,27 @@ public static class BattleScene
         hud.addScoreLbl = Label(node, HudSlots[3], BattleLook.Gold);
         hud.comboLbl = Label(node, HudSlots[4], BattleLook.Cyan);
         hud.showScore = 0;
+        BuildHudCanvas(node, hud);
         return hud;
+    }
+
+    /// <summary>Above the input schemes' touch areas, so a press on a button is the button's alone.</summary>
+    public const int HudCanvasOrder = 20;
+
+    private static void BuildHudCanvas(Node hudNode, MainScene hud)
+    {
+        var node = hudNode.CreateChild("HUDCanvas");
+        node.AddComponent<Canvas>().SortingOrder = HudCanvasOrder;
+        node.AddComponent<UiRect>().Stretch();
+        var icons = node.CreateChild("SkillIcons");
+        var r = icons.AddComponent<UiRect>();
+        r.SetAnchors(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
+        r.Pivot = new Vector2(0.5f, 0f);
+        // Bottom centre, clear of the arena's rim and of the shield button's corner.
+        r.AnchoredPosition = new Vector2(0, 40);
+        r.SizeDelta = new Vector2(600, 120);
+        hud.skillIconContainer = icons;
+        hud.skillItemTemplate = HudTemplates.SkillButton(icons);
     }
 
     private static Node BuildPauseMenu()

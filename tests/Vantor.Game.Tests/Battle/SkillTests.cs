@@ -139,4 +139,51 @@ public class SkillTests : BattleTest
         StepSeconds(1.1f);
         Assert.Equal(length, Player.maxLength, 4);
     }
+
+    private SkillItem Button(int index) => Gc.UI!.skillItems[index];
+
+    private void Press(Key key)
+    {
+        Engine.Input.Enqueue(new InputEvent(InputEventKind.KeyDown, key));
+        Step();
+        Engine.Input.Enqueue(new InputEvent(InputEventKind.KeyUp, key));
+        Step();
+    }
+
+    [Fact]
+    public void The_display_has_a_button_per_skill_that_the_number_keys_press()
+    {
+        Content.equippedItems = [new Item(4), new Item(5), new Item(2)];
+        StartBattle(MakeStage());
+        Assert.Equal(3, Gc.UI!.skillItems.Count);
+        Assert.Equal(Player.skills, Gc.UI.skillItems.Select(i => i.behaviour));
+        // Stretch cools down (6 of 10 left), Battery is ready, Regen is passive.
+        Assert.False(Button(0).button!.Interactable);
+        Assert.Equal(0.6f, Button(0).fill!.FillAmount, 3);
+        Assert.True(Button(0).disableOverlay!.ActiveSelf);
+        Assert.True(Button(1).button!.Interactable);
+        Assert.False(Button(1).passiveIcon!.ActiveSelf);
+        Assert.True(Button(2).passiveIcon!.ActiveSelf);
+        Assert.True(Player.skills[2].enable);
+        Assert.False(Button(2).button!.Interactable);
+
+        Press(Key.D1);
+        Assert.Equal(6, Player.skills[0].cooldownTimer);
+        Press(Key.D3);
+        Assert.Equal(0, Player.skills[2].cooldownTimer);
+        Press(Key.D2);
+        Assert.Equal(10, Player.skills[1].cooldownTimer);
+        Assert.False(Button(1).button!.Interactable);
+        Assert.Equal(1f, Button(1).fill!.FillAmount, 3);
+    }
+
+    [Fact]
+    public void A_press_does_nothing_while_the_battle_is_over()
+    {
+        Content.equippedItems = [new Item(5)];
+        StartBattle(MakeStage());
+        Gc.isWon = true;
+        Button(0).OnClick();
+        Assert.Equal(0, Player.skills[0].cooldownTimer);
+    }
 }
