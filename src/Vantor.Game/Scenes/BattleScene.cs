@@ -111,7 +111,7 @@ public static class BattleScene
         r.SetAnchors(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
         r.Pivot = new Vector2(0.5f, 0f);
         // Bottom centre, clear of the arena's rim and of the shield button's corner.
-        r.AnchoredPosition = new Vector2(0, 40);
+        r.AnchoredPosition = new Vector2(0, 78);
         r.SizeDelta = new Vector2(600, 120);
         hud.skillIconContainer = icons;
         hud.skillItemTemplate = HudTemplates.SkillButton(icons);

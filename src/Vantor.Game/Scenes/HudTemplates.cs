@@ -44,7 +44,7 @@ public static class HudTemplates
         item.fill = fill.AddComponent<Image>();
         item.fill.Color = CooldownShade;
         item.fill.CornerRadius = 56;
-        item.fill.Fill = ImageFill.Radial;
+        item.fill.Fill = ImageFill.Vertical;
         item.fill.RaycastTarget = false;
 
         var overlay = node.CreateChild("Disabled");

@@ -55,6 +55,8 @@ public class SkillItem : Behaviour
         }
         fill.FillAmount = b.cooldownDuration == 0 ? 0f : (float)s / b.cooldownDuration;
         if (cooldownLbl != null) cooldownLbl.Text = s > 0 ? s.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
+        // The seconds take the letters' place while they count.
+        if (icon != null && cooldownLbl != null) icon.Node.SetActive(s <= 0);
     }
 
     public void OnSkillEnable(SkillBehaviour b, bool enable)
