@@ -138,6 +138,7 @@ public sealed class GameRun
             engine.Scenes.Load(TitleScene.Name);
             if (Options.Language is { } language) ScreenOptions.HoldLanguage(engine, language);
             if (Options.Seed is { } seed) Rand.Seed(seed);
+            if (Options.Autoplay) Vantor.Game.Battle.Autoplay.Install(engine);
             _battle?.Start(engine);
             InputSetup.Start(engine);
             if (_battle == null) TitleToBattle.Install(engine);
