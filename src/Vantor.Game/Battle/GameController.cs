@@ -505,14 +505,29 @@ public class GameController : Behaviour
         EndGame(null);
     }
 
+    /// <summary>Once per battle, whichever way it ends: a retried end (the world time failed) must not count the
+    /// kills twice.</summary>
+    private void WriteStatsOnce()
+    {
+        if (_statsWritten) return;
+        _statsWritten = true;
+        UpdateStat();
+    }
+
+    /// <summary>The pause menu's way out, confirmed: the battle ends as lost and the menu loads.</summary>
+    public void Quit()
+    {
+        WriteStatsOnce();
+        ItemController.instance?.RemoveAll();
+        onEndGame?.Invoke(false);
+        RemoveAllBullets();
+        SetSentryTarget(true);
+        Flow.BackToMenu(null);
+    }
+
     public void EndGame(Action? onLeave)
     {
-        // Once per battle: a retried end (the world time failed) must not count the kills twice.
-        if (!_statsWritten)
-        {
-            _statsWritten = true;
-            UpdateStat();
-        }
+        WriteStatsOnce();
         ItemController.instance?.RemoveAll();
         onEndGame?.Invoke(isWon);
         EventCenter.OnStageEnd.Raise(new GameEndInfo(stage, isWon, survivedTime));

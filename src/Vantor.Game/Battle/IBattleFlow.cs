@@ -24,6 +24,8 @@ public interface IBattleFlow
 
     void ShowDialog(BattleDialog dialog);
     void ShowContinueDialog(ContinueOffer offer);
+    /// <summary>The settings dialog of the pause menu.</summary>
+    void ShowSettings();
     void ShowResultPage(List<RewardPackage> rewards, List<string> completedMissionIds);
     void BackToMenu(Action? onLeave);
     void ChangeScene(string scene);

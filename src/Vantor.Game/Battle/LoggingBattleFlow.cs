@@ -51,6 +51,8 @@ public class LoggingBattleFlow : IBattleFlow
         offer.onGiveUp();
     }
 
+    public virtual void ShowSettings() => Log.Info("[Battle] Settings: no settings screen.");
+
     public virtual void ShowResultPage(List<RewardPackage> rewards, List<string> completedMissionIds)
     {
         Log.Info($"[Battle] Result page: {rewards.Count} rewards, {completedMissionIds.Count} missions completed.");

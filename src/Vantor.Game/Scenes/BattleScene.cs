@@ -57,7 +57,7 @@ public static class BattleScene
         if (ItemController.instance == null) new Node(ItemController.ControllerName).AddComponent<ItemController>();
 
         gc.UI = BuildHud();
-        gc.PauseMenu = BuildPauseMenu();
+        gc.PauseMenu = BuildPauseMenu(gc, gc.UI);
     }
 
     /// <summary>Where a text of the display sits: anchor and pivot on the 1920×1080 reference, its size, and
@@ -115,12 +115,42 @@ public static class BattleScene
         r.SizeDelta = new Vector2(600, 120);
         hud.skillIconContainer = icons;
         hud.skillItemTemplate = HudTemplates.SkillButton(icons);
+
+        // Hit points and shield time under the combo, top left, clear of the arena's corner marks.
+        hud.hpBar = HudTemplates.Bar(node, "HpBar", new Vector2(150, -96), new Vector2(320, 22), HudTemplates.HpColor);
+        hud.shieldBar = HudTemplates.Bar(node, "ShieldBar", new Vector2(150, -128), new Vector2(240, 14), BattleLook.Cyan);
+        // The shield-mode tint over everything but the display's own widgets.
+        var tint = node.CreateChild("ShieldModeOverlay");
+        tint.AddComponent<UiRect>().Stretch();
+        tint.SetAsFirstSibling();
+        hud.shieldModeOverlay = tint.AddComponent<Image>();
+        hud.shieldModeOverlay.Color = new Color(0.1f, 0.55f, 0.9f, 0f);
+        hud.shieldModeOverlay.RaycastTarget = false;
     }
 
-    private static Node BuildPauseMenu()
+    /// <summary>Above the display: the dimmed battle, the stage's name and the three ways on.</summary>
+    public const int PauseCanvasOrder = 40;
+
+    private static Node BuildPauseMenu(GameController gc, MainScene hud)
     {
         var node = new Node("PauseMenu");
-        Label(node, "Title", new Vector2(960, 540), new Vector2(0.5f, 0.5f), 64f, BattleLook.HudText).text = "PAUSED";
+        node.AddComponent<Canvas>().SortingOrder = PauseCanvasOrder;
+        node.AddComponent<UiRect>().Stretch();
+        var dim = node.AddComponent<Image>();
+        dim.Color = new Color(0.01f, 0.02f, 0.06f, 0.72f);
+        var panel = node.CreateChild("Panel");
+        var pr = panel.AddComponent<UiRect>();
+        pr.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        pr.SizeDelta = new Vector2(640, 560);
+        var face = panel.AddComponent<Image>();
+        face.Color = new Color(0.05f, 0.10f, 0.22f, 0.96f);
+        face.CornerRadius = 24;
+        HudTemplates.Text(panel, "Title", "lbl_paused", new Vector2(0, 200), new Vector2(560, 80), 60, BattleLook.HudText);
+        var stageName = HudTemplates.Text(panel, "Stage", "", new Vector2(0, 130), new Vector2(560, 50), 34, BattleLook.Cyan);
+        hud.pauseStageLbl = stageName;
+        HudTemplates.TextButton(panel, "Resume", "lbl_resume", new Vector2(0, 30), () => gc.Pause(false));
+        HudTemplates.TextButton(panel, "Settings", "lbl_settings", new Vector2(0, -80), hud.OnPauseSettingClick);
+        HudTemplates.TextButton(panel, "Home", "lbl_back_menu", new Vector2(0, -190), hud.OnPauseHomeClick);
         node.SetActive(false);
         return node;
     }

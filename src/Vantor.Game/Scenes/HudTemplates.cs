@@ -9,6 +9,63 @@ public static class HudTemplates
 {
     public static readonly Color ButtonFace = new(0.07f, 0.16f, 0.30f, 0.92f);
     public static readonly Color CooldownShade = new(0.01f, 0.03f, 0.08f, 0.72f);
+    public static readonly Color HpColor = new(0.3f, 0.95f, 0.45f);
+
+    /// <summary>A bar anchored at the top left: a dark back and a fill image that empties to the left.</summary>
+    public static Image Bar(Node parent, string name, Vector2 topLeft, Vector2 size, Color color)
+    {
+        var node = parent.CreateChild(name);
+        var r = node.AddComponent<UiRect>();
+        r.SetAnchors(new Vector2(0f, 1f), new Vector2(0f, 1f));
+        r.Pivot = new Vector2(0f, 1f);
+        r.AnchoredPosition = topLeft;
+        r.SizeDelta = size;
+        var back = node.AddComponent<Image>();
+        back.Color = new Color(0.03f, 0.06f, 0.14f, 0.85f);
+        back.CornerRadius = size.Y / 2f;
+        back.RaycastTarget = false;
+        var fillNode = node.CreateChild("Fill");
+        fillNode.AddComponent<UiRect>().Stretch(3, 3, 3, 3);
+        var fill = fillNode.AddComponent<Image>();
+        fill.Color = color;
+        fill.CornerRadius = size.Y / 2f - 3f;
+        fill.Fill = ImageFill.Horizontal;
+        fill.RaycastTarget = false;
+        return fill;
+    }
+
+    /// <summary>A centred text in the current language (a key; empty for a text set by code).</summary>
+    public static Label Text(Node parent, string name, string key, Vector2 position, Vector2 size, float fontSize, Color color)
+    {
+        var node = parent.CreateChild(name);
+        var r = node.AddComponent<UiRect>();
+        r.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        r.AnchoredPosition = position;
+        r.SizeDelta = size;
+        var label = node.AddComponent<Label>();
+        label.FontSize = fontSize;
+        label.Color = color;
+        if (key.Length > 0) node.AddComponent<LocaleLabel>().key = key;
+        return label;
+    }
+
+    /// <summary>A wide rounded button with a translated label.</summary>
+    public static Button TextButton(Node parent, string name, string key, Vector2 position, Action onClick)
+    {
+        var node = parent.CreateChild(name);
+        var r = node.AddComponent<UiRect>();
+        r.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        r.AnchoredPosition = position;
+        r.SizeDelta = new Vector2(420, 88);
+        var face = node.AddComponent<Image>();
+        face.Color = new Color(0.10f, 0.30f, 0.52f);
+        face.CornerRadius = 44;
+        var button = node.AddComponent<Button>();
+        button.TargetGraphic = face;
+        button.OnClick += onClick;
+        Text(node, "Label", key, Vector2.Zero, new Vector2(400, 80), 38, BattleLook.HudText).RaycastTarget = false;
+        return button;
+    }
 
     /// <summary>A round skill button: a face with the skill's letters, the cooldown sweep over it, the seconds
     /// left, a dim overlay and a small "AUTO" tag for a passive skill. Hidden: it is a template.</summary>
