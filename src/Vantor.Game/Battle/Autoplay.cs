@@ -122,10 +122,11 @@ public sealed class Autoplay : Behaviour
     {
         var incoming = Vector2.Normalize(t.velocity);
         var target = Shooter(t, gc) ?? NearestSentry(pos, gc);
-        var toSentry = target is { } s && Vector2.DistanceSquared(s, pos) > 1e-4f ? Vector2.Normalize(s - pos) : -incoming;
+        // The bullet turns where it meets the stroke: aim from there.
+        var centre = Crossing(pos, t, reach);
+        var toSentry = target is { } s && Vector2.DistanceSquared(s, centre) > 1e-4f ? Vector2.Normalize(s - centre) : -incoming;
         var n = toSentry - incoming;
         n = n.LengthSquared() > 1e-4f ? Vector2.Normalize(n) : -incoming;
-        var centre = Crossing(pos, t, reach);
         var tangent = new Vector2(-n.Y, n.X);
         float half = MathF.Min(player.maxLength * 0.45f, 1.5f);
         var z = shields.shieldOffset;
