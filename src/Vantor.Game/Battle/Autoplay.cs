@@ -49,6 +49,17 @@ public sealed class Autoplay : Behaviour
         UseSkills(player);
         var pos = Flat(player.Node.Position);
         var threats = Threats(pos);
+        // A laser on the character is sent back at its sentry the same way, as a very fast bullet.
+        foreach (var laser in Node.FindAll<Laser>())
+        {
+            if (!laser.harmsPlayer || !laser.Node.ActiveInHierarchy || laser.direction.LengthSquared() < 1e-4f) continue;
+            var dir = Vector2.Normalize(laser.direction);
+            var from = Flat(laser.Node.Position) + dir * 0.5f;
+            var d = pos - from;
+            float along = Vector2.Dot(d, dir);
+            float off = (d - dir * along).Length();
+            if (along > 0f && off < shieldRadius) threats.Add(new Threat(from, dir * 40f, 0f, off));
+        }
         var shields = ShieldController.instance;
         var first = threats.Count > 0 ? threats.MinBy(t => t.timeToClosest) : (Threat?)null;
         if (first is { } t && t.timeToClosest < shieldAhead && shields is { CreatingShield: false, DestroyingShield: false })
