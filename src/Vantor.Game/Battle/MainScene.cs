@@ -11,6 +11,10 @@ namespace Vantor.Game.Battle;
 /// </summary>
 public class MainScene : Behaviour
 {
+    /// <summary>The continue offer the battle controller pops up after a death.</summary>
+    public ContinueDialog? continueDialog;
+    /// <summary>The result page shown at the end.</summary>
+    public GameResult? resultPage;
     public HudLabel? countdownLbl;
     public HudLabel? scoreLbl;
     public HudLabel? addScoreLbl;

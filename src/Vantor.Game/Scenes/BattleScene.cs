@@ -58,6 +58,19 @@ public static class BattleScene
 
         gc.UI = BuildHud();
         gc.PauseMenu = BuildPauseMenu(gc, gc.UI);
+        gc.UI.continueDialog = Templates.ContinueTemplates.Build();
+        gc.UI.resultPage = Templates.ResultTemplates.Build();
+        // The navigation controller of the battle: the result page opens in its first layer, above everything
+        // of the battle but the dialogs.
+        var ui = new Node("UIController");
+        ui.AddComponent<UiRect>().Stretch();
+        ui.AddComponent<Canvas>().SortingOrder = ResultCanvasOrder;
+        var controller = ui.AddComponent<Ui.UIController>();
+        controller.pageContainer1 = ui.CreateChild("PageContainer1");
+        controller.pageContainer1.AddComponent<UiRect>().Stretch();
+        var layer = controller.pageContainer1.AddComponent<Canvas>();
+        layer.OverrideSorting = true;
+        layer.SortingOrder = ResultCanvasOrder;
     }
 
     /// <summary>Where a text of the display sits: anchor and pivot on the 1920×1080 reference, its size, and
@@ -130,6 +143,7 @@ public static class BattleScene
 
     /// <summary>Above the display: the dimmed battle, the stage's name and the three ways on.</summary>
     public const int PauseCanvasOrder = 40;
+    public const int ResultCanvasOrder = 60;
 
     private static Node BuildPauseMenu(GameController gc, MainScene hud)
     {
