@@ -34,8 +34,15 @@ public class ContinueDialog : Dialog
     public override void AfterPopup()
     {
         if (!IsClosing && countdownThread == null) countdownThread = StartRoutine(Countdown());
+        if (!IsClosing && _skipPending is { } wait && skipButton != null)
+        {
+            _skipPending = null;
+            StartRoutine(ShowAfter(skipButton.Node, wait));
+        }
         base.AfterPopup();
     }
+
+    [CloneIgnore] private float? _skipPending;
 
     private IEnumerator Countdown()
     {
@@ -85,7 +92,9 @@ public class ContinueDialog : Dialog
         skipButton.ClearClickHandlers();
         skipButton.OnClick += () => onClick?.Invoke(this);
         skipButton.Node.SetActive(false);
-        StartRoutine(ShowAfter(skipButton.Node, showTime));
+        // Set up before the pop-up, while the dialog is not yet active: the wait starts with it.
+        if (IsActiveAndEnabled) StartRoutine(ShowAfter(skipButton.Node, showTime));
+        else _skipPending = showTime;
     }
 
     private static IEnumerator ShowAfter(Node node, float seconds)

@@ -94,8 +94,13 @@ public class GameResult : UIPage
         var data = Data.RuntimeData.instance;
         var stage = GameController.instance?.stage ?? data?.stage;
         if (stageNameLbl == null) Log.Warning("[GameResult] SetRewards: stage name label cannot be found.");
-        else stageNameLbl.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "~ {0} ~\n{1}",
-            UiText.Get(data?.chapter?.name ?? ""), UiText.Get(stage?.name ?? ""));
+        else
+        {
+            // A stage played on its own (the sandbox) has no chapter to name.
+            string chapter = data?.chapter?.name ?? "", name = UiText.Get(stage?.name ?? "");
+            stageNameLbl.Text = chapter.Length == 0 ? name
+                : string.Format(System.Globalization.CultureInfo.InvariantCulture, "~ {0} ~\n{1}", UiText.Get(chapter), name);
+        }
         foreach (var icon in rewardIcons) if (Node.IsAlive(icon)) Node.Destroy(icon.Node);
         rewardIcons.Clear();
         if (rewardContainer == null)
