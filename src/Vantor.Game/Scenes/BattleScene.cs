@@ -116,9 +116,13 @@ public static class BattleScene
 
     private static void BuildHudCanvas(Node hudNode, MainScene hud)
     {
-        var node = hudNode.CreateChild("HUDCanvas");
-        node.AddComponent<Canvas>().SortingOrder = HudCanvasOrder;
+        var canvasNode = hudNode.CreateChild("HUDCanvas");
+        canvasNode.AddComponent<Canvas>().SortingOrder = HudCanvasOrder;
+        canvasNode.AddComponent<UiRect>().Stretch();
+        // The widgets lie over the arena as it shows, not over the window.
+        var node = canvasNode.CreateChild("Arena");
         node.AddComponent<UiRect>().Stretch();
+        node.AddComponent<ArenaRect>();
         var icons = node.CreateChild("SkillIcons");
         var r = icons.AddComponent<UiRect>();
         r.SetAnchors(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
@@ -130,8 +134,8 @@ public static class BattleScene
         hud.skillItemTemplate = HudTemplates.SkillButton(icons);
 
         // Hit points and shield time under the combo, top left, clear of the arena's corner marks.
-        hud.hpBar = HudTemplates.Bar(node, "HpBar", new Vector2(150, -96), new Vector2(320, 22), HudTemplates.HpColor);
-        hud.shieldBar = HudTemplates.Bar(node, "ShieldBar", new Vector2(150, -128), new Vector2(240, 14), BattleLook.Cyan);
+        hud.hpBar = HudTemplates.Bar(node, "HpBar", new Vector2(150, -110), new Vector2(320, 22), HudTemplates.HpColor);
+        hud.shieldBar = HudTemplates.Bar(node, "ShieldBar", new Vector2(150, -142), new Vector2(240, 14), BattleLook.Cyan);
         // The shield-mode tint over everything but the display's own widgets.
         var tint = node.CreateChild("ShieldModeOverlay");
         tint.AddComponent<UiRect>().Stretch();

@@ -229,7 +229,20 @@ public class Sentry : Attackable
     {
         var c = Character;
         if (indicator == null || c == null) return;
-        indicator.Node.EulerAngles = new Vector3(0, 0, Utility.Vector22Deg(Node.Position - c.Position));
+        // A pointer only for a sentry the player cannot see: around the character it would hide it.
+        bool seen = OnScreen();
+        if (indicator.Node.ActiveSelf == seen) indicator.Node.SetActive(!seen);
+        if (!seen) indicator.Node.EulerAngles = new Vector3(0, 0, Utility.Vector22Deg(Node.Position - c.Position));
+    }
+
+    /// <summary>Whether the sentry's centre shows inside the battle camera's picture.</summary>
+    public bool OnScreen()
+    {
+        var cam = GameController.instance?.cam;
+        if (cam == null) return false;
+        var p = cam.WorldToScreen(Node.Position);
+        var size = cam.TargetSize;
+        return p.X >= 0 && p.Y >= 0 && p.X <= size.X && p.Y <= size.Y;
     }
 
     // ---- death ----
