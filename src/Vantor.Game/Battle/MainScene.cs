@@ -26,6 +26,10 @@ public class MainScene : Behaviour
     public Image? shieldBar;
     /// <summary>Tint laid over the arena while the shield mode is on.</summary>
     public Image? shieldModeOverlay;
+    /// <summary>A red tint over the screen that flashes when the character is hit.</summary>
+    public Image? damageFlash;
+    /// <summary>Seconds (real time) of the flash and of the character's shake after a hit.</summary>
+    public float hitFeedbackTime = 0.25f;
     public Node? skillIconContainer;
     public SkillItem? skillItemTemplate;
     [CloneIgnore] public List<SkillItem> skillItems = new();
@@ -42,6 +46,9 @@ public class MainScene : Behaviour
     [CloneIgnore] private Tween? _scoreTween;
     [CloneIgnore] private Tween? _tintTween;
     [CloneIgnore] private bool _subscribed;
+    [CloneIgnore] private int _lastHp = -1;
+    [CloneIgnore] private float _shake;
+    [CloneIgnore] private Tween? _flashTween;
     /// <summary>The final score, written by the battle controller at the end.</summary>
     public int score { get => _score; set => _score = value; }
 
@@ -149,12 +156,37 @@ public class MainScene : Behaviour
 
     public void OnPlayerHpChanged(Attackable unit)
     {
+        if (_lastHp >= 0 && unit.hp < _lastHp) OnHit();
+        _lastHp = unit.hp;
         if (hpBar == null)
         {
             Log.Error("[MainScene] OnPlayerHpChanged: hp bar image cannot be found.");
             return;
         }
         hpBar.FillAmount = unit.maxHp > 0 ? (float)unit.hp / unit.maxHp : 0f;
+    }
+
+    /// <summary>A hit shows: the screen flashes red and the character's body shakes (its look only, so
+    /// nothing of the battle's course changes).</summary>
+    private void OnHit()
+    {
+        _shake = hitFeedbackTime;
+        if (damageFlash == null) return;
+        _flashTween?.Cancel();
+        var flash = damageFlash;
+        flash.Color = flash.Color.WithAlpha(0.22f);
+        _flashTween = Tween.Value(0.22f, 0f, hitFeedbackTime, a => flash.Color = flash.Color.WithAlpha(a)).SetRealTime();
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (_shake <= 0f || _player == null || !Node.IsAlive(_player)) return;
+        _shake -= Time.UnscaledDelta;
+        var hull = _player.Node.FindChild("Hull");
+        if (hull == null) return;
+        // A fixed wobble, not random numbers: the battle's random sequence stays the recording's.
+        float k = MathF.Max(_shake, 0f) / hitFeedbackTime;
+        hull.LocalPosition = _shake > 0f ? new Vector3(MathF.Sin(_shake * 90f) * 0.12f * k, MathF.Cos(_shake * 70f) * 0.08f * k, 0f) : Vector3.Zero;
     }
 
     /// <summary>Seconds of shield left; 0 (no shield standing) shows the bar full, ready for the next.</summary>

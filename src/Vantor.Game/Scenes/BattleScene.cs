@@ -143,6 +143,12 @@ public static class BattleScene
         hud.shieldModeOverlay = tint.AddComponent<Image>();
         hud.shieldModeOverlay.Color = new Color(0.1f, 0.55f, 0.9f, 0f);
         hud.shieldModeOverlay.RaycastTarget = false;
+        var flash = canvasNode.CreateChild("DamageFlash");
+        flash.AddComponent<UiRect>().Stretch();
+        flash.SetAsFirstSibling();
+        hud.damageFlash = flash.AddComponent<Image>();
+        hud.damageFlash.Color = new Color(1f, 0.15f, 0.1f, 0f);
+        hud.damageFlash.RaycastTarget = false;
     }
 
     /// <summary>Above the display: the dimmed battle, the stage's name and the three ways on.</summary>

@@ -108,4 +108,22 @@ public class HudTests : BattleTest
         Assert.Equal("menu", Flow.steps[^1]);
         Assert.Equal(2, Store.GetInt("MAX_COMBO"));
     }
+
+    [Fact]
+    public void A_hit_flashes_the_screen_and_shakes_the_body_but_not_the_character()
+    {
+        StartBattle(MakeStage());
+        var at = Player.Node.Position;
+        Player.hp -= 10;
+        Assert.True(Hud.damageFlash!.Color.A > 0.1f);
+        Step(3);
+        var hull = Player.Node.FindChild("Hull")!;
+        Assert.NotEqual(System.Numerics.Vector3.Zero, hull.LocalPosition);
+        Assert.Equal(at, Player.Node.Position);
+        StepSeconds(0.5f);
+        Assert.Equal(System.Numerics.Vector3.Zero, hull.LocalPosition);
+        Assert.Equal(0f, Hud.damageFlash.Color.A, 3);
+        Player.hp += 5;
+        Assert.Equal(0f, Hud.damageFlash.Color.A, 3);
+    }
 }
