@@ -126,4 +126,18 @@ public class HudTests : BattleTest
         Player.hp += 5;
         Assert.Equal(0f, Hud.damageFlash.Color.A, 3);
     }
+
+    [Theory]
+    [InlineData(0.3f, 0f, 1.1f, 0f)]
+    [InlineData(0f, 0f, 0f, 1.1f)]
+    [InlineData(0f, -0.5f, 0f, -1.1f)]
+    [InlineData(3f, 0f, 3f, 0f)]
+    public void Damage_numbers_stay_clear_of_the_character(float x, float y, float ex, float ey)
+    {
+        StartBattle(MakeStage());
+        Player.Node.Position = System.Numerics.Vector3.Zero;
+        var p = Vantor.Game.Battle.Bullets.DamageEffect.ClearOfCharacter(new System.Numerics.Vector2(x, y));
+        Assert.Equal(ex, p.X, 3);
+        Assert.Equal(ey, p.Y, 3);
+    }
 }
