@@ -478,6 +478,8 @@ public class GameController : Behaviour
 
     public void ShowTipsDialog()
     {
+        // What shows the game-over panel: the lost battle's last screen before the hints (not after a win).
+        if (!isWon) UI?.ShowGameOver();
         int characterId = player?.id ?? 0;
         Flow.ShowDialog(new BattleDialog(Flow.Localize("lbl_hints_title"), Flow.Localize("lbl_hints_content"),
         [

@@ -15,6 +15,8 @@ public class MainScene : Behaviour
     public ContinueDialog? continueDialog;
     /// <summary>The result page shown at the end.</summary>
     public GameResult? resultPage;
+    /// <summary>The panel of a lost battle, shown under the hints dialog after the last death.</summary>
+    public GameOver? gameOverPanel;
     public HudLabel? countdownLbl;
     public HudLabel? scoreLbl;
     public HudLabel? addScoreLbl;
@@ -279,6 +281,8 @@ public class MainScene : Behaviour
             new BattleDialogButton("lbl_Cancel", null),
         ], fallbackButton: 1));
     }
+
+    public void ShowGameOver() => gameOverPanel?.Node.SetActive(true);
 
     public void OnPauseSettingClick() => GameController.Flow.ShowSettings();
 

@@ -143,6 +143,7 @@ public static class BattleScene
         hud.shieldModeOverlay = tint.AddComponent<Image>();
         hud.shieldModeOverlay.Color = new Color(0.1f, 0.55f, 0.9f, 0f);
         hud.shieldModeOverlay.RaycastTarget = false;
+        hud.gameOverPanel = HudTemplates.GameOverPanel(node);
         var flash = canvasNode.CreateChild("DamageFlash");
         flash.AddComponent<UiRect>().Stretch();
         flash.SetAsFirstSibling();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantor.Game.Battle;
 using Vantor.Game.Battle.Skills;
 using Vantor.Platform;
 
@@ -65,6 +66,35 @@ public static class HudTemplates
         button.OnClick += onClick;
         Text(node, "Label", key, Vector2.Zero, new Vector2(400, 80), 38, BattleLook.HudText).RaycastTarget = false;
         return button;
+    }
+
+    /// <summary>The lost battle's panel above the centre: score and time, and a share button; the frame and the
+    /// title show only in the shared picture.</summary>
+    public static GameOver GameOverPanel(Node parent)
+    {
+        var node = parent.CreateChild("GameOver");
+        var r = node.AddComponent<UiRect>();
+        r.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        r.AnchoredPosition = new Vector2(0, 330);
+        r.SizeDelta = new Vector2(760, 300);
+        var panel = node.AddComponent<GameOver>();
+        var back = node.CreateChild("Background");
+        back.AddComponent<UiRect>().Stretch();
+        var bg = back.AddComponent<Image>();
+        bg.Color = new Color(0.04f, 0.08f, 0.18f, 0.96f);
+        bg.CornerRadius = 24;
+        bg.RaycastTarget = false;
+        back.SetActive(false);
+        panel.Background = back;
+        var title = Text(node, "Title", "", new Vector2(0, 110), new Vector2(700, 60), 44, BattleLook.Cyan);
+        title.Text = "VANTOR";
+        title.Node.SetActive(false);
+        panel.title = title.Node;
+        panel.scoreLbl = Text(node, "Score", "", new Vector2(0, 40), new Vector2(700, 90), 80, BattleLook.Gold);
+        panel.timeLbl = Text(node, "Time", "", new Vector2(0, -40), new Vector2(700, 50), 40, BattleLook.HudText);
+        panel.shareButton = TextButton(node, "Share", "lbl_share", new Vector2(0, -115), panel.OnShare);
+        node.SetActive(false);
+        return panel;
     }
 
     /// <summary>A round skill button: a face with the skill's letters, the cooldown sweep over it, the seconds

@@ -140,4 +140,18 @@ public class HudTests : BattleTest
         Assert.Equal(ex, p.X, 3);
         Assert.Equal(ey, p.Y, 3);
     }
+
+    [Fact]
+    public void The_last_death_shows_the_game_over_panel_counting_up_score_and_time()
+    {
+        StartBattle(MakeStage(timeLimit: 2f));
+        Gc.AddScore(7);
+        StepSeconds(2.2f);
+        var panel = Gc.UI!.gameOverPanel!;
+        Assert.True(panel.Node.ActiveSelf);
+        StepSeconds(1.2f);
+        Assert.Equal("7", panel.scoreLbl!.Text);
+        Assert.Equal(MainScene.FormatTime(Gc.survivedTime), panel.timeLbl!.Text);
+        Assert.False(panel.Background!.ActiveSelf);
+    }
 }
