@@ -27,21 +27,27 @@ public class BattleEndScriptTests
                 0.7 tap-text 20
                 0.8 wait-text Spend 20 diamonds to continue?
                 1.3 tap-text Confirm
-                1.4 wait-text Defeated
-                1.9 tap-text OK
-                2.0 wait-page GAME_RESULT
-                2.5 dump
-                2.6 quit
+                1.4 wait-text Share
+                2.0 dump
+                2.1 tap-text OK
+                2.2 wait-text Defeated
+                2.7 tap-text OK
+                2.8 wait-page GAME_RESULT
+                3.3 dump
+                3.4 quit
                 """);
             var (code, output) = ProgramRun.Run(["--stage-file", stage, "--headless", "--script", script,
                 "--data-dir", Path.Combine(dir.FullName, "data"), "--seconds", "60"], withDisplay: false);
             Assert.True(code == 0, output);
             var dumps = output.Split('\n').Where(l => l.StartsWith("{\"dump\"")).Select(l => JsonDocument.Parse(l).RootElement).ToList();
-            Assert.Equal(2, dumps.Count);
+            Assert.Equal(3, dumps.Count);
             var offer = dumps[0].GetProperty("dialogs").EnumerateArray().Single();
             Assert.Equal("Continue?", offer.GetProperty("title").GetString());
-            Assert.Equal(["GAME_RESULT"], dumps[1].GetProperty("pages").EnumerateArray().Select(e => e.GetString()));
-            Assert.Contains("Stage 1-4", dumps[1].GetProperty("texts").EnumerateArray().Select(e => e.GetString()));
+            // The game-over panel after the second death, before the hints.
+            Assert.Contains("Share", dumps[1].GetProperty("texts").EnumerateArray().Select(e => e.GetString()));
+            Assert.Empty(dumps[1].GetProperty("dialogs").EnumerateArray());
+            Assert.Equal(["GAME_RESULT"], dumps[2].GetProperty("pages").EnumerateArray().Select(e => e.GetString()));
+            Assert.Contains("Stage 1-4", dumps[2].GetProperty("texts").EnumerateArray().Select(e => e.GetString()));
             Assert.DoesNotContain("declining", output);
         }
         finally { dir.Delete(recursive: true); }

@@ -59,6 +59,7 @@ public class GameController : Behaviour
     [CloneIgnore] private Routine? _startRoutine;
     [CloneIgnore] private Routine? _messageHide;
     [CloneIgnore] private bool _statsWritten;
+    [CloneIgnore] private bool _gameOverShown;
 
     /// <summary>Sentries destroyed in this battle (the combo is never reset, so it is also the kill count).</summary>
     public int kills => _combo;
@@ -392,7 +393,7 @@ public class GameController : Behaviour
         if (UI != null) UI.score = score;
         if (!canContinue || continued)
         {
-            ShowTipsDialog();
+            ShowGameOverThenTips();
             return;
         }
         int price = Content?.ContinueDiamond ?? 0;
@@ -403,7 +404,7 @@ public class GameController : Behaviour
             diamondPrice = price,
             adsPrice = Flow.RewardedAdReady ? 1 : 0,
         };
-        offer.onGiveUp = ShowTipsDialog;
+        offer.onGiveUp = ShowGameOverThenTips;
         offer.onDiamond = () => ContinueWithDiamonds(price);
         offer.onAds = () => ShowAds();
         Flow.ShowContinueDialog(offer);
@@ -416,14 +417,14 @@ public class GameController : Behaviour
         {
             Flow.ShowDialog(new BattleDialog(Flow.Localize("lbl_not_enough_diamond"), Flow.Localize("lbl_not_enough_diamond_stage"),
             [
-                new BattleDialogButton("lbl_close", ShowTipsDialog),
+                new BattleDialogButton("lbl_close", ShowGameOverThenTips),
                 new BattleDialogButton("lbl_buy_diamond", () =>
                 {
                     var pack = Content?.DiamondPacks.FirstOrDefault(p => p.amount >= price);
                     if (pack == null)
                     {
                         Log.Error($"[GameController] Continue: no currency pack holds {price} diamonds.");
-                        ShowTipsDialog();
+                        ShowGameOverThenTips();
                         return;
                     }
                     PurchaseDiamond(pack, () =>
@@ -442,7 +443,7 @@ public class GameController : Behaviour
                 Flow.AddUsedDiamond(price);
                 Continue();
             }),
-            new BattleDialogButton("lbl_Cancel", ShowTipsDialog),
+            new BattleDialogButton("lbl_Cancel", ShowGameOverThenTips),
         ], fallbackButton: 1));
     }
 
@@ -461,7 +462,7 @@ public class GameController : Behaviour
     private void OnAdsSkipped(string id)
     {
         if (id != ReviveAdsId || instance != this) return;
-        ShowTipsDialog();
+        ShowGameOverThenTips();
     }
 
     public void Continue() => StartRoutine(Revive());
@@ -476,10 +477,20 @@ public class GameController : Behaviour
         continued = true;
     }
 
+    /// <summary>After the last death: the game-over panel (score, time, share), then the hints dialog.</summary>
+    private void ShowGameOverThenTips()
+    {
+        if (_gameOverShown)
+        {
+            ShowTipsDialog();
+            return;
+        }
+        _gameOverShown = true;
+        Flow.ShowGameOver(ShowTipsDialog);
+    }
+
     public void ShowTipsDialog()
     {
-        // What shows the game-over panel: the lost battle's last screen before the hints (not after a win).
-        if (!isWon) UI?.ShowGameOver();
         int characterId = player?.id ?? 0;
         Flow.ShowDialog(new BattleDialog(Flow.Localize("lbl_hints_title"), Flow.Localize("lbl_hints_content"),
         [

@@ -7,7 +7,7 @@ namespace Vantor.Game.Battle;
 /// <summary>
 /// The panel of a lost battle: the score and the survived time count up whenever it shows, and the share button
 /// saves a picture of it (with its frame and title, shown only for the picture) and hands it on with a line of
-/// text. The battle shows it under the hints dialog after the last death.
+/// text. The battle shows it after the last death, before the hints dialog, which its next button opens.
 /// </summary>
 public class GameOver : Behaviour
 {
@@ -16,7 +16,25 @@ public class GameOver : Behaviour
     public Label? scoreLbl;
     public Label? timeLbl;
     public Button? shareButton;
+    /// <summary>Leads on to the hints.</summary>
+    public Button? nextButton;
     [CloneIgnore] private Tween? _count;
+    [CloneIgnore] private Action? _onNext;
+
+    /// <summary>Shows the panel; its next button hides it again and runs <paramref name="onNext"/> once.</summary>
+    public void Show(Action onNext)
+    {
+        _onNext = onNext;
+        Node.SetActive(true);
+    }
+
+    public void OnNext()
+    {
+        var next = _onNext;
+        _onNext = null;
+        Node.SetActive(false);
+        next?.Invoke();
+    }
 
     protected override void OnEnable()
     {

@@ -110,9 +110,10 @@ public class GameResult : UIPage
             return;
         }
         if (rewardIconTemplate != null) ListViews.Clear(rewardContainer, rewardIconTemplate.Node);
-        if (nothingOverlay == null) Log.Warning("[GameResult] SetRewards: nothing overlay cannot be found.");
-        else nothingOverlay.SetActive(rewards.Count == 0);
         this.rewards = MergeCurrencies(rewards);
+        // Counted after the merge: a battle's money of 0 is no reward to show.
+        if (nothingOverlay == null) Log.Warning("[GameResult] SetRewards: nothing overlay cannot be found.");
+        else nothingOverlay.SetActive(this.rewards.Count == 0);
         if (rewardIconTemplate == null) return;
         foreach (var package in this.rewards)
         {

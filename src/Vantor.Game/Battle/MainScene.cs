@@ -282,8 +282,6 @@ public class MainScene : Behaviour
         ], fallbackButton: 1));
     }
 
-    public void ShowGameOver() => gameOverPanel?.Node.SetActive(true);
-
     public void OnPauseSettingClick() => GameController.Flow.ShowSettings();
 
     public virtual void ShowResultPage(List<RewardPackage> rewards, List<string> completedMissionIds) =>

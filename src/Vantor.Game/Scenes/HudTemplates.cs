@@ -75,24 +75,27 @@ public static class HudTemplates
         var node = parent.CreateChild("GameOver");
         var r = node.AddComponent<UiRect>();
         r.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
-        r.AnchoredPosition = new Vector2(0, 330);
-        r.SizeDelta = new Vector2(760, 300);
+        // A strip at the top: score, time and the share button side by side; the way on below the centre.
+        r.AnchoredPosition = new Vector2(0, 400);
+        r.SizeDelta = new Vector2(1000, 170);
         var panel = node.AddComponent<GameOver>();
         var back = node.CreateChild("Background");
-        back.AddComponent<UiRect>().Stretch();
+        back.AddComponent<UiRect>().Stretch(-20, -20, -20, -60);
         var bg = back.AddComponent<Image>();
         bg.Color = new Color(0.04f, 0.08f, 0.18f, 0.96f);
         bg.CornerRadius = 24;
         bg.RaycastTarget = false;
         back.SetActive(false);
         panel.Background = back;
-        var title = Text(node, "Title", "", new Vector2(0, 110), new Vector2(700, 60), 44, BattleLook.Cyan);
+        var title = Text(node, "Title", "", new Vector2(0, 95), new Vector2(700, 50), 40, BattleLook.Cyan);
         title.Text = "VANTOR";
         title.Node.SetActive(false);
         panel.title = title.Node;
-        panel.scoreLbl = Text(node, "Score", "", new Vector2(0, 40), new Vector2(700, 90), 80, BattleLook.Gold);
-        panel.timeLbl = Text(node, "Time", "", new Vector2(0, -40), new Vector2(700, 50), 40, BattleLook.HudText);
-        panel.shareButton = TextButton(node, "Share", "lbl_share", new Vector2(0, -115), panel.OnShare);
+        panel.scoreLbl = Text(node, "Score", "", new Vector2(-290, 0), new Vector2(360, 100), 76, BattleLook.Gold);
+        panel.timeLbl = Text(node, "Time", "", new Vector2(60, 0), new Vector2(320, 60), 40, BattleLook.HudText);
+        panel.shareButton = TextButton(node, "Share", "lbl_share", new Vector2(330, 0), panel.OnShare);
+        panel.shareButton.GetComponent<UiRect>()!.SizeDelta = new Vector2(260, 80);
+        panel.nextButton = TextButton(node, "Next", "lbl_OK", new Vector2(0, -560), panel.OnNext);
         node.SetActive(false);
         return panel;
     }

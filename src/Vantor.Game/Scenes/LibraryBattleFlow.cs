@@ -82,6 +82,14 @@ public class LibraryBattleFlow : LoggingBattleFlow
         d.Popup();
     }
 
+    /// <summary>The display's panel with the score, the time and the share button; its button leads on.</summary>
+    public override void ShowGameOver(Action onNext)
+    {
+        var panel = Hud?.gameOverPanel;
+        if (answerDialogs || panel == null) base.ShowGameOver(onNext);
+        else panel.Show(onNext);
+    }
+
     public override void ShowSettings()
     {
         if (answerDialogs)

@@ -142,8 +142,10 @@ public class HudTests : BattleTest
     }
 
     [Fact]
-    public void The_last_death_shows_the_game_over_panel_counting_up_score_and_time()
+    public void The_last_death_shows_the_game_over_panel_counting_up_and_its_button_leads_to_the_hints()
     {
+        var flow = new Vantor.Game.Scenes.LibraryBattleFlow();
+        GameServices.BattleFlow = flow;
         StartBattle(MakeStage(timeLimit: 2f));
         Gc.AddScore(7);
         StepSeconds(2.2f);
@@ -153,5 +155,9 @@ public class HudTests : BattleTest
         Assert.Equal("7", panel.scoreLbl!.Text);
         Assert.Equal(MainScene.FormatTime(Gc.survivedTime), panel.timeLbl!.Text);
         Assert.False(panel.Background!.ActiveSelf);
+        Assert.False(Vantor.Game.Ui.DialogController.IsDialogUp);
+        panel.nextButton!.Click();
+        Assert.False(panel.Node.ActiveSelf);
+        Assert.True(Vantor.Game.Ui.DialogController.IsDialogUp);
     }
 }

@@ -32,7 +32,9 @@ public static class ContinueTemplates
         sweepRect.Stretch();
         d.countdownImg = sweep.AddComponent<Image>();
         d.countdownImg.Color = UiKit.Accent.WithAlpha(0.55f);
-        d.countdownImg.Fill = ImageFill.Radial;
+        // The current second drains like a level (a radial sweep would show the square's corners).
+        d.countdownImg.Fill = ImageFill.Vertical;
+        d.countdownImg.CornerRadius = 95;
         d.countdownImg.RaycastTarget = false;
         var inner = UiKit.Child(ring, "Inner", out var innerRect);
         innerRect.Stretch(14, 14, 14, 14);
