@@ -72,30 +72,34 @@ public static class HudTemplates
     /// title show only in the shared picture.</summary>
     public static GameOver GameOverPanel(Node parent)
     {
+        // Over the dimmed arena: the panel in the middle, the way on under it.
         var node = parent.CreateChild("GameOver");
-        var r = node.AddComponent<UiRect>();
-        r.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
-        // A strip at the top: score, time and the share button side by side; the way on below the centre.
-        r.AnchoredPosition = new Vector2(0, 400);
-        r.SizeDelta = new Vector2(1000, 170);
+        node.AddComponent<UiRect>().Stretch();
+        var dim = node.AddComponent<Image>();
+        dim.Color = new Color(0.01f, 0.02f, 0.06f, 0.7f);
         var panel = node.AddComponent<GameOver>();
-        var back = node.CreateChild("Background");
-        back.AddComponent<UiRect>().Stretch(-20, -20, -20, -60);
+        var box = node.CreateChild("Panel");
+        var r = box.AddComponent<UiRect>();
+        r.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        r.AnchoredPosition = new Vector2(0, 70);
+        r.SizeDelta = new Vector2(900, 380);
+        var back = box.CreateChild("Background");
+        back.AddComponent<UiRect>().Stretch();
         var bg = back.AddComponent<Image>();
         bg.Color = new Color(0.04f, 0.08f, 0.18f, 0.96f);
         bg.CornerRadius = 24;
         bg.RaycastTarget = false;
         back.SetActive(false);
         panel.Background = back;
-        var title = Text(node, "Title", "", new Vector2(0, 95), new Vector2(700, 50), 40, BattleLook.Cyan);
+        var title = Text(box, "Title", "", new Vector2(0, 140), new Vector2(700, 60), 44, BattleLook.Cyan);
         title.Text = "VANTOR";
         title.Node.SetActive(false);
         panel.title = title.Node;
-        panel.scoreLbl = Text(node, "Score", "", new Vector2(-290, 0), new Vector2(360, 100), 76, BattleLook.Gold);
-        panel.timeLbl = Text(node, "Time", "", new Vector2(60, 0), new Vector2(320, 60), 40, BattleLook.HudText);
-        panel.shareButton = TextButton(node, "Share", "lbl_share", new Vector2(330, 0), panel.OnShare);
-        panel.shareButton.GetComponent<UiRect>()!.SizeDelta = new Vector2(260, 80);
-        panel.nextButton = TextButton(node, "Next", "lbl_OK", new Vector2(0, -560), panel.OnNext);
+        panel.scoreLbl = Text(box, "Score", "", new Vector2(0, 50), new Vector2(700, 110), 96, BattleLook.Gold);
+        panel.timeLbl = Text(box, "Time", "", new Vector2(0, -40), new Vector2(700, 60), 44, BattleLook.HudText);
+        panel.shareButton = TextButton(box, "Share", "lbl_share", new Vector2(0, -130), panel.OnShare);
+        panel.shareButton.GetComponent<UiRect>()!.SizeDelta = new Vector2(300, 80);
+        panel.nextButton = TextButton(node, "Next", "lbl_OK", new Vector2(0, -250), panel.OnNext);
         node.SetActive(false);
         return panel;
     }
