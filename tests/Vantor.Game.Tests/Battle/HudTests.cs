@@ -160,4 +160,23 @@ public class HudTests : BattleTest
         Assert.False(panel.Node.ActiveSelf);
         Assert.True(Vantor.Game.Ui.DialogController.IsDialogUp);
     }
+
+    private static float Distance(System.Numerics.Vector3 a, System.Numerics.Vector3 b) =>
+        System.Numerics.Vector2.Distance(new(a.X, a.Y), new(b.X, b.Y));
+
+    [Fact]
+    public void A_score_token_flies_to_the_score_and_adds_its_points_there()
+    {
+        StartBattle(MakeStage());
+        var target = Score.ScoreLabelPoint()!.Value;
+        var from = new Node("From") { Position = new System.Numerics.Vector3(-3f, -2f, 0f) };
+        Gc.GetScore(from, 3);
+        var token = Gc.scoreContainer!.GetComponentsInChildren<Score>().Single();
+        float start = Distance(from.Position, target);
+        StepSeconds(0.5f);
+        Assert.True(Distance(token.Node.Position, target) < start / 2f);
+        Assert.Equal(0, Gc.score);
+        StepSeconds(0.2f);
+        Assert.Equal(3, Gc.score);
+    }
 }
