@@ -32,6 +32,9 @@ public class MainScene : Behaviour
     public Image? damageFlash;
     /// <summary>Seconds (real time) of the flash and of the character's shake after a hit.</summary>
     public float hitFeedbackTime = 0.25f;
+    public Node? missionContainer;
+    public Vantor.Game.Ui.SubmissionListItem? missionTemplate;
+    [CloneIgnore] public List<Vantor.Game.Ui.SubmissionListItem> missions = new();
     public Node? skillIconContainer;
     public SkillItem? skillItemTemplate;
     [CloneIgnore] public List<SkillItem> skillItems = new();
@@ -93,6 +96,25 @@ public class MainScene : Behaviour
         InitSkill();
         var stage = GameController.instance?.stage;
         if (pauseStageLbl != null && stage != null) pauseStageLbl.Text = GameController.Flow.Localize(stage.name);
+        InitMissions(stage);
+    }
+
+    /// <summary>One row per mission of the stage, in order, under the bars.</summary>
+    public void InitMissions(Stage? stage)
+    {
+        foreach (var row in missions) if (Node.IsAlive(row)) Node.Destroy(row.Node);
+        missions = new List<Vantor.Game.Ui.SubmissionListItem>();
+        if (missionContainer == null) return;
+        if (missionTemplate != null) Vantor.Game.Ui.ListViews.Clear(missionContainer, missionTemplate.Node);
+        if (missionTemplate == null) return;
+        foreach (var mission in stage?.submissions ?? new List<MissionInfo>())
+        {
+            if (mission == null) continue;
+            var row = Node.Clone(missionTemplate.Node, missionContainer).GetComponent<Vantor.Game.Ui.SubmissionListItem>()!;
+            row.SetMission(mission);
+            row.Node.SetActive(true);
+            missions.Add(row);
+        }
     }
 
     private void Unsubscribe()

@@ -179,4 +179,14 @@ public class HudTests : BattleTest
         StepSeconds(0.2f);
         Assert.Equal(3, Gc.score);
     }
+
+    [Fact]
+    public void The_display_lists_the_stage_missions_in_order()
+    {
+        var stage = MakeStage();
+        stage.submissions = [new MissionInfo { id = "m1", description = "first" }, new MissionInfo { id = "m2", description = "second" }];
+        StartBattle(stage);
+        Assert.Equal(["m1", "m2"], Gc.UI!.missions.Select(m => m.mission!.id));
+        Assert.All(Gc.UI.missions, m => Assert.True(m.Node.ActiveSelf));
+    }
 }
