@@ -143,14 +143,14 @@ public static class BattleScene
         hud.shieldModeOverlay = tint.AddComponent<Image>();
         hud.shieldModeOverlay.Color = new Color(0.1f, 0.55f, 0.9f, 0f);
         hud.shieldModeOverlay.RaycastTarget = false;
-        // The stage's missions under the bars, at half the menu's size.
+        // The stage's missions under the bars, smaller than in the menu.
         var missions = node.CreateChild("Missions");
         var mr = missions.AddComponent<UiRect>();
         mr.SetAnchors(new Vector2(0f, 1f), new Vector2(0f, 1f));
         mr.Pivot = new Vector2(0f, 1f);
         mr.AnchoredPosition = new Vector2(150, -170);
         mr.SizeDelta = new Vector2(900, 400);
-        missions.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+        missions.LocalScale = new Vector3(0.7f, 0.7f, 1f);
         var column = missions.AddComponent<VerticalLayout>();
         column.Spacing = 10;
         column.ChildAlignment = TextAnchor.UpperLeft;
