@@ -86,6 +86,15 @@ public sealed class Autoplay : Behaviour
             float speed2 = v.LengthSquared();
             if (speed2 < 0.01f) continue;
             var rel = Flat(bullet.Node.Position) - pos;
+            if (bullet is TrackingBullet)
+            {
+                // It turns toward the character: it will come, straight in, in about its distance over its speed.
+                float dist = rel.Length();
+                float eta = dist / MathF.Sqrt(speed2);
+                if (eta <= dodgeAhead && dist > 1e-3f)
+                    list.Add(new Threat(pos + rel, -rel / dist * MathF.Sqrt(speed2), eta, 0f));
+                continue;
+            }
             float tc = -Vector2.Dot(rel, v) / speed2;
             if (tc < 0f || tc > dodgeAhead) continue;
             float miss = (rel + v * tc).Length();
