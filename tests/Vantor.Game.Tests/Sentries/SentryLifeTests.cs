@@ -104,4 +104,20 @@ public class SentryLifeTests : BattleTest
         Assert.True(sentry.indicator.Node.ActiveSelf);
         Assert.Equal(90f, sentry.indicator.Node.EulerAngles.Z, 2);
     }
+
+    [Fact]
+    public void A_sentry_removed_without_dying_takes_its_bar_and_pointer_along()
+    {
+        KindSentry(1, "TwinSentry");
+        StartBattle(Stage(1, 0.5f, Wave(1, sets: Set(1)), Wave(1, sets: Set(1))));
+        Step(2);
+        var sentry = Spawner.sentries.Single();
+        var bar = sentry.uiObject!;
+        var pointer = sentry.indicator!.Node;
+        Assert.False(sentry.Node.IsAncestorOf(bar));
+        Node.Destroy(sentry.Node);
+        Step();
+        Assert.False(Node.IsAlive(bar));
+        Assert.False(Node.IsAlive(pointer));
+    }
 }

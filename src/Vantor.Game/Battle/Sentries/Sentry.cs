@@ -245,6 +245,14 @@ public class Sentry : Attackable
         return p.X >= 0 && p.Y >= 0 && p.X <= size.X && p.Y <= size.Y;
     }
 
+    /// <summary>The bar and the pointer live outside the sentry (so they do not turn with it): they go with it
+    /// however it goes, not only when it dies.</summary>
+    protected override void OnDestroy()
+    {
+        if (uiObject != null && Node.IsAlive(uiObject) && !Node.IsAncestorOf(uiObject)) Node.Destroy(uiObject);
+        if (indicator != null && Node.IsAlive(indicator) && !Node.IsAncestorOf(indicator.Node)) Node.Destroy(indicator.Node);
+    }
+
     // ---- death ----
 
     public override void Die()
