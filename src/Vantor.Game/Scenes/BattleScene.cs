@@ -134,8 +134,8 @@ public static class BattleScene
         hud.skillItemTemplate = HudTemplates.SkillButton(icons);
 
         // Hit points and shield time under the combo, top left, clear of the arena's corner marks.
-        hud.hpBar = HudTemplates.Bar(node, "HpBar", new Vector2(150, -110), new Vector2(320, 22), HudTemplates.HpColor);
-        hud.shieldBar = HudTemplates.Bar(node, "ShieldBar", new Vector2(150, -142), new Vector2(240, 14), BattleLook.Cyan);
+        hud.hpBar = HudTemplates.Bar(node, "HpBar", new Vector2(150, -110), new Vector2(260, 22), HudTemplates.HpColor);
+        hud.shieldBar = HudTemplates.Bar(node, "ShieldBar", new Vector2(150, -142), new Vector2(200, 14), BattleLook.Cyan);
         // The shield-mode tint over everything but the display's own widgets.
         var tint = node.CreateChild("ShieldModeOverlay");
         tint.AddComponent<UiRect>().Stretch();
