@@ -308,7 +308,8 @@ public class GameController : Behaviour
     /// opens and closes it.</summary>
     protected override void OnUpdate()
     {
-        if (Input.GetKeyDown(Input.BackKey)) Pause(Time.Scale != 0f);
+        // A dialog takes the back key for itself (it closes); the pause under it stays.
+        if (Input.GetKeyDown(Input.BackKey) && !Ui.DialogController.IsDialogUp) Pause(Time.Scale != 0f);
     }
 
     protected override void OnStep()
