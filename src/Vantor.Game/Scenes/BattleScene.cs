@@ -158,6 +158,9 @@ public static class BattleScene
         hud.missionTemplate = Templates.IconTemplates.Mission(missions);
         hud.missionTemplate.Node.SetActive(false);
         hud.gameOverPanel = HudTemplates.GameOverPanel(node);
+        var over = hud.gameOverPanel.Node.AddComponent<Canvas>();
+        over.OverrideSorting = true;
+        over.SortingOrder = GameOverCanvasOrder;
         var flash = canvasNode.CreateChild("DamageFlash");
         flash.AddComponent<UiRect>().Stretch();
         flash.SetAsFirstSibling();
@@ -166,9 +169,12 @@ public static class BattleScene
         hud.damageFlash.RaycastTarget = false;
     }
 
-    /// <summary>Above the display: the dimmed battle, the stage's name and the three ways on.</summary>
-    public const int PauseCanvasOrder = 40;
-    public const int ResultCanvasOrder = 60;
+    /// <summary>Above the display (its texts draw at <see cref="HudLabel.sortingOrder"/> 100, so the dim covers
+    /// them too): the dimmed battle, the stage's name and the three ways on.</summary>
+    public const int PauseCanvasOrder = 150;
+    public const int ResultCanvasOrder = 160;
+    /// <summary>The game-over panel dims the display's texts as well.</summary>
+    public const int GameOverCanvasOrder = 140;
 
     private static Node BuildPauseMenu(GameController gc, MainScene hud)
     {
