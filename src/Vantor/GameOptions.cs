@@ -19,6 +19,7 @@ public sealed record GameOptions
     public string? Script { get; init; }
     public string? Server { get; init; }
     public bool Digest { get; init; }
+    public bool Autoplay { get; init; }
     public string? Record { get; init; }
     public float After { get; init; } = DefaultAfter;
     /// <summary>The frame cap asked for with --fps (0: uncapped); null: no counter.</summary>
@@ -44,6 +45,7 @@ public sealed record GameOptions
     public static readonly Option<string?> ScriptOption = new("--script") { Description = "Replay a file of timed pointer and key events, or a recording of a run (see README, Scripted input).", HelpName = "FILE" };
     public static readonly Option<string?> ServerOption = new("--server") { Description = "Use the game server at URL instead of starting the embedded one (default: VANTOR_SERVER, else embedded).", HelpName = "URL" };
     public static readonly Option<int?> FpsOption = new("--fps") { Description = "Show a frame counter in the window and log mean fps, 1 % low and the mean draw, swap and game times at exit; CAP is the frame cap (default 60, 0: uncapped).", HelpName = "CAP", Arity = ArgumentArity.ZeroOrOne };
+    public static readonly Option<bool> AutoplayOption = new("--autoplay") { Description = "Let a simple bot play every battle: it dodges bullets, draws shields toward the nearest sentry and uses skills when they are ready." };
     public static readonly Option<bool> DigestOption = new("--digest") { Description = "At the end of the run, print a digest of the simulation state (bodies, hit points, score, combo, clock, wave)." };
     public static readonly Option<string?> RecordOption = new("--record") { Description = "Write the run's input with its frame times, window size and seed to FILE, as an input script that replays the run exactly.", HelpName = "FILE" };
     public static readonly Option<float?> AfterOption = new("--after") { Description = "Seconds of real time before --screenshot is taken (default 2).", HelpName = "SECONDS" };
@@ -141,6 +143,7 @@ public sealed record GameOptions
         root.Options.Add(WindowOption);
         root.Options.Add(LanguageOption);
         root.Options.Add(DigestOption);
+        root.Options.Add(AutoplayOption);
         root.Options.Add(RecordOption);
         root.Validators.Add(r =>
         {
@@ -169,6 +172,7 @@ public sealed record GameOptions
         Script = r.GetValue(ScriptOption),
         Server = r.GetValue(ServerOption),
         Digest = r.GetValue(DigestOption),
+        Autoplay = r.GetValue(AutoplayOption),
         Record = r.GetValue(RecordOption),
         After = r.GetValue(AfterOption) ?? DefaultAfter,
         Fps = r.GetValue(FpsOption),

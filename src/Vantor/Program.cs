@@ -132,12 +132,13 @@ public sealed class GameRun
             // A battle run logs in at its first frame: its server must listen by then (a request sent to a server
             // that is still starting fails like one to a server that is down). Only the title can start without it.
             if (_battle != null && embedded != null) WaitForServer(embedded);
-            _battle?.Start(engine);
+            _battle?.Start(engine, Options.Seed);
             // The battle waits for its login (see BattleSandbox.Play): settle it before the first timed frame, so
-            // the battle begins at game time 0 whatever the server's answer took, and the seed, scripts and
-            // recordings count from there.
+            // the battle begins at game time 0 whatever the server's answer took, and scripts and recordings
+            // count from there.
             if (_battle != null) SettleLogin(engine);
-            if (Options.Seed is { } seed) Rand.Seed(seed);
+            else if (Options.Seed is { } seed) Rand.Seed(seed);
+            if (Options.Autoplay) Vantor.Game.Battle.Autoplay.Install(engine);
             _script?.Attach(engine);
             if (Options.Record != null)
             {
@@ -202,12 +203,18 @@ public sealed class GameRun
     private static void SettleLogin(Engine engine)
     {
         var deadline = DateTime.UtcNow.AddSeconds(30);
-        // Frames of no time: they let the requests answer and the battle scene load without moving any clock.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        // Frames of real time only (scaled time stands still): requests answer and their dialogs time out as they
+        // would, and the battle scene loads, while no game time, physics step or battle clock moves.
+        engine.Time.Scale = 0f;
         while (engine.Scenes.ActiveName != Vantor.Game.Scenes.BattleScene.Name && DateTime.UtcNow < deadline && !engine.QuitRequested)
         {
-            engine.Frame(0f);
-            if (Vantor.Game.Progression.Login.InProgress) Thread.Sleep(1);
+            Thread.Sleep(1);
+            float dt = (float)clock.Elapsed.TotalSeconds;
+            clock.Restart();
+            engine.Frame(dt);
         }
+        engine.Time.Scale = 1f;
         if (engine.Scenes.ActiveName != Vantor.Game.Scenes.BattleScene.Name) Log.Warning("[Vantor] The battle did not start: its login did not answer within 30 s.");
     }
 

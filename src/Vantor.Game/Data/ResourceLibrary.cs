@@ -238,6 +238,10 @@ public sealed class ResourceLibrary : SingleInstance<ResourceLibrary>
         {
             ContentReader.CheckOrder(c.items, s, "items", true, p);
             ContentReader.CheckKinds(c, null, s, s, p);
+            // Each entry as its kind, which describes its skill's numbers on the item pages.
+            if (c.items != null)
+                for (int i = 0; i < c.items.Count; i++)
+                    if (c.items[i] is { } entry) c.items[i] = Battle.ItemKindTypes.AsKind(entry);
         }) ?? items;
 
     private void LoadSkills(IAssetSource source) =>

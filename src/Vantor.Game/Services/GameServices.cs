@@ -80,7 +80,7 @@ public static class GameServices
     /// <summary>The screens and services the battle reaches outside itself.</summary>
     public static IBattleFlow BattleFlow
     {
-        get => Get<IBattleFlow>(() => new LoggingBattleFlow());
+        get => Get<IBattleFlow>(() => new Scenes.LibraryBattleFlow());
         set => Set(value);
     }
 
