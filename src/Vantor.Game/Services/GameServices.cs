@@ -75,8 +75,8 @@ public static class GameServices
         set => Set(value);
     }
 
-    /// <summary>Messages the player reads and closes; toasts until the dialogs are in.</summary>
-    public static INotices Notices => Get<INotices>(() => new ToastNotices());
+    /// <summary>Messages the player reads and closes (dialogs; a toast where no dialog can be shown).</summary>
+    public static INotices Notices => Get<INotices>(() => new DialogNotices());
 
     /// <summary>The account's stamina and balances as the menu uses them.</summary>
     public static IAccountController Account => Get<IAccountController>(() => new PendingAccountController());
