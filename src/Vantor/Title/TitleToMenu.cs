@@ -7,10 +7,13 @@ namespace Vantor.Title;
 
 /// <summary>
 /// Until the start-up chain exists, START on the title opens the menu: the resource library and the runtime data
-/// start with the built-in content and count as logged in, so the header shows the stored balances.
+/// start with the built-in content and the login runs on the world clock, as a battle run's does, so the menu
+/// shows the account's balances, characters and items.
 /// </summary>
 public static class TitleToMenu
 {
+    private const int LoginWaitFrames = 600;
+
     public static void Install(Engine engine)
     {
         MenuScene.Register(engine);
@@ -31,15 +34,16 @@ public static class TitleToMenu
             Log.Info("[Title] Start: opening the menu.");
             ContentTemplates.Install();
             if (ResourceLibrary.instance == null) new Node(ResourceLibrary.InstanceName).AddComponent<ResourceLibrary>();
-            var data = RuntimeData.instance ?? new Node(RuntimeData.InstanceName).AddComponent<RuntimeData>();
-            data.loggedIn = true;
+            Vantor.Game.Progression.Login.EnsureLoggedIn();
             // Change scenes between frames, not from inside the title's own update.
             // One frame more, so the new library has read the built-in content before the menu is built.
             int frames = 0;
             Action? once = null;
             once = () =>
             {
-                if (++frames < 2) return;
+                // The menu follows the login, so its pages are built from the account; a login that fails (it logs
+                // why) still opens the menu after ten seconds, with the stored balances.
+                if (++frames < 2 || RuntimeData.instance is not { loggedIn: true } && frames < LoginWaitFrames) return;
                 engine.RemovePoller(once!);
                 UIController.EnterGame();
             };

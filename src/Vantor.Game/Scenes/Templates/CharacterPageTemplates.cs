@@ -24,21 +24,14 @@ public static class CharacterPageTemplates
         return node;
     }
 
-    /// <summary>A scrolling grid of cells inside <paramref name="parent"/>; returns the content node.</summary>
+    /// <summary>A grid of cells filling <paramref name="parent"/> from its top left; returns the grid node.</summary>
     public static Node Grid(Node parent, Vector2 cell, float spacing = 24)
     {
-        var view = UiKit.Child(parent, "Scroll", out var viewRect);
-        viewRect.Stretch(24, 24, 24, 24);
-        var scroll = view.AddComponent<ScrollView>();
-        var content = UiKit.Child(view, "Content", out var contentRect);
-        contentRect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
-        contentRect.Pivot = new Vector2(0.5f, 1);
+        var content = UiKit.Child(parent, "Grid", out var rect);
+        rect.Stretch(30, 30, 30, 30);
         var grid = content.AddComponent<GridLayout>();
         grid.CellSize = cell;
         grid.Spacing = new Vector2(spacing, spacing);
-        var fitter = content.AddComponent<ContentSizeFitter>();
-        fitter.VerticalFit = FitMode.PreferredSize;
-        scroll.Content = contentRect;
         return content;
     }
 
@@ -100,8 +93,8 @@ public static class CharacterPageTemplates
         page.characterContainer = Grid(left, new Vector2(190, 190));
         page.characterIconTemplate = IconTemplates.Character(page.characterContainer);
         page.characterIconTemplate.Node.SetActive(false);
-        var links = PageTemplates.AddLinks(root, [UIPageIds.ITEM_LIST, UIPageIds.MATERIAL_LIST, UIPageIds.FORMATION], new Vector2(0, 0), new Vector2(480, 70));
-        links.GetComponent<UiRect>()!.SizeDelta = new Vector2(900, 110);
+        var links = PageTemplates.AddLinks(root, [UIPageIds.ITEM_LIST, UIPageIds.MATERIAL_LIST, UIPageIds.FORMATION], new Vector2(0, 0), new Vector2(460, 75), 250);
+        links.GetComponent<UiRect>()!.SizeDelta = new Vector2(840, 110);
 
         var panel = Area(root, "Info", 920, 20, 40, 0);
         page.infoPanel = panel;
@@ -112,12 +105,12 @@ public static class CharacterPageTemplates
         UiKit.Place(page.nameLbl.Rect, new Vector2(0, 1), new Vector2(600, 70), new Vector2(210, -40), new Vector2(0, 1));
         page.levelLbl = UiKit.Text(panel, "Level", "", UiKit.BodySize, UiKit.Accent, TextAnchor.MiddleLeft);
         UiKit.Place(page.levelLbl.Rect, new Vector2(0, 1), new Vector2(600, 60), new Vector2(210, -110), new Vector2(0, 1));
-        var values = Column(panel, "Values", 30, 300, 500, 200, 4);
+        var values = Column(panel, "Values", 30, 140, 500, 200, 4);
         var v = Values(values);
         (page.hpLbl, page.speedLbl, page.defenseLbl, page.agilityLbl, page.lifeTimeLbl, page.lengthLbl, page.offsetLbl) = (v[0], v[1], v[2], v[3], v[4], v[5], v[6]);
         page.descriptionLbl = UiKit.Text(panel, "Description", "", UiKit.SmallSize, UiKit.TextDim, TextAnchor.UpperLeft);
-        page.descriptionLbl.Rect.Stretch(500, 300, 30, 200);
-        page.skillItemContainer = Column(panel, "Skills", 30, 130, 30, 540, 6);
+        page.descriptionLbl.Rect.Stretch(540, 420, 30, 200);
+        page.skillItemContainer = Column(panel, "Skills", 540, 140, 30, 330, 10);
         page.skillItemTemplate = SkillTemplate(page.skillItemContainer);
         var buttons = UiKit.Child(panel, "Buttons", out var bRect);
         UiKit.Place(bRect, new Vector2(0.5f, 0), new Vector2(900, 100), new Vector2(0, 20), new Vector2(0.5f, 0));

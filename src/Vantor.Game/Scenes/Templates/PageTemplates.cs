@@ -110,7 +110,7 @@ public static class PageTemplates
         AddLinks(root, links, new Vector2(0.5f, 0.5f), new Vector2(0, -20));
 
     /// <summary>A row of buttons that open pages, centred at <paramref name="anchor"/>.</summary>
-    public static Node AddLinks(Node root, IReadOnlyList<UIPageIds> links, Vector2 anchor, Vector2 position)
+    public static Node AddLinks(Node root, IReadOnlyList<UIPageIds> links, Vector2 anchor, Vector2 position, float buttonWidth = 300)
     {
         var row = UiKit.Child(root, "Links", out var rect);
         UiKit.Place(rect, anchor, new Vector2(1700, 110), position);
@@ -119,7 +119,7 @@ public static class PageTemplates
         layout.ChildAlignment = TextAnchor.MiddleCenter;
         foreach (var target in links)
         {
-            var (button, _, _) = UiKit.Button(row, "Link" + target, Titles[target], new Vector2(300, 96), UiKit.SecondaryFill);
+            var (button, _, _) = UiKit.Button(row, "Link" + target, Titles[target], new Vector2(buttonWidth, 96), UiKit.SecondaryFill);
             var link = button.Node.AddComponent<PageLink>();
             link.target = target;
             link.button = button;

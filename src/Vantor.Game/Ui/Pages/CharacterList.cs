@@ -105,7 +105,7 @@ public class CharacterList : UIPage
         PageParts.Set(src, "description label", descriptionLbl, UiText.Get(c.description));
         PageParts.ShowSkills("[Character List] SelectCharacter", c, skillItemContainer, skillItemTemplate);
         foreach (var i in icons)
-            if (i.border != null) i.border.Color = i.border.Color.WithAlpha(i == icon ? 1f : 0.35f);
+            if (i.border != null) i.border.Color = i.border.Color.WithAlpha(i == icon ? 0.8f : 0.35f);
     }
 
     public void OnUpgradeClicked(Button? button)
