@@ -51,7 +51,7 @@ public class ItemPageTests : PagesTest
         Answer("lbl_confirm");
         Assert.Equal(50, RuntimeData.currentGold);
         Assert.True(Kit.isRecharging);
-        Assert.InRange(Kit.fullPowerTime - RuntimeData.GameClock, 599, 600);
+        Assert.Equal(T + 600, Kit.fullPowerTime);
         AssertSaved();
         Assert.Equal("10:00", page.progressValue!.Text);
     }

@@ -23,8 +23,12 @@ public abstract class PagesTest : UiTest
 
     protected static UpgradeRecipe Closed => new() { enable = false };
 
+    /// <summary>The game clock's start, on a whole second so that the few frames of a test stay in it.</summary>
+    protected const long T = 1798776000;
+
     protected PagesTest()
     {
+        Engine.Clock.StartUnixMilliseconds = T * 1000;
         Saved = new CommittedStore(Store);
         Prefs.Store = Saved;
         GameServices.Set<IWorldTime>(World);
