@@ -58,6 +58,12 @@ public static class PageTemplates
         [UIPageIds.ITEM_LIST] = CharacterPageTemplates.ItemList,
         [UIPageIds.ITEM_DETAIL] = CharacterPageTemplates.ItemDetail,
         [UIPageIds.MATERIAL_LIST] = CharacterPageTemplates.MaterialList,
+        [UIPageIds.SHOP] = ShopTemplates.ShopMenu,
+        [UIPageIds.SHOP_DIAMOND] = ShopTemplates.ShopDiamond,
+        [UIPageIds.SHOP_SHIELD] = ShopTemplates.CharacterShop,
+        [UIPageIds.SHOP_CHAR] = ShopTemplates.ShopCharacter,
+        [UIPageIds.SHOP_TRADE] = ShopTemplates.CurrencyShop,
+        [UIPageIds.SHOP_TOOL] = ShopTemplates.ItemShop,
     };
 
     public static bool IsBuilt(UIPageIds id) => Built.ContainsKey(id);
