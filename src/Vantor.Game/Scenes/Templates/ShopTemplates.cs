@@ -29,8 +29,8 @@ public static class ShopTemplates
         var area = UiKit.Child(page.Node, "Tabs", out var rect);
         rect.Stretch(40, 30, 40, ContentTop);
         var grid = area.AddComponent<GridLayout>();
-        grid.CellSize = new Vector2(350, 640);
-        grid.Spacing = new Vector2(28, 28);
+        grid.CellSize = new Vector2(330, 600);
+        grid.Spacing = new Vector2(24, 24);
         grid.ChildAlignment = TextAnchor.UpperCenter;
         page.diamondButton = Tab(area, "Diamond", "lbl_shop_diamond", "lbl_shop_diamond_desc", Pictures.Diamond);
         page.charButton = Tab(area, "Character", "lbl_shop_char", "lbl_shop_char_desc", new Picture("char_aegis"));

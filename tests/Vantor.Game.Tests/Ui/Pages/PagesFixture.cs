@@ -77,6 +77,7 @@ public abstract class PagesTest : UiTest
         PlayerData.UnlockPlayer(Library.players.Get(1)!, 1);
         ItemData.UnlockItem(Library.items.Get(1)!, -1, 1);
         ItemData.UnlockItem(Library.items.Get(2)!, -1, 1);
+        Library.SaveFormations([new Formation { characterId = 1, itemIds = [1, 2] }]);
         Ui = Navigation();
     }
 
