@@ -58,8 +58,14 @@ public static class GameServices
     /// <summary>The dialog that shows granted rewards.</summary>
     public static IRewardDialog RewardDialog => Get<IRewardDialog>(() => new LoggedRewardDialog());
 
-    /// <summary>Which missions are done or closed.</summary>
-    public static IMissionProgress Missions => Get<IMissionProgress>(() => new StoredMissionProgress());
+    /// <summary>Which missions are done or closed: the mission controller, started now when none runs yet.</summary>
+    public static IMissionProgress Missions => Get<IMissionProgress>(Progression.Missions.MissionController.Ensure);
+
+    /// <summary>The platform's in-app store; on the desktop the sandbox store, where no money moves.</summary>
+    public static IPurchaseStore Store => Get<IPurchaseStore>(() => new SandboxStore());
+
+    /// <summary>The sandbox store's test-purchase dialog.</summary>
+    public static ITestPurchaseConfirmation TestPurchaseConfirmation => Get<ITestPurchaseConfirmation>(() => new TestPurchaseDialog());
 
     /// <summary>What the battle takes from the content; the resource library's unless a run sets another.</summary>
     public static IBattleContent BattleContent
