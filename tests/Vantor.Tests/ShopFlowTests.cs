@@ -35,7 +35,7 @@ public class ShopFlowTests : IDisposable
     }
 
     [Fact]
-    public void Upgrades_a_recharge_and_a_pack_purchase_are_kept_across_restarts_and_the_pack_grants_nothing_unbought()
+    public void Upgrades_a_recharge_and_a_sandbox_pack_purchase_are_kept_across_restarts_and_a_failed_purchase_grants_nothing()
     {
         // A new account: 1000 money, 50 diamonds, 5 scrap plates and 2 circuit boards.
         var first = Run("""
@@ -83,12 +83,26 @@ public class ShopFlowTests : IDisposable
             4.4 tap-text 60 Diamonds
             4.6 wait-text Confirm purchase
             4.8 tap-text OK
-            5.2 dump
+            5.0 wait-text Test purchase (sandbox store)
+            5.2 tap-text Fail
+            5.4 wait-text The purchase could not be completed.
+            5.5 dump
+            5.6 tap-text OK
+            5.8 tap-text 60 Diamonds
+            6.0 wait-text Confirm purchase
+            6.2 tap-text OK
+            6.4 wait-text Test purchase (sandbox store)
+            6.6 tap-text Complete
+            6.8 wait-text Purchase complete
+            7.0 dump
             """);
         Assert.Contains("10:00", second[0]);
         Assert.Equal(("400", "50"), Header(second[0]));
+        // A failed purchase changes nothing; a completed one grants the pack's 60 diamonds, and only them.
         Assert.Contains("The purchase could not be completed.", second[1]);
         Assert.Equal(("400", "50"), Header(second[1]));
+        Assert.Contains("You received 60 diamonds.", second[2]);
+        Assert.Equal(("400", "110"), Header(second[2]));
 
         var third = Run("""
             1.0 tap-text Characters
@@ -99,7 +113,7 @@ public class ShopFlowTests : IDisposable
             """);
         Assert.Contains("LEVEL 2", third[0]);
         Assert.Contains("120", third[0]);
-        Assert.Equal(("400", "50"), Header(third[0]));
+        Assert.Equal(("400", "110"), Header(third[0]));
         Assert.Contains("2 / 3", third[1]);
         Assert.Contains(third[1], t => t.Length == 5 && t[2] == ':');
     }

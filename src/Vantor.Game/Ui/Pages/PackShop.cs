@@ -1,21 +1,47 @@
 using System.Globalization;
 using Vantor.Game.Data;
+using Vantor.Game.Progression;
 using Vantor.Platform;
 
 namespace Vantor.Game.Ui.Pages;
 
 /// <summary>
-/// Buying a currency pack: real money, so only the platform's store can complete it, and only its completed
-/// purchase grants the pack's rewards. Until the store is installed every purchase ends as failed, with the
-/// failure dialog, and grants nothing.
+/// Buying a currency pack: real money, so only the platform's store completes it, and only its completed purchase
+/// grants the pack's rewards. The wait dialog covers the page while the store asks; then the outcome says what was
+/// granted, that nothing was paid, or that a paid purchase waits for the world time (it stays pending and a retry
+/// or the next start grants it).
 /// </summary>
 public static class PackPurchase
 {
     public static void Buy(CurrencyPack pack, string source)
     {
-        Log.Error($"{source}: there is no store to buy {pack.iapId} from; nothing is granted.");
-        var info = new DialogInfo(UiText.Get("lbl_error"), UiText.Get("lbl_purchase_failed"), d => d.Close(),
-            new DialogButtonInfo(UiText.Get("lbl_OK"), d => d.Close()));
+        var purchases = CurrencyPurchases.Ensure();
+        var wait = DialogController.CreateDedicateDialog<Dialog>(DialogIds.LOADING);
+        wait?.Popup();
+        void Done(Action then)
+        {
+            if (wait != null && Node.IsAlive(wait) && !wait.IsClosing) wait.Close(then);
+            else then();
+        }
+        purchases.Buy(pack,
+            diamonds => Done(() => Show(UiText.Get("lbl_purchase_success"), UiText.Get("lbl_diamond_increase", diamonds))),
+            reason => Done(() =>
+            {
+                Log.Info($"{source}: {pack.iapId} was not paid: {reason}");
+                Show(UiText.Get("lbl_error"), UiText.Get("lbl_purchase_failed"));
+            }),
+            error => Done(() =>
+            {
+                var info = new DialogInfo(UiText.Get("lbl_error"), error, null,
+                    new DialogButtonInfo(UiText.Get("lbl_retry"), d => d.Close(() => CurrencyPurchases.instance?.GrantPending())),
+                    new DialogButtonInfo(UiText.Get("lbl_back_title"), d => d.Close(() => UIController.ChangeScene(UIController.TitleScene, null))));
+                DialogController.CreateDialog(info)?.Popup();
+            }));
+    }
+
+    private static void Show(string title, string text)
+    {
+        var info = new DialogInfo(title, text, d => d.Close(), new DialogButtonInfo(UiText.Get("lbl_OK"), d => d.Close()));
         DialogController.CreateDialog(info)?.Popup();
     }
 
@@ -28,6 +54,14 @@ public static class PackPurchase
     }
 
     public static string Price(CurrencyPack pack) => string.Format(CultureInfo.InvariantCulture, "${0:F02}", pack.price);
+
+    /// <summary>The store's price in the player's currency, else the catalogue's text, else the dollar price.</summary>
+    public static string PriceText(CurrencyPack pack)
+    {
+        var text = CurrencyPurchases.instance?.PriceText(pack);
+        if (string.IsNullOrEmpty(text)) text = pack.displayPrice;
+        return string.IsNullOrEmpty(text) ? Price(pack) : text;
+    }
 }
 
 /// <summary>A pack in a shelf: picture, name, price; its button buys it.</summary>
@@ -45,7 +79,7 @@ public class CurrencyPackListItem : Behaviour
         if (icon != null) Pictures.Show(icon, PackPurchase.Icon(value)); else Log.Warning("[CommodityListItem] SetCommodity: icon image cannot be found.");
         if (nameLbl != null) nameLbl.Text = UiText.Get(value.name); else Log.Warning("[CommodityListItem] SetCommodity: name label cannot be found.");
         amountLbl?.Node.SetActive(false);
-        if (priceLbl != null) priceLbl.Text = string.IsNullOrEmpty(value.displayPrice) ? PackPurchase.Price(value) : value.displayPrice;
+        if (priceLbl != null) priceLbl.Text = PackPurchase.PriceText(value);
         else Log.Warning("[CommodityListItem] SetCommodity: price label cannot be found.");
     }
 }
@@ -133,9 +167,17 @@ public class ShopDiamond : UIPage
     [CloneIgnore] public List<CommodityShelf> shelves = new();
     [CloneIgnore] public CurrencyPack? selectedPack;
 
-    public override void Init() => ShowDiamondPacks(ResourceLibrary.instance?.catalog);
+    public override void Init() => ShowDiamondPacks(CurrentCatalog());
 
-    public void ShowDiamondPacks(CurrencyCatalog? catalog)
+    /// <summary>The server's catalogue once it has come, else the library's.</summary>
+    public static Catalog? CurrentCatalog()
+    {
+        if (CurrencyPurchases.instance?.catalog is { } server) return server;
+        var library = ResourceLibrary.instance?.catalog;
+        return library == null ? null : new Catalog { featurePacks = library.featurePacks?.Cast<CurrencyPack?>().ToList(), packs = library.packs?.Cast<CurrencyPack?>().ToList() };
+    }
+
+    public void ShowDiamondPacks(Catalog? catalog)
     {
         shelves.Clear();
         if (shelfContainer == null) { Log.Error("[ShopDiamond] ResetList: container cannot be found."); return; }
@@ -187,8 +229,9 @@ public class CurrencyShop : UIPage
         slots.Clear();
         if (slotContainer == null || slotTemplate == null) { Log.Error("[CurrencyShop] GetList: slot container or template cannot be found."); return; }
         PageParts.ClearList(slotContainer, slotTemplate.Node);
-        foreach (var pack in ResourceLibrary.instance?.catalog?.packs ?? [])
+        foreach (var pack in ShopDiamond.CurrentCatalog()?.packs ?? [])
         {
+            if (pack == null) continue;
             var slot = PageParts.Clone(slotTemplate, slotContainer);
             slot.SetPack(pack);
             if (slot.amountLbl != null)
@@ -215,7 +258,7 @@ public class CurrencyShop : UIPage
     public void PurchaseDialog(CurrencyPack pack)
     {
         var info = new DialogInfo(UiText.Get("lbl_confirm_purchase"),
-            UiText.Get("lbl_confirm_purchase_currency", string.IsNullOrEmpty(pack.displayPrice) ? PackPurchase.Price(pack) : pack.displayPrice, UiText.Get(pack.name)), d => d.Close(),
+            UiText.Get("lbl_confirm_purchase_currency", PackPurchase.PriceText(pack), UiText.Get(pack.name)), d => d.Close(),
             new DialogButtonInfo(UiText.Get("lbl_OK"), d => d.Close(() => PackPurchase.Buy(pack, "[CurrencyShop] PurchaseDialog"))),
             new DialogButtonInfo(UiText.Get("lbl_Cancel"), d => d.Close()));
         DialogController.CreateDialog(info)?.Popup();

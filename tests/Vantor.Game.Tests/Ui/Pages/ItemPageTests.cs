@@ -59,7 +59,10 @@ public class ItemPageTests : PagesTest
     [Fact]
     public void A_recharge_time_of_3725_seconds_reads_62_minutes_5_seconds_in_the_confirmation()
     {
-        Library.dictionary = new LocaleDictionary { langs = ["EN"], keys = ["lbl_recharge_content"], content = [new LocaleValues { target = ["{0} money, {1} min {2} s"] }] };
+        var locale = new LocaleService();
+        GameServices.Set<ILocalization>(locale);
+        locale.localeDict = LocaleTable.Parse("key,EN\nlbl_recharge_content,\"{0} money, {1} min {2} s\"\n", "t.csv");
+        locale.language = "EN";
         var coil = Library.items!.Get(2)!;
         coil.ConsumeEnergy(1);
         Detail(coil).OnRechargeClick();

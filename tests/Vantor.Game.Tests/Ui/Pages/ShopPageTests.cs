@@ -1,4 +1,6 @@
 using Vantor.Game.Data;
+using Vantor.Game.Progression;
+using Vantor.Game.Tests.Progression;
 using Vantor.Game.Ui;
 using Vantor.Game.Ui.Pages;
 using Vantor.Platform;
@@ -153,9 +155,22 @@ public class ShopPageTests : PagesTest
         Assert.Equal(Pictures.Look(new Picture("pack_c")).shape, page.shelves[0].items[0].icon!.Shape);
     }
 
-    [Fact]
-    public void A_pack_is_granted_only_by_a_completed_store_purchase_never_by_its_confirmation()
+    public static TheoryData<TestPurchaseChoice, int, string> Outcomes => new()
     {
+        { TestPurchaseChoice.Confirm, 20, "lbl_purchase_success" },
+        { TestPurchaseChoice.Cancel, 0, "lbl_error" },
+        { TestPurchaseChoice.Fail, 0, "lbl_error" },
+        { TestPurchaseChoice.Defer, 0, "lbl_error" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Outcomes))]
+    public void A_pack_of_the_list_page_is_granted_only_by_a_completed_store_purchase(TestPurchaseChoice choice, int diamonds, string title)
+    {
+        var tester = new ScriptedConfirmation();
+        tester.answers.Enqueue(choice);
+        GameServices.Set<ITestPurchaseConfirmation>(tester);
+        World.Now = T;
         Library.catalog = new CurrencyCatalog { featurePacks = [], packs = [Pack(1), Pack(2)] };
         Balance(0, 0);
         var page = Open<CurrencyShop>(UIPageIds.SHOP_TRADE);
@@ -163,11 +178,31 @@ public class ShopPageTests : PagesTest
         page.slots[1].button!.Click();
         Assert.Equal("lbl_confirm_purchase", TopDialog.title!.Text);
         Answer("lbl_OK");
-        Assert.Equal("lbl_purchase_failed", TopDialog.description!.Text);
-        Assert.Equal((0, 0), (RuntimeData.currentGold, RuntimeData.currentDiamond));
-        var diamonds = Open<ShopDiamond>(UIPageIds.SHOP_DIAMOND);
-        diamonds.shelves[0].items[0].button!.Click();
-        Assert.Equal((0, 0), (RuntimeData.currentGold, RuntimeData.currentDiamond));
+        Settle();
+        Assert.Equal("pack2", Assert.Single(tester.asked).productId);
+        Assert.Equal(title, TopDialog.title!.Text);
+        Assert.Equal((0, diamonds), (RuntimeData.currentGold, RuntimeData.currentDiamond));
+        // The pack's amount as money is never granted; a second look changes nothing.
+        Settle();
+        Assert.Equal((0, diamonds), (RuntimeData.currentGold, RuntimeData.currentDiamond));
+        AssertSaved();
+    }
+
+    [Fact]
+    public void A_diamond_pack_bought_in_the_diamond_shop_shows_the_diamonds_it_gave()
+    {
+        var tester = new ScriptedConfirmation();
+        tester.answers.Enqueue(TestPurchaseChoice.Confirm);
+        GameServices.Set<ITestPurchaseConfirmation>(tester);
+        World.Now = T;
+        Library.catalog = new CurrencyCatalog { featurePacks = [Pack(100, 1.5f)], packs = [Pack(3)] };
+        Balance(0, 5);
+        var page = Open<ShopDiamond>(UIPageIds.SHOP_DIAMOND);
+        page.shelves[0].items[0].button!.Click();
+        Settle();
+        Assert.Equal("lbl_purchase_success", TopDialog.title!.Text);
+        Assert.Equal("lbl_diamond_increase", TopDialog.description!.Text);
+        Assert.Equal(35, RuntimeData.currentDiamond);
     }
 
     [Theory]
