@@ -49,21 +49,22 @@ public class SandboxStoreTests : IDisposable
         using (var store = SqlitePreferenceStore.Open(Data))
             Assert.Contains("\"transactionId\":\"sandbox-1\"", store.GetString(Keys.PurchaseLedger));
 
-        // The next start, with the server back, grants it without any purchase.
+        // The next start, with the server back, logs in (the new account's 50 diamonds) and grants it without
+        // any purchase.
         var second = Run("start", """
             0.5 key Enter tap
             0.6 wait-scene MenuScene
-            0.7 wait-text 60
+            0.7 wait-text 110
             0.8 quit
             """);
         Assert.Contains("[CurrencyPurchases] Grant: sandbox-1 (com.morvane.vantor.diamond60) granted.", second);
-        Assert.Equal(60, Diamonds());
+        Assert.Equal(110, Diamonds());
 
         Run("again", """
             0.5 key Enter tap
             0.6 wait-scene MenuScene
             1.5 quit
             """);
-        Assert.Equal(60, Diamonds());
+        Assert.Equal(110, Diamonds());
     }
 }

@@ -61,7 +61,7 @@ public static class CharacterPageTemplates
         rect.PreferredHeight = 44;
         var name = UiKit.Text(row, "Key", "", UiKit.SmallSize, UiKit.TextDim, TextAnchor.MiddleLeft);
         name.Rect.Stretch(0, 0, 0, 0);
-        name.Node.AddComponent<LocalizedLabel>().key = labelKey;
+        name.Node.AddComponent<LocaleLabel>().key = labelKey;
         var value = UiKit.Text(row, "Value", "", UiKit.SmallSize, UiKit.TextMain, TextAnchor.MiddleRight);
         value.Rect.Stretch(0, 0, 0, 0);
         return value;
@@ -81,7 +81,7 @@ public static class CharacterPageTemplates
 
     private static void Title(UIPage page, string key)
     {
-        if (page.titleLabel != null) page.titleLabel.Node.AddComponent<LocalizedLabel>().key = key;
+        if (page.titleLabel != null) page.titleLabel.Node.AddComponent<LocaleLabel>().key = key;
     }
 
     public static UIPage CharacterList(bool canBack)
@@ -95,6 +95,8 @@ public static class CharacterPageTemplates
         page.characterIconTemplate.Node.SetActive(false);
         var links = PageTemplates.AddLinks(root, [UIPageIds.ITEM_LIST, UIPageIds.MATERIAL_LIST, UIPageIds.FORMATION], new Vector2(0, 0), new Vector2(460, 75), 250);
         links.GetComponent<UiRect>()!.SizeDelta = new Vector2(840, 110);
+        foreach (var (link, key) in links.Children.Zip(["lbl_page_items", "lbl_page_materials", "lbl_page_formation"]))
+            link.FindChild("Label")!.AddComponent<LocaleLabel>().key = key;
 
         var panel = Area(root, "Info", 920, 20, 40, 0);
         page.infoPanel = panel;
@@ -118,10 +120,10 @@ public static class CharacterPageTemplates
         row.Spacing = 30;
         row.ChildAlignment = TextAnchor.MiddleCenter;
         var detail = UiKit.Button(buttons, "Detail", "", new Vector2(300, 90), UiKit.SecondaryFill);
-        detail.label.Node.AddComponent<LocalizedLabel>().key = "lbl_details";
+        detail.label.Node.AddComponent<LocaleLabel>().key = "lbl_details";
         page.detailButton = detail.button;
         var up = UiKit.Button(buttons, "Upgrade", "", new Vector2(300, 90));
-        up.label.Node.AddComponent<LocalizedLabel>().key = "lbl_upgrade";
+        up.label.Node.AddComponent<LocaleLabel>().key = "lbl_upgrade";
         page.upgradeButton = up.button;
         return page;
     }
@@ -155,13 +157,13 @@ public static class CharacterPageTemplates
         var root = page.Node;
         Title(page, "lbl_page_character_upgrade");
         var left = Area(root, "Character", 40, 20, 1300, 0);
-        page.icon = IconTemplates.Character(left, 220);
-        UiKit.Place(page.icon.GetComponent<UiRect>()!, new Vector2(0.5f, 1), new Vector2(220, 220), new Vector2(0, -30), new Vector2(0.5f, 1));
-        page.nameLbl = UiKit.Text(left, "Name", "", UiKit.HeadingSize);
-        UiKit.Place(page.nameLbl.Rect, new Vector2(0.5f, 1), new Vector2(540, 60), new Vector2(0, -260), new Vector2(0.5f, 1));
-        page.levelLbl = UiKit.Text(left, "Level", "", UiKit.BodySize, UiKit.Accent);
-        UiKit.Place(page.levelLbl.Rect, new Vector2(0.5f, 1), new Vector2(540, 50), new Vector2(0, -320), new Vector2(0.5f, 1));
-        var values = Column(left, "Values", 30, 20, 30, 380, 2);
+        page.icon = IconTemplates.Character(left, 160);
+        UiKit.Place(page.icon.GetComponent<UiRect>()!, new Vector2(0, 1), new Vector2(160, 160), new Vector2(30, -30), new Vector2(0, 1));
+        page.nameLbl = UiKit.Text(left, "Name", "", UiKit.HeadingSize, UiKit.TextMain, TextAnchor.MiddleLeft);
+        UiKit.Place(page.nameLbl.Rect, new Vector2(0, 1), new Vector2(360, 60), new Vector2(215, -50), new Vector2(0, 1));
+        page.levelLbl = UiKit.Text(left, "Level", "", UiKit.BodySize, UiKit.Accent, TextAnchor.MiddleLeft);
+        UiKit.Place(page.levelLbl.Rect, new Vector2(0, 1), new Vector2(360, 50), new Vector2(215, -120), new Vector2(0, 1));
+        var values = Column(left, "Values", 30, 20, 30, 220, 4);
         var v = Values(values);
         (page.hpLbl, page.speedLbl, page.defenseLbl, page.agilityLbl, page.lifeTimeLbl, page.lengthLbl, page.offsetLbl) = (v[0], v[1], v[2], v[3], v[4], v[5], v[6]);
 
@@ -172,7 +174,7 @@ public static class CharacterPageTemplates
 
         var price = Area(root, "Price", 1320, 20, 40, 0);
         var heading = UiKit.Text(price, "Heading", "", UiKit.BodySize, UiKit.TextDim);
-        heading.Node.AddComponent<LocalizedLabel>().key = "lbl_next_level_price";
+        heading.Node.AddComponent<LocaleLabel>().key = "lbl_next_level_price";
         UiKit.Place(heading.Rect, new Vector2(0.5f, 1), new Vector2(520, 60), new Vector2(0, -30), new Vector2(0.5f, 1));
         var mats = UiKit.Child(price, "Materials", out var matsRect);
         UiKit.Place(matsRect, new Vector2(0.5f, 1), new Vector2(520, 150), new Vector2(0, -110), new Vector2(0.5f, 1));
@@ -183,13 +185,13 @@ public static class CharacterPageTemplates
         page.materialItemTemplate = IconTemplates.Material(mats, 140);
         page.materialItemTemplate.Node.SetActive(false);
         var costNode = UiKit.Child(price, "CostIcon", out var costRect);
-        UiKit.Place(costRect, new Vector2(0.5f, 1), new Vector2(60, 60), new Vector2(-100, -320), new Vector2(0.5f, 1));
+        UiKit.Place(costRect, new Vector2(0.5f, 1), new Vector2(60, 60), new Vector2(-70, -320), new Vector2(0.5f, 1));
         page.costImg = costNode.AddComponent<Glyph>();
         page.costLbl = UiKit.Text(price, "Cost", "", UiKit.HeadingSize, Pictures.Gold, TextAnchor.MiddleLeft);
-        UiKit.Place(page.costLbl.Rect, new Vector2(0.5f, 1), new Vector2(240, 70), new Vector2(50, -315), new Vector2(0.5f, 1));
+        UiKit.Place(page.costLbl.Rect, new Vector2(0.5f, 1), new Vector2(200, 70), new Vector2(70, -315), new Vector2(0.5f, 1));
         var up = UiKit.Button(price, "Upgrade", "", new Vector2(360, 100));
         UiKit.Place(up.button.GetComponent<UiRect>()!, new Vector2(0.5f, 0), new Vector2(360, 100), new Vector2(0, 40), new Vector2(0.5f, 0));
-        up.label.Node.AddComponent<LocalizedLabel>().key = "lbl_upgrade";
+        up.label.Node.AddComponent<LocaleLabel>().key = "lbl_upgrade";
         page.upgradeButton = up.button;
         return page;
     }
@@ -273,14 +275,14 @@ public static class CharacterPageTemplates
 
         // Energy: the bar, the value or time left, the recharge.
         var energyKey = UiKit.Text(right, "EnergyKey", "", UiKit.SmallSize, UiKit.TextDim, TextAnchor.MiddleLeft);
-        energyKey.Node.AddComponent<LocalizedLabel>().key = "lbl_energy";
+        energyKey.Node.AddComponent<LocaleLabel>().key = "lbl_energy";
         UiKit.Place(energyKey.Rect, new Vector2(0, 0), new Vector2(260, 50), new Vector2(40, 240), new Vector2(0, 0));
         page.progressBar = Bar(right, "EnergyBar", new Vector2(40, 200), Pictures.Green);
         page.progressValue = UiKit.Text(right, "Energy", "", UiKit.BodySize, UiKit.TextMain, TextAnchor.MiddleLeft);
         UiKit.Place(page.progressValue.Rect, new Vector2(0, 0), new Vector2(260, 60), new Vector2(620, 185), new Vector2(0, 0));
         var recharge = UiKit.Button(right, "Recharge", "", new Vector2(300, 90), UiKit.SecondaryFill);
         UiKit.Place(recharge.button.GetComponent<UiRect>()!, new Vector2(0, 0), new Vector2(300, 90), new Vector2(40, 50), new Vector2(0, 0));
-        recharge.label.Node.AddComponent<LocalizedLabel>().key = "lbl_recharge";
+        recharge.label.Node.AddComponent<LocaleLabel>().key = "lbl_recharge";
         page.rechargeBtn = recharge.button;
 
         // Upgrade: copies needed, the price, the button.

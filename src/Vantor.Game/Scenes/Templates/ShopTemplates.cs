@@ -13,12 +13,12 @@ public static class ShopTemplates
 
     private static void Title(UIPage page, string key)
     {
-        if (page.titleLabel != null) page.titleLabel.Node.AddComponent<LocalizedLabel>().key = key;
+        if (page.titleLabel != null) page.titleLabel.Node.AddComponent<LocaleLabel>().key = key;
     }
 
     private static Label Localized(Label label, string key)
     {
-        label.Node.AddComponent<LocalizedLabel>().key = key;
+        label.Node.AddComponent<LocaleLabel>().key = key;
         return label;
     }
 
@@ -211,6 +211,7 @@ public static class ShopTemplates
         layout.Spacing = 24;
         layout.ControlChildWidth = true;
         layout.ChildForceExpandWidth = true;
+        layout.ControlChildHeight = true;
         page.shelfContainer = column;
 
         var feature = UiKit.Child(column, "FeatureShelf", out var fRect);

@@ -105,13 +105,14 @@ public class CharacterSlot : CommoditySlot
 /// <summary>An item with its stored energy ("- / -" when there is none).</summary>
 public class ItemSlot : CommoditySlot
 {
+    // The label's colour tags take a bare colour name.
     public override void SetCommodity(ICommodity? value)
     {
         priceObj?.SetActive(false);
         base.SetCommodity(value);
         if (value is not ItemData item || !item.unlocked) return;
         int power = Prefs.GetInt(Constant.PrefKeys.Of(Constant.PrefKeys.ItemPower, item.id), item.maxPower);
-        ShowPrice(power <= 0 ? "- / -" : string.Format(CultureInfo.InvariantCulture, "<color='{0}'>{1}</color> / {2}", power > item.maxPower ? "red" : "white", power, item.maxPower));
+        ShowPrice(power <= 0 ? "- / -" : string.Format(CultureInfo.InvariantCulture, "<color={0}>{1}</color> / {2}", power > item.maxPower ? "red" : "white", power, item.maxPower));
     }
 }
 

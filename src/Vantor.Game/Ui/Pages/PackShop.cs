@@ -77,7 +77,8 @@ public class CurrencyPackListItem : Behaviour
         pack = value;
         if (value == null) return;
         if (icon != null) Pictures.Show(icon, PackPurchase.Icon(value)); else Log.Warning("[CommodityListItem] SetCommodity: icon image cannot be found.");
-        if (nameLbl != null) nameLbl.Text = UiText.Get(value.name); else Log.Warning("[CommodityListItem] SetCommodity: name label cannot be found.");
+        // A pack's name and description are the catalogue's own texts, already in the catalogue's language.
+        if (nameLbl != null) nameLbl.Text = value.name; else Log.Warning("[CommodityListItem] SetCommodity: name label cannot be found.");
         amountLbl?.Node.SetActive(false);
         if (priceLbl != null) priceLbl.Text = PackPurchase.PriceText(value);
         else Log.Warning("[CommodityListItem] SetCommodity: price label cannot be found.");
@@ -148,7 +149,7 @@ public class FeaturingShelf : Behaviour
             }
         }
         else Log.Warning("[FeaturingShelf] SetCommodity: commodity item cannot be found.");
-        if (descriptionLbl != null) descriptionLbl.Text = UiText.Get(pack.description);
+        if (descriptionLbl != null) descriptionLbl.Text = pack.description;
         else Log.Warning("[FeaturingShelf] SetCommodity: description label cannot be found.");
     }
 
@@ -258,7 +259,7 @@ public class CurrencyShop : UIPage
     public void PurchaseDialog(CurrencyPack pack)
     {
         var info = new DialogInfo(UiText.Get("lbl_confirm_purchase"),
-            UiText.Get("lbl_confirm_purchase_currency", PackPurchase.PriceText(pack), UiText.Get(pack.name)), d => d.Close(),
+            UiText.Get("lbl_confirm_purchase_currency", PackPurchase.PriceText(pack), pack.name), d => d.Close(),
             new DialogButtonInfo(UiText.Get("lbl_OK"), d => d.Close(() => PackPurchase.Buy(pack, "[CurrencyShop] PurchaseDialog"))),
             new DialogButtonInfo(UiText.Get("lbl_Cancel"), d => d.Close()));
         DialogController.CreateDialog(info)?.Popup();

@@ -43,7 +43,8 @@ public static class PageParts
         else label.Text = text;
     }
 
-    /// <summary>One row per skill id of the character: the skill's localised name and description.</summary>
+    /// <summary>One row per skill id of the character: the skill's name and description (texts of the skill
+    /// collection, shown as they are).</summary>
     public static void ShowSkills(string source, PlayerData c, Node? container, Label? template)
     {
         if (container == null) { Log.Error($"{source}: skill container cannot be found."); return; }
@@ -54,7 +55,7 @@ public static class PageParts
             var skill = ResourceLibrary.instance?.skills?.Get(skillId);
             if (skill == null) continue;
             var row = Clone(template, container);
-            row.Text = $"<color=#5ee6ff>{UiText.Get(skill.name)}</color>  {UiText.Get(skill.descriptionFormat)}";
+            row.Text = $"<color=#5ee6ff>{skill.name}</color>  {skill.descriptionFormat}";
         }
     }
 

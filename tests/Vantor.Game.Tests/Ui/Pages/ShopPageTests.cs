@@ -133,7 +133,7 @@ public class ShopPageTests : PagesTest
     {
         Library.items!.Get(2)!.ConsumeEnergy(3);
         var page = Open<ItemShop>(UIPageIds.SHOP_TOOL);
-        Assert.Equal(["<color='white'>3</color> / 3", "- / -"], page.slots.Take(2).Select(s => s.priceLbl!.Text));
+        Assert.Equal(["<color=white>3</color> / 3", "- / -"], page.slots.Take(2).Select(s => s.priceLbl!.Text));
         Assert.False(page.slots[2].priceObj!.ActiveSelf);
     }
 
