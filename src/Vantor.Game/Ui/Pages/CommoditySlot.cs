@@ -19,6 +19,8 @@ public class CommoditySlot : Behaviour
     public Button? button;
     public Action<CommoditySlot>? onClick;
     [CloneIgnore] private Tween? _fade;
+    /// <summary>The picture's own colour, which an unlock lightens the silhouette to.</summary>
+    [CloneIgnore] private Color _lit = Color.White;
 
     protected override void OnCreate()
     {
@@ -41,7 +43,11 @@ public class CommoditySlot : Behaviour
             if (nameLbl != null) nameLbl.Text = "";
             return;
         }
-        if (icon != null) Pictures.Show(icon, new Picture(value.icon));
+        if (icon != null)
+        {
+            Pictures.Show(icon, new Picture(value.icon));
+            _lit = icon.Color;
+        }
         else Log.Warning("icon object not found.");
         if (priceObj != null) priceObj.SetActive(false);
         else Log.Warning("price object not found.");
@@ -57,13 +63,13 @@ public class CommoditySlot : Behaviour
         priceObj?.SetActive(false);
         if (icon == null) return;
         _fade?.Cancel();
-        if (!isAnimated) icon.Color = Color.White;
+        if (!isAnimated) icon.Color = _lit;
         else _fade = Tween.Value(0f, 1f, 1.5f, Unlock_OnUpdate).SetEase(Ease.InCirc);
     }
 
     public virtual void Unlock_OnUpdate(float v)
     {
-        if (icon != null && Node.IsAlive(icon)) icon.Color = new Color(v, v, v, 1f);
+        if (icon != null && Node.IsAlive(icon)) icon.Color = new Color(_lit.R * v, _lit.G * v, _lit.B * v, 1f);
     }
 
     public virtual void OnClick() => onClick?.Invoke(this);
@@ -84,7 +90,7 @@ public class CharacterSlot : CommoditySlot
     public override void SetCommodity(ICommodity? value)
     {
         base.SetCommodity(value);
-        if (value == null || value.unlocked) { if (icon != null) icon.Color = Color.White; return; }
+        if (value == null || value.unlocked) return;
         switch (value.type)
         {
             case CommodityTypes.Money:
