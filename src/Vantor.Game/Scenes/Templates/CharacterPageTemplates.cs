@@ -93,7 +93,7 @@ public static class CharacterPageTemplates
         page.characterContainer = Grid(left, new Vector2(190, 190));
         page.characterIconTemplate = IconTemplates.Character(page.characterContainer);
         page.characterIconTemplate.Node.SetActive(false);
-        var links = PageTemplates.AddLinks(root, [UIPageIds.ITEM_LIST, UIPageIds.MATERIAL_LIST, UIPageIds.FORMATION], new Vector2(0, 0), new Vector2(460, 75), 250);
+        var links = PageTemplates.AddLinks(root, [UIPageIds.ITEM_LIST, UIPageIds.MATERIAL_LIST, UIPageIds.FORMATION], new Vector2(0, 0), new Vector2(40, 20), 250);
         links.GetComponent<UiRect>()!.SizeDelta = new Vector2(840, 110);
         foreach (var (link, key) in links.Children.Zip(["lbl_page_items", "lbl_page_materials", "lbl_page_formation"]))
             link.FindChild("Label")!.AddComponent<LocaleLabel>().key = key;
