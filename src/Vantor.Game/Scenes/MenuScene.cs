@@ -84,7 +84,7 @@ public static class MenuScene
         view.tabSorting = PagesOrder;
         foreach (var id in Sections)
         {
-            var section = Node.Clone(PageTemplates.Frame(id, canBack: false).Node, content);
+            var section = Node.Clone(PageTemplates.Page(id, canBack: false).Node, content);
             var page = section.GetComponent<UIPage>()!;
             if (id == UIPageIds.HOME) DialogLinks(section);
             var tabNode = UiKit.Child(row, "Tab" + id, out _);
