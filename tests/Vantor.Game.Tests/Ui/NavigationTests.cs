@@ -71,7 +71,7 @@ public class NavigationTests : UiTest
     }
 
     [Fact]
-    public void Every_page_id_opens_a_titled_coming_soon_frame()
+    public void Every_page_id_opens_a_titled_page_and_one_without_its_screen_a_coming_soon_frame()
     {
         var ui = Navigation();
         foreach (var id in Enum.GetValues<UIPageIds>().Where(i => i != UIPageIds.TEMPLATE))
@@ -80,7 +80,8 @@ public class NavigationTests : UiTest
             Assert.NotNull(page);
             Assert.Equal(id, page.id);
             Assert.False(string.IsNullOrEmpty(page.titleLabel!.Text));
-            Assert.Equal(PageTemplates.ComingSoon, page.Node.FindChild("Note")!.GetComponent<Label>()!.Text);
+            if (PageTemplates.Screens.ContainsKey(id)) Assert.Null(page.Node.FindChild("Note"));
+            else Assert.Equal(PageTemplates.ComingSoon, page.Node.FindChild("Note")!.GetComponent<Label>()!.Text);
         }
     }
 

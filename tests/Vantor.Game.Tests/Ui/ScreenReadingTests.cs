@@ -79,12 +79,12 @@ public class CoveredPageTests : UiTest
         var ui = Navigation();
         ui.ShowPage<UIPage>(UIPageIds.HOME, ui.pageContainer1);
         Settle();
-        ui.ShowPage<UIPage>(UIPageIds.CREDIT, ui.pageContainer1);
+        ui.ShowPage<UIPage>(UIPageIds.GALLERY, ui.pageContainer1);
         Step(2);
         Assert.Contains("Home", UiScreen.VisibleTexts());
         Settle();
         var texts = UiScreen.VisibleTexts();
         Assert.DoesNotContain("Home", texts);
-        Assert.Equal(["Credits", "Coming soon"], texts);
+        Assert.Equal(["Gallery", "Coming soon"], texts);
     }
 }

@@ -55,6 +55,11 @@ public static class PageTemplates
         [UIPageIds.GACHA_LIST] = GachaTemplates.List,
         [UIPageIds.GACHA_MAIN] = _ => GachaTemplates.Machine(),
         [UIPageIds.GACHA_RESULT] = _ => GachaTemplates.Result(),
+        [UIPageIds.OTHER] = OtherTemplates.Menu,
+        [UIPageIds.PLAYER_INFO] = OtherTemplates.Info,
+        [UIPageIds.SETTING] = OtherTemplates.Settings,
+        [UIPageIds.HELP] = OtherTemplates.HelpPage,
+        [UIPageIds.CREDIT] = OtherTemplates.Credits,
     };
 
     /// <summary>The template of <paramref name="id"/>: its screen when it has one, otherwise its frame.</summary>
