@@ -129,13 +129,13 @@ public static class OtherTemplates
         var page = PageTemplates.Shell<Setting>(UIPageIds.SETTING, canBack);
         PageTemplates.LocalTitle(page, "lbl_settings");
         var panel = Below(UiKit.Panel(page.Node, "Panel", new Vector2(1200, 560)));
-        page.BGM_Bar = Volume(panel, "BGM", "lbl_music_volume", 150);
-        page.SFX_Bar = Volume(panel, "SFX", "lbl_effect_volume", 20);
+        page.BGM_Bar = Volume(panel, "BGM", "lbl_music_volume", 150, out page.bgmLbl);
+        page.SFX_Bar = Volume(panel, "SFX", "lbl_effect_volume", 20, out page.sfxLbl);
         var lang = UiKit.Text(panel, "LanguageLabel", "", UiKit.BodySize, UiKit.TextDim, TextAnchor.MiddleLeft);
         UiKit.Place(lang.Rect, Centre, new Vector2(380, 70), new Vector2(-330, -130));
         Localize(lang, "lbl_language");
-        var (button, label, icon) = UiKit.Button(panel, "Language", "", new Vector2(560, 104));
-        button.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(190, -130);
+        var (button, label, icon) = UiKit.Button(panel, "Language", "", new Vector2(500, 104));
+        button.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(150, -130);
         button.GetComponent<UiRect>()!.SetAnchors(Centre, Centre);
         icon.Node.SetActive(true);
         icon.Shape = GlyphShape.Circle;
@@ -144,15 +144,18 @@ public static class OtherTemplates
         return page;
     }
 
-    private static Slider Volume(Node panel, string name, string key, float y)
+    private static Slider Volume(Node panel, string name, string key, float y, out Label? value)
     {
+        value = UiKit.Text(panel, name + "Value", "", UiKit.BodySize, UiKit.TextMain, TextAnchor.MiddleRight);
+        UiKit.Place(value.Rect, new Vector2(0.5f, 0.5f), new Vector2(130, 70), new Vector2(545, y));
+        value.Wrap = false;
         var label = UiKit.Text(panel, name + "Label", "", UiKit.BodySize, UiKit.TextDim, TextAnchor.MiddleLeft);
         UiKit.Place(label.Rect, Centre, new Vector2(380, 70), new Vector2(-330, y));
         Localize(label, key);
-        var slider = UiKit.Slider(panel, name + "_Bar", new Vector2(560, 28));
+        var slider = UiKit.Slider(panel, name + "_Bar", new Vector2(500, 28));
         var r = slider.GetComponent<UiRect>()!;
         r.SetAnchors(Centre, Centre);
-        r.AnchoredPosition = new Vector2(190, y);
+        r.AnchoredPosition = new Vector2(150, y);
         // Decibels, as the sound dialog has them: silent at the left end, full at the right.
         slider.MinValue = -40f;
         slider.MaxValue = 0f;

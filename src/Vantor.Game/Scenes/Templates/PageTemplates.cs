@@ -52,6 +52,7 @@ public static class PageTemplates
     /// <summary>The screens built so far, by page id; every other id opens a <see cref="Frame"/>.</summary>
     public static readonly IReadOnlyDictionary<UIPageIds, Func<bool, UIPage>> Screens = new Dictionary<UIPageIds, Func<bool, UIPage>>
     {
+        [UIPageIds.MAIL] = MailTemplates.Page,
         [UIPageIds.GACHA_LIST] = GachaTemplates.List,
         [UIPageIds.GACHA_MAIN] = _ => GachaTemplates.Machine(),
         [UIPageIds.GACHA_RESULT] = _ => GachaTemplates.Result(),

@@ -6,6 +6,8 @@ namespace Vantor.Game.Ui.Pages;
 public class Setting : UIPage
 {
     public Slider? BGM_Bar, SFX_Bar;
+    /// <summary>Each volume as a share of full, beside its slider.</summary>
+    public Label? bgmLbl, sfxLbl;
     public Button? langBtn;
 
     public override void Init()
@@ -24,6 +26,8 @@ public class Setting : UIPage
             SFX_Bar.OnValueChanged += AdjustSFX;
         }
         else Log.Warning("[Setting] Init: SFX slider cannot be found.");
+        ShowVolume(bgmLbl, BGM_Bar);
+        ShowVolume(sfxLbl, SFX_Bar);
         if (langBtn != null)
         {
             langBtn.ClearClickHandlers();
@@ -38,6 +42,7 @@ public class Setting : UIPage
         Prefs.Save();
         if (AudioController.instance is { } audio) audio.bgmVol = volume;
         else Platform.AudioMixer.Current.SetFloat("BgmVolume", volume);
+        ShowVolume(bgmLbl, BGM_Bar);
     }
 
     public void AdjustSFX(float volume)
@@ -46,6 +51,13 @@ public class Setting : UIPage
         Prefs.Save();
         if (AudioController.instance is { } audio) audio.sfxVol = volume;
         else Platform.AudioMixer.Current.SetFloat("SfxVolume", volume);
+        ShowVolume(sfxLbl, SFX_Bar);
+    }
+
+    private static void ShowVolume(Label? label, Slider? slider)
+    {
+        if (label == null || slider == null) return;
+        label.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}%", (int)MathF.Round(slider.NormalizedValue * 100f));
     }
 
     public void OnLanguageClick()
