@@ -182,4 +182,31 @@ public class GachaListTests : UiTest
         Assert.Equal(1, MachinePages);
         Assert.Equal(7, RuntimeData.currentGold);
     }
+
+    [Fact]
+    public void A_prize_the_game_cannot_credit_is_left_out_when_the_machines_arrive_so_a_paid_draw_never_fails()
+    {
+        var machine = new DrawingMachine
+        {
+            id = 5,
+            pool = new RewardPool
+            {
+                poolItems =
+                [
+                    new RewardPoolItem { package = new RewardPackage { type = RewardTypes.CHARACTER, targetId = 2, amount = 1 }, probability = 1f },
+                    new RewardPoolItem { package = Prize, probability = 1f },
+                ],
+            },
+            infos = [Option(CommodityTypes.Cash, 1)],
+        };
+        _data.infoResponse = new InfoResponse { gachapons = [machine] };
+        var page = _ui.ShowPage<GachaList>(UIPageIds.GACHA_LIST, _ui.pageContainer1)!;
+        Settle();
+        RuntimeData.gold = 0;
+
+        for (int i = 0; i < 20; i++) page.DrawMachine(machine, machine.infos![0]!);
+
+        Assert.Equal(20 * Prize.amount, RuntimeData.currentGold);
+        Assert.Contains(Logs.Errors, e => e.StartsWith("[Draw Machine] Load: machine 5", StringComparison.Ordinal) && e.Contains("CHARACTER"));
+    }
 }
