@@ -9,6 +9,8 @@ namespace Vantor.Game.Scenes.Templates;
 public static class GachaTemplates
 {
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    /// <summary>Where the machine stands on the page, from the centre; its outlet and tray follow.</summary>
+    private static readonly Vector2 MachineAt = new(-600, -140);
 
     /// <summary>Capsule colours: warm and cool candy tones that read well on the dark page.</summary>
     public static readonly IReadOnlyList<Color> CapsuleColors =
@@ -115,7 +117,7 @@ public static class GachaTemplates
     {
         var page = PageTemplates.Shell<GachaMain>(Ui.UIPageIds.GACHA_MAIN, canBack: false);
         PageTemplates.LocalTitle(page, "lbl_gacha_machine_title");
-        page.Node.GetComponent<Image>()!.Color = new Color(0.02f, 0.03f, 0.09f, 0.97f);
+        page.Node.GetComponent<Image>()!.Color = new Color(0.02f, 0.03f, 0.09f);
         page.canvasAlpha = page.Node.AddComponent<CanvasGroup>();
         page.ballMaterials = CapsuleColors.ToList();
 
@@ -131,11 +133,11 @@ public static class GachaTemplates
         ballsRect.SizeDelta = Vector2.Zero;
         page.ballContainer = balls;
         var tray = UiKit.Child(balls, "Tray", out var trayRect);
-        UiKit.Place(trayRect, Centre, new Vector2(900, 26), new Vector2(-430, -330));
+        UiKit.Place(trayRect, Centre, new Vector2(700, 20), MachineAt + new Vector2(0, -310));
         UiKit.Fill(tray, new Color(0.2f, 0.3f, 0.5f), 13);
         page.ballDetecter = trayRect;
         page.ballTemplate = Capsule(balls);
-        page.ballTemplate.Rect.AnchoredPosition = new Vector2(-560, -170);
+        page.ballTemplate.Rect.AnchoredPosition = MachineAt + new Vector2(80, -120);
         page.ballTemplate.Node.SetActive(false);
 
         var overlay = UiKit.Child(scene, "Overlay", out var overlayRect);
@@ -146,7 +148,7 @@ public static class GachaTemplates
         // The review rows sit in front of the overlay.
         overlay.SiblingIndex = balls.SiblingIndex;
         var review = UiKit.Child(balls, "Review", out var reviewRect);
-        UiKit.Place(reviewRect, Centre, Vector2.Zero, new Vector2(140, 130));
+        UiKit.Place(reviewRect, Centre, Vector2.Zero, new Vector2(220, 130));
         page.ballReviewContainer = review;
 
         var start = UiKit.Button(page.Node, "Start", "", new Vector2(380, 110));
@@ -160,48 +162,55 @@ public static class GachaTemplates
         return page;
     }
 
-    /// <summary>The machine: a glass dome of capsules on a body with a knob and an outlet, shaded from the left.</summary>
+    /// <summary>The machine: a glass dome of capsules on a body with a knob and an outlet, on two legs, shaded
+    /// from the left.</summary>
     private static Node MachineArt(Node parent, out Node knob)
     {
         var machine = UiKit.Child(parent, "Machine", out var rect);
-        UiKit.Place(rect, Centre, new Vector2(520, 820), new Vector2(-560, 0));
+        UiKit.Place(rect, Centre, new Vector2(440, 640), MachineAt);
+        foreach (float x in new[] { -130f, 130f })
+        {
+            var leg = UiKit.Child(machine, "Leg", out var legRect);
+            UiKit.Place(legRect, new Vector2(0.5f, 0), new Vector2(36, 150), new Vector2(x, 10), new Vector2(0.5f, 0));
+            UiKit.Fill(leg, new Color(0.35f, 0.08f, 0.13f), 10);
+        }
         var body = UiKit.Child(machine, "Body", out var bodyRect);
-        UiKit.Place(bodyRect, new Vector2(0.5f, 0), new Vector2(440, 360), new Vector2(0, 40), new Vector2(0.5f, 0));
-        UiKit.Fill(body, new Color(0.75f, 0.16f, 0.24f), 36);
+        UiKit.Place(bodyRect, new Vector2(0.5f, 0), new Vector2(380, 210), new Vector2(0, 140), new Vector2(0.5f, 0));
+        UiKit.Fill(body, new Color(0.75f, 0.16f, 0.24f), 30);
         var bodyShade = UiKit.Child(body, "Shade", out var bodyShadeRect);
         bodyShadeRect.SetAnchors(new Vector2(0.62f, 0), Vector2.One);
         bodyShadeRect.SizeDelta = Vector2.Zero;
-        UiKit.Fill(bodyShade, new Color(0, 0, 0, 0.22f), 36).RaycastTarget = false;
+        UiKit.Fill(bodyShade, new Color(0, 0, 0, 0.22f), 30).RaycastTarget = false;
         var bodyLight = UiKit.Child(body, "Light", out var bodyLightRect);
-        UiKit.Place(bodyLightRect, new Vector2(0, 1), new Vector2(40, 260), new Vector2(28, -40), new Vector2(0, 1));
-        UiKit.Fill(bodyLight, new Color(1, 1, 1, 0.2f), 20).RaycastTarget = false;
+        UiKit.Place(bodyLightRect, new Vector2(0, 1), new Vector2(30, 150), new Vector2(22, -28), new Vector2(0, 1));
+        UiKit.Fill(bodyLight, new Color(1, 1, 1, 0.2f), 15).RaycastTarget = false;
         var plate = UiKit.Child(body, "Plate", out var plateRect);
-        UiKit.Place(plateRect, Centre, new Vector2(170, 170), new Vector2(0, 40));
-        UiKit.Fill(plate, new Color(0.95f, 0.88f, 0.75f), 85);
+        UiKit.Place(plateRect, new Vector2(0.5f, 0.5f), new Vector2(110, 110), new Vector2(-70, 10));
+        UiKit.Fill(plate, new Color(0.95f, 0.88f, 0.75f), 55);
         knob = UiKit.Child(plate, "Knob", out var knobRect);
-        UiKit.Place(knobRect, Centre, new Vector2(56, 56), new Vector2(22, 0));
-        UiKit.Fill(knob, new Color(0.45f, 0.12f, 0.18f), 28);
+        UiKit.Place(knobRect, Centre, new Vector2(40, 40), new Vector2(22, 0));
+        UiKit.Fill(knob, new Color(0.45f, 0.12f, 0.18f), 20);
         var outlet = UiKit.Child(body, "Outlet", out var outletRect);
-        UiKit.Place(outletRect, new Vector2(0.5f, 0), new Vector2(180, 110), new Vector2(0, 24), new Vector2(0.5f, 0));
-        UiKit.Fill(outlet, new Color(0.08f, 0.04f, 0.06f), 30);
+        UiKit.Place(outletRect, new Vector2(0.5f, 0), new Vector2(130, 120), new Vector2(80, 16), new Vector2(0.5f, 0));
+        UiKit.Fill(outlet, new Color(0.08f, 0.04f, 0.06f), 26);
 
         var dome = UiKit.Child(machine, "Dome", out var domeRect);
-        UiKit.Place(domeRect, new Vector2(0.5f, 1), new Vector2(480, 480), new Vector2(0, 0), new Vector2(0.5f, 1));
-        UiKit.Fill(dome, new Color(0.55f, 0.8f, 1f, 0.16f), 240);
+        UiKit.Place(domeRect, new Vector2(0.5f, 1), new Vector2(300, 300), new Vector2(0, 0), new Vector2(0.5f, 1));
+        UiKit.Fill(dome, new Color(0.55f, 0.8f, 1f, 0.16f), 150);
         var rng = new Random(7);
-        for (int i = 0; i < 14; i++)
+        for (int i = 0; i < 12; i++)
         {
-            float a = (float)rng.NextDouble() * MathF.PI, d = 60 + (float)rng.NextDouble() * 150;
+            float a = (float)rng.NextDouble() * MathF.PI, d = 30 + (float)rng.NextDouble() * 80;
             var c = UiKit.Child(dome, "Capsule" + i, out var cRect);
-            UiKit.Place(cRect, Centre, new Vector2(86, 86), new Vector2(MathF.Cos(a) * d, -MathF.Sin(a) * d * 0.9f + 20));
-            UiKit.Fill(c, CapsuleColors[i % CapsuleColors.Count].WithAlpha(0.85f), 43).RaycastTarget = false;
+            UiKit.Place(cRect, Centre, new Vector2(60, 60), new Vector2(MathF.Cos(a) * d, -MathF.Sin(a) * d * 0.9f + 10));
+            UiKit.Fill(c, CapsuleColors[i % CapsuleColors.Count].WithAlpha(0.85f), 30).RaycastTarget = false;
         }
         var gloss = UiKit.Child(dome, "Gloss", out var glossRect);
-        UiKit.Place(glossRect, new Vector2(0, 1), new Vector2(90, 180), new Vector2(70, -80), new Vector2(0, 1));
-        UiKit.Fill(gloss, new Color(1, 1, 1, 0.28f), 45).RaycastTarget = false;
+        UiKit.Place(glossRect, new Vector2(0, 1), new Vector2(50, 110), new Vector2(50, -46), new Vector2(0, 1));
+        UiKit.Fill(gloss, new Color(1, 1, 1, 0.28f), 25).RaycastTarget = false;
         var rim = UiKit.Child(machine, "Rim", out var rimRect);
-        UiKit.Place(rimRect, new Vector2(0.5f, 0), new Vector2(470, 40), new Vector2(0, 390), new Vector2(0.5f, 0));
-        UiKit.Fill(rim, new Color(0.9f, 0.85f, 0.8f), 20);
+        UiKit.Place(rimRect, new Vector2(0.5f, 0), new Vector2(400, 30), new Vector2(0, 336), new Vector2(0.5f, 0));
+        UiKit.Fill(rim, new Color(0.9f, 0.85f, 0.8f), 15);
         return machine;
     }
 
@@ -223,9 +232,9 @@ public static class GachaTemplates
         }
         burst.SetActive(false);
         ball.burst = burst;
-        ball.shadow = Half(node, "Shadow", new Color(0, 0, 0, 0.35f), -1, new Vector2(6, -8));
-        ball.bottom = Half(node, "Bottom", new Color(0.94f, 0.95f, 0.98f), 1, Vector2.Zero);
-        ball.top = Half(node, "Top", CapsuleColors[0], 3, Vector2.Zero);
+        ball.shadow = Half(node, "Shadow", new Color(0, 0, 0, 0.35f), GlyphShape.Circle, new Vector2(6, -8));
+        ball.bottom = Half(node, "Bottom", new Color(0.94f, 0.95f, 0.98f), GlyphShape.HalfBottom, Vector2.Zero);
+        ball.top = Half(node, "Top", CapsuleColors[0], GlyphShape.HalfTop, Vector2.Zero);
         var seam = UiKit.Child(node, "Seam", out var seamRect);
         seamRect.SetAnchors(new Vector2(0.02f, 0.47f), new Vector2(0.98f, 0.53f));
         seamRect.SizeDelta = Vector2.Zero;
@@ -234,35 +243,38 @@ public static class GachaTemplates
         var light = UiKit.Child(node, "Highlight", out var lightRect);
         lightRect.SetAnchors(new Vector2(0.2f, 0.62f), new Vector2(0.42f, 0.84f));
         lightRect.SizeDelta = Vector2.Zero;
-        ball.highlight = UiKit.Fill(light, new Color(1, 1, 1, 0.8f), 40);
-        ball.highlight.RaycastTarget = false;
+        ball.highlight = light.AddComponent<Glyph>();
+        ball.highlight.Color = new Color(1, 1, 1, 0.8f);
+        // The shade on the lower right that rounds the capsule.
+        var shade = UiKit.Child(node, "Shade", out var shadeRect);
+        shadeRect.SetAnchors(new Vector2(0.42f, 0.04f), new Vector2(0.9f, 0.52f));
+        shadeRect.SizeDelta = Vector2.Zero;
+        var shadeGlyph = shade.AddComponent<Glyph>();
+        shadeGlyph.Shape = GlyphShape.HalfBottom;
+        shadeGlyph.Color = new Color(0.1f, 0.12f, 0.25f, 0.18f);
+        ball.shade = shade;
         ball.prize = IconTemplates.Reward(node, 130);
         ball.prize.Node.SetActive(false);
         return ball;
     }
 
-    /// <summary>A half disc (origin 1: the lower half, 3: the upper) or, with -1, the whole disc.</summary>
-    private static Image Half(Node parent, string name, Color color, int origin, Vector2 offset)
+    /// <summary>A half disc (or, with <see cref="GlyphShape.Circle"/>, the whole one) filling the capsule.</summary>
+    private static Glyph Half(Node parent, string name, Color color, GlyphShape shape, Vector2 offset)
     {
         var node = UiKit.Child(parent, name, out var rect);
         rect.Stretch();
         rect.AnchoredPosition = offset;
-        var image = UiKit.Fill(node, color, origin < 0 ? 999 : 0);
-        image.RaycastTarget = false;
-        if (origin >= 0)
-        {
-            image.Fill = ImageFill.Radial;
-            image.FillOrigin = origin;
-            image.FillAmount = 0.5f;
-        }
-        return image;
+        var glyph = node.AddComponent<Glyph>();
+        glyph.Shape = shape;
+        glyph.Color = color;
+        return glyph;
     }
 
     public static UIPage Result()
     {
         var page = PageTemplates.Shell<GachaResult>(Ui.UIPageIds.GACHA_RESULT, canBack: false);
         PageTemplates.LocalTitle(page, "lbl_gacha_result_title");
-        page.Node.GetComponent<Image>()!.Color = new Color(0.02f, 0.03f, 0.09f, 0.96f);
+        page.Node.GetComponent<Image>()!.Color = new Color(0.02f, 0.03f, 0.09f);
         page.canvasAlpha = page.Node.AddComponent<CanvasGroup>();
         var rows = UiKit.Child(page.Node, "Rows", out var rowsRect);
         UiKit.Place(rowsRect, Centre, new Vector2(1400, 560), new Vector2(0, 20));

@@ -39,6 +39,7 @@ public class GachaMain : UIPage
     public Button? skipButton, startButton;
 
     [CloneIgnore] private Routine? _release;
+    [CloneIgnore] private Vector2? _machineAt;
     [CloneIgnore] private bool _toResult;
     [CloneIgnore] private readonly List<Routine> _reviews = new();
 
@@ -92,7 +93,11 @@ public class GachaMain : UIPage
     private void Shake(float t)
     {
         float wobble = t >= 1f ? 0f : MathF.Sin(t * MathF.PI * 8f) * 10f * (1f - t);
-        if (machineBody?.GetComponent<UiRect>() is { } body) body.AnchoredPosition = new Vector2(wobble, 0);
+        if (machineBody?.GetComponent<UiRect>() is { } body)
+        {
+            _machineAt ??= body.AnchoredPosition;
+            body.AnchoredPosition = _machineAt.Value + new Vector2(wobble, 0);
+        }
         if (knob?.GetComponent<UiRect>() is { } k)
         {
             float a = t * MathF.PI * 2f;

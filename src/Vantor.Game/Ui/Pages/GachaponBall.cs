@@ -14,8 +14,8 @@ public class GachaponBall : Behaviour
     public float gravity = 2600f;
     /// <summary>Share of the speed kept by a bounce; default 0.45.</summary>
     public float bounce = 0.45f;
-    public Image? top, bottom, shadow, highlight;
-    public Node? seam;
+    public Glyph? top, bottom, shadow, highlight;
+    public Node? seam, shade;
     public Node? burst;
     public RewardIcon? prize;
     /// <summary>Diameter at full size, canvas units; default 130.</summary>
@@ -116,6 +116,7 @@ public class GachaponBall : Behaviour
         if (bottom != null) bottom.Color = bottom.Color.WithAlpha(1f - ease);
         highlight?.Node.SetActive(t <= 0f);
         seam?.SetActive(t <= 0f);
+        shade?.SetActive(t <= 0f);
         if (burst != null)
         {
             burst.SetActive(t > 0f && t < 1f);
@@ -131,7 +132,7 @@ public class GachaponBall : Behaviour
         prize?.Node.SetActive(t > 0f);
     }
 
-    private static void Offset(Image? half, Vector2 by)
+    private static void Offset(Glyph? half, Vector2 by)
     {
         if (half == null) return;
         half.GetComponent<UiRect>()!.AnchoredPosition = by;
