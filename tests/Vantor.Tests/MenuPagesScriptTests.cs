@@ -41,8 +41,8 @@ public class MenuPagesScriptTests
             5.5 tap-text Other
             5.8 tap-text Settings
             6.0 wait-page SETTING
-            6.2 tap 985 380
-            6.4 tap 1235 510
+            6.2 tap 945 380
+            6.4 tap 1195 510
             6.6 tap-text English
             6.9 tap-text 日本語
             7.5 quit

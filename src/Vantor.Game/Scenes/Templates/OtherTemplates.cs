@@ -135,7 +135,7 @@ public static class OtherTemplates
         UiKit.Place(lang.Rect, Centre, new Vector2(380, 70), new Vector2(-330, -130));
         Localize(lang, "lbl_language");
         var (button, label, icon) = UiKit.Button(panel, "Language", "", new Vector2(500, 104));
-        button.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(150, -130);
+        button.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(110, -130);
         button.GetComponent<UiRect>()!.SetAnchors(Centre, Centre);
         icon.Node.SetActive(true);
         icon.Shape = GlyphShape.Circle;
@@ -147,7 +147,7 @@ public static class OtherTemplates
     private static Slider Volume(Node panel, string name, string key, float y, out Label? value)
     {
         value = UiKit.Text(panel, name + "Value", "", UiKit.BodySize, UiKit.TextMain, TextAnchor.MiddleRight);
-        UiKit.Place(value.Rect, new Vector2(0.5f, 0.5f), new Vector2(130, 70), new Vector2(545, y));
+        UiKit.Place(value.Rect, new Vector2(0.5f, 0.5f), new Vector2(130, 70), new Vector2(490, y));
         value.Wrap = false;
         var label = UiKit.Text(panel, name + "Label", "", UiKit.BodySize, UiKit.TextDim, TextAnchor.MiddleLeft);
         UiKit.Place(label.Rect, Centre, new Vector2(380, 70), new Vector2(-330, y));
@@ -155,7 +155,7 @@ public static class OtherTemplates
         var slider = UiKit.Slider(panel, name + "_Bar", new Vector2(500, 28));
         var r = slider.GetComponent<UiRect>()!;
         r.SetAnchors(Centre, Centre);
-        r.AnchoredPosition = new Vector2(150, y);
+        r.AnchoredPosition = new Vector2(110, y);
         // Decibels, as the sound dialog has them: silent at the left end, full at the right.
         slider.MinValue = -40f;
         slider.MaxValue = 0f;
@@ -235,10 +235,10 @@ public static class OtherTemplates
         for (int i = 0; i < lines.Length; i++)
         {
             var role = UiKit.Text(panel, "Role" + i, "", UiKit.BodySize, UiKit.TextDim, TextAnchor.MiddleRight);
-            UiKit.Place(role.Rect, new Vector2(0.5f, 1), new Vector2(480, 64), new Vector2(-270, -190 - i * 90), new Vector2(0.5f, 1));
+            UiKit.Place(role.Rect, new Vector2(0.5f, 1), new Vector2(480, 64), new Vector2(-270, -170 - i * 80), new Vector2(0.5f, 1));
             Localize(role, lines[i].role);
             var who = UiKit.Text(panel, "Who" + i, lines[i].who, UiKit.BodySize, UiKit.TextMain, TextAnchor.MiddleLeft);
-            UiKit.Place(who.Rect, new Vector2(0.5f, 1), new Vector2(480, 64), new Vector2(270, -190 - i * 90), new Vector2(0.5f, 1));
+            UiKit.Place(who.Rect, new Vector2(0.5f, 1), new Vector2(480, 64), new Vector2(270, -170 - i * 80), new Vector2(0.5f, 1));
         }
         var thanks = UiKit.Text(panel, "Thanks", "", UiKit.SmallSize + 2, UiKit.TextDim);
         UiKit.Place(thanks.Rect, new Vector2(0.5f, 0), new Vector2(1000, 60), new Vector2(0, 40), new Vector2(0.5f, 0));

@@ -130,4 +130,21 @@ public class OtherPagesTests : UiTest
         Assert.Equal(shown ? "False" : "True", Store.GetString(Keys.DontHelp));
         Assert.Empty(Saved.Uncommitted);
     }
+
+    [Theory]
+    [InlineData(OtherMenu.ContactLink, "https://site")]
+    [InlineData(OtherMenu.FacebookLink, "https://fb")]
+    [InlineData(OtherMenu.TwitterLink, "https://tw")]
+    [InlineData(OtherMenu.DiscordLink, "https://dc")]
+    [InlineData(OtherMenu.TermsLink, "https://terms")]
+    public void Each_web_button_reads_its_address_from_the_version_record(string field, string url)
+    {
+        var record = new VersionResponse
+        {
+            siteLink = "https://site", gameFacebookLink = "https://fb", gameTwitterLink = "https://tw",
+            gameDiscordLink = "https://dc", termsOfServiceLink = "https://terms",
+        };
+        Assert.Equal(url, OtherMenu.WebLink(record, field));
+        Assert.Equal("", OtherMenu.WebLink(null, field));
+    }
 }
