@@ -20,6 +20,8 @@ public class GachaList : UIPage
     public List<GachaponListItem> machines = new();
 
     [CloneIgnore] private IRewardedAdverts? _adverts;
+    [CloneIgnore] private Data.ILocalization? _localization;
+    [CloneIgnore] private Action<string>? _onLanguage;
 
     // A section of the footer is shown without the navigation's init.
     protected override void OnStart()
@@ -35,8 +37,12 @@ public class GachaList : UIPage
             _adverts = GameServices.Adverts;
             _adverts.onRewardedAdsComplete += OnRewardAdCompleted;
             _adverts.onRewardedAdsSkipped += OnRewardAdSkipped;
+            // The machines' names and labels are looked up when a row is built: a new language rebuilds them.
+            _localization = GameServices.Localization;
+            _onLanguage = _ => ShowMachines(Machines);
+            _localization.onLanguageChanged += _onLanguage;
         }
-        ShowMachines(RuntimeData.instance?.gachapons?.OfType<DrawingMachine>().ToList() ?? []);
+        ShowMachines(Machines);
     }
 
     // A section page is never closed, only destroyed with its scene: it lets go of the adverts then too.
@@ -58,7 +64,11 @@ public class GachaList : UIPage
         _adverts.onRewardedAdsComplete -= OnRewardAdCompleted;
         _adverts.onRewardedAdsSkipped -= OnRewardAdSkipped;
         _adverts = null;
+        if (_localization != null) _localization.onLanguageChanged -= _onLanguage;
+        _localization = null;
     }
+
+    private static List<DrawingMachine> Machines => RuntimeData.instance?.gachapons?.OfType<DrawingMachine>().ToList() ?? [];
 
     public void ShowMachines(IReadOnlyList<DrawingMachine> list)
     {
@@ -88,7 +98,7 @@ public class GachaList : UIPage
     public void GetMachineList()
     {
         GameServices.WorldTime.GetWorldTime(
-            _ => ShowMachines(RuntimeData.instance?.gachapons?.OfType<DrawingMachine>().ToList() ?? []),
+            _ => ShowMachines(Machines),
             error => ClockFailed(error, GetMachineList));
     }
 
@@ -149,7 +159,7 @@ public class GachaList : UIPage
             foreach (var package in list) package?.Redeem();
             var drawn = list.Where(p => p != null).Select(p => p!).ToList();
             GameServices.Events.OnGacha.Raise(drawn);
-            ShowMachines(RuntimeData.instance?.gachapons?.OfType<DrawingMachine>().ToList() ?? []);
+            ShowMachines(Machines);
             // A refused purchase or an advert toward an advert-paid draw drew nothing: an empty machine would
             // only stand there, so the refreshed row (with its advert progress) is all that changes.
             if (list.Count == 0) return;

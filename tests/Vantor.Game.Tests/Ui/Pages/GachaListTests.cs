@@ -209,4 +209,18 @@ public class GachaListTests : UiTest
         Assert.Equal(20 * Prize.amount, RuntimeData.currentGold);
         Assert.Contains(Logs.Errors, e => e.StartsWith("[Draw Machine] Load: machine 5", StringComparison.Ordinal) && e.Contains("CHARACTER"));
     }
+
+    [Fact]
+    public void A_new_language_relabels_the_machines()
+    {
+        var locale = GameServices.Localization;
+        locale.localeDict = LocaleTable.Parse("key,EN,JP\nname,English,日本語\nlbl_gacha_starter_name,Starter Supply,スターター補給\n", "t.csv");
+        locale.language = "EN";
+        var page = Open(Option(CommodityTypes.Cash, 1));
+        Assert.Equal("Starter Supply", page.machines.Single().nameLbl!.Text);
+
+        locale.language = "JP";
+
+        Assert.Equal("スターター補給", page.machines.Single().nameLbl!.Text);
+    }
 }
