@@ -53,6 +53,9 @@ public static class GachaTemplates
         var bannerNode = UiKit.Child(node, "Banner", out var bannerRect);
         UiKit.Place(bannerRect, new Vector2(0, 0.5f), new Vector2(520, 290), new Vector2(20, 0), new Vector2(0, 0.5f));
         row.banner = UiKit.Fill(bannerNode, new Color(0.16f, 0.42f, 0.78f), 22);
+        // The picture fills the banner's frame as it is; the fitter keeps its shape for a layout that wants it.
+        row.fitter = bannerNode.AddComponent<AspectRatioFitter>();
+        row.fitter.Mode = AspectMode.None;
         // The banner's look: a glow of capsules behind the machine's name.
         float[][] dots = [[60, 70, 70], [150, 210, 44], [430, 60, 56], [470, 220, 38], [330, 150, 26]];
         foreach (var d in dots)

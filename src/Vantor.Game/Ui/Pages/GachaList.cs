@@ -83,8 +83,9 @@ public class GachaList : UIPage
         foreach (var machine in list)
         {
             var row = Node.Clone(machineTemplate.Node, machineContainer).GetComponent<GachaponListItem>()!;
-            row.SetMachine(machine);
+            // Shown first: the banner's loading runs on the row.
             row.Node.SetActive(true);
+            row.SetMachine(machine);
             foreach (var button in row.buttons)
             {
                 var b = button;

@@ -6,6 +6,8 @@ namespace Vantor.Game.Ui.Pages;
 /// <summary>One machine of the gacha list: its banner, name, tag and opening time, and one button per option.</summary>
 public class GachaponListItem : Behaviour
 {
+    public const string BannerBundle = "gachapon/banner/collection";
+
     public DrawingMachine? machine;
     /// <summary>The banner: drawn in the machine's colours with its tag (the pictures come with the bundles).</summary>
     public Image? banner;
@@ -18,7 +20,17 @@ public class GachaponListItem : Behaviour
     public void SetMachine(DrawingMachine value)
     {
         machine = value;
-        if (banner != null) banner.Color = BannerColor(value.id);
+        if (banner != null)
+        {
+            // The machine's own colours until its picture has arrived (and where it has none).
+            banner.Color = BannerColor(value.id);
+            var picture = banner.Node.GetComponent<BannerPicture>() ?? banner.Node.AddComponent<BannerPicture>();
+            picture.image = banner;
+            picture.fitter = fitter;
+            if (fitter == null) Log.Warning("[GachaponListItem] SetMachine: fitter cannot be found.");
+            if (!string.IsNullOrEmpty(value.icon))
+                picture.Load(BannerBundle, value.icon, () => !GameServices.Tutorial.isFinish || AssetBundleController.instance is not { allBundleLoaded: false });
+        }
         else Log.Warning("[GachaponListItem] SetMachine: banner image cannot be found.");
         if (nameLbl != null) nameLbl.Text = UiText.Get(value.machineName);
         else Log.Warning("[GachaponListItem] SetMachine: name label cannot be found.");
