@@ -22,18 +22,7 @@ public static class GachaTemplates
     {
         var page = PageTemplates.Shell<GachaList>(Ui.UIPageIds.GACHA_LIST, canBack);
         PageTemplates.LocalTitle(page, "lbl_gacha_title");
-        var view = UiKit.Child(page.Node, "Scroll", out var viewRect);
-        viewRect.Stretch(60, 30, 60, PageTemplates.HeaderHeight + 120);
-        var scroll = view.AddComponent<ScrollView>();
-        var content = UiKit.Child(view, "Machines", out var contentRect);
-        contentRect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
-        contentRect.Pivot = new Vector2(0.5f, 1);
-        contentRect.SizeDelta = Vector2.Zero;
-        var column = content.AddComponent<VerticalLayout>();
-        column.Spacing = 28;
-        column.ControlChildWidth = column.ChildForceExpandWidth = column.ControlChildHeight = true;
-        content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        scroll.Content = contentRect;
+        var content = PageTemplates.ScrollList(page, "Machines", 60, 28);
         page.machineContainer = content;
         page.machineTemplate = Row(content);
         page.machineTemplate.Node.SetActive(false);

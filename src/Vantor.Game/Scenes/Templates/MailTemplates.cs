@@ -17,18 +17,7 @@ public static class MailTemplates
         refresh.label.Node.AddComponent<LocaleLabel>().key = "lbl_refresh";
         page.refreshButton = refresh.button;
 
-        var view = UiKit.Child(page.Node, "Scroll", out var viewRect);
-        viewRect.Stretch(120, 30, 120, PageTemplates.HeaderHeight + 125);
-        var scroll = view.AddComponent<ScrollView>();
-        var content = UiKit.Child(view, "Mails", out var contentRect);
-        contentRect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
-        contentRect.Pivot = new Vector2(0.5f, 1);
-        contentRect.SizeDelta = Vector2.Zero;
-        var column = content.AddComponent<VerticalLayout>();
-        column.Spacing = 20;
-        column.ControlChildWidth = column.ChildForceExpandWidth = column.ControlChildHeight = true;
-        content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        scroll.Content = contentRect;
+        var content = PageTemplates.ScrollList(page, "Mails", 120, 20);
         page.container = content;
         page.itemTemplate = Item(content);
         page.itemTemplate.Node.SetActive(false);

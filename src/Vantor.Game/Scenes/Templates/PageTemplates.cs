@@ -108,6 +108,25 @@ public static class PageTemplates
         return page;
     }
 
+    /// <summary>A list under the page's title that scrolls vertically, <paramref name="side"/> canvas units in from
+    /// each side; returns the column its rows go into.</summary>
+    public static Node ScrollList(UIPage page, string name, float side, float spacing)
+    {
+        var view = UiKit.Child(page.Node, "Scroll", out var viewRect);
+        viewRect.Stretch(side, 30, side, HeaderHeight + 120);
+        var scroll = view.AddComponent<ScrollView>();
+        var content = UiKit.Child(view, name, out var contentRect);
+        contentRect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        contentRect.Pivot = new Vector2(0.5f, 1);
+        contentRect.SizeDelta = Vector2.Zero;
+        var column = content.AddComponent<VerticalLayout>();
+        column.Spacing = spacing;
+        column.ControlChildWidth = column.ChildForceExpandWidth = column.ControlChildHeight = true;
+        content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        scroll.Content = contentRect;
+        return content;
+    }
+
     /// <summary>The page's title follows the language by <paramref name="key"/>.</summary>
     public static void LocalTitle(UIPage page, string key)
     {
