@@ -64,7 +64,19 @@ public static class PageTemplates
         [UIPageIds.SHOP_CHAR] = ShopTemplates.ShopCharacter,
         [UIPageIds.SHOP_TRADE] = ShopTemplates.CurrencyShop,
         [UIPageIds.SHOP_TOOL] = ShopTemplates.ItemShop,
+        [UIPageIds.MAIL] = MailTemplates.Page,
+        [UIPageIds.GACHA_LIST] = GachaTemplates.List,
+        [UIPageIds.GACHA_MAIN] = _ => GachaTemplates.Machine(),
+        [UIPageIds.GACHA_RESULT] = _ => GachaTemplates.Result(),
+        [UIPageIds.OTHER] = OtherTemplates.Menu,
+        [UIPageIds.PLAYER_INFO] = OtherTemplates.Info,
+        [UIPageIds.SETTING] = OtherTemplates.Settings,
+        [UIPageIds.HELP] = OtherTemplates.HelpPage,
+        [UIPageIds.CREDIT] = OtherTemplates.Credits,
     };
+
+    /// <summary>The screens built so far, by page id.</summary>
+    public static IReadOnlyDictionary<UIPageIds, Func<bool, UIPage>> Screens => Built;
 
     public static bool IsBuilt(UIPageIds id) => Built.ContainsKey(id);
 
@@ -110,6 +122,31 @@ public static class PageTemplates
         page.canBack = canBack;
         root.SetActive(false);
         return page;
+    }
+
+    /// <summary>A list under the page's title that scrolls vertically, <paramref name="side"/> canvas units in from
+    /// each side; returns the column its rows go into.</summary>
+    public static Node ScrollList(UIPage page, string name, float side, float spacing)
+    {
+        var view = UiKit.Child(page.Node, "Scroll", out var viewRect);
+        viewRect.Stretch(side, 30, side, HeaderHeight + 120);
+        var scroll = view.AddComponent<ScrollView>();
+        var content = UiKit.Child(view, name, out var contentRect);
+        contentRect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        contentRect.Pivot = new Vector2(0.5f, 1);
+        contentRect.SizeDelta = Vector2.Zero;
+        var column = content.AddComponent<VerticalLayout>();
+        column.Spacing = spacing;
+        column.ControlChildWidth = column.ChildForceExpandWidth = column.ControlChildHeight = true;
+        content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        scroll.Content = contentRect;
+        return content;
+    }
+
+    /// <summary>The page's title follows the language by <paramref name="key"/>.</summary>
+    public static void LocalTitle(UIPage page, string key)
+    {
+        if (page.titleLabel != null) page.titleLabel.Node.AddComponent<LocaleLabel>().key = key;
     }
 
     private static void AddLinks(Node root, UIPage page, IReadOnlyList<UIPageIds> links) =>
