@@ -571,6 +571,7 @@ public class GameController : Behaviour
             catch (InvalidOperationException e) { Log.Error($"[GameController] EndGame: {e.Message}"); }
         }
         var list = rewards.Where(r => r != null).Select(r => r!).ToList();
+        if (list.Count > 0) AudioController.Effect(Scenes.Sounds.Reward);
         if (UI != null) UI.ShowResultPage(list, completed);
         else Flow.ShowResultPage(list, completed);
     }

@@ -71,7 +71,11 @@ public class Shield : Behaviour, ICollisionEnter2D
         glow.Alpha = 0.8f + 0.2f * k;
     }
 
-    public void OnCollisionEnter(Collision2D collision) => _flash = flashSeconds;
+    public void OnCollisionEnter(Collision2D collision)
+    {
+        _flash = flashSeconds;
+        AudioController.Effect(Scenes.Sounds.Shield);
+    }
 
     /// <summary>How bright the touch flash is now (1 just after a touch, 0 at rest).</summary>
     public float Flash => flashSeconds > 0 ? _flash / flashSeconds : 0f;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Vantor.Game.Battle;
 using Vantor.Game.Data;
 using Vantor.Platform;
@@ -6,46 +5,35 @@ using Vantor.Platform;
 namespace Vantor.Game.Scenes;
 
 /// <summary>
-/// The battle flow with what the data layer already offers: texts from the library's translation table in the
-/// current language, balances through the runtime data, chapter flags recomputed after a first clear. The
-/// screens (dialogs, continue offer, result page, menu) stay as in <see cref="LoggingBattleFlow"/> until theirs
-/// are in.
+/// The battle flow with what the data layer already offers: texts from the localisation in the current
+/// language, balances through the runtime data, chapter flags recomputed after a first clear. The screens
+/// (dialogs, continue offer, result page, menu) stay as in <see cref="LoggingBattleFlow"/> until theirs are in.
 /// </summary>
 public class LibraryBattleFlow : LoggingBattleFlow
 {
-    private Dictionary<string, int>? _index;
-    private LocaleDictionary? _indexed;
+    /// <summary>The text in the current language; without a table the logging flow's readable key.</summary>
+    public override string Localize(string key, params object?[] args) =>
+        Locale.localeDict == null ? base.Localize(key, args) : Locale.GetString(key, args);
 
-    public override string Localize(string key, params object?[] args)
+    private AdsController? _ads;
+
+    public override bool RewardedAdReady => AdsController.instance?.IsReady ?? false;
+
+    /// <summary>Through the advert controller; its outcome comes back as this flow's advert events.</summary>
+    public override bool ShowAds(string id)
     {
-        var text = Lookup(key);
-        if (text == null) return base.Localize(key, args);
-        if (args.Length == 0) return text;
-        try { return string.Format(CultureInfo.InvariantCulture, text, args); }
-        catch (FormatException)
+        var ads = AdsController.instance;
+        if (ads == null) return base.ShowAds(id);
+        if (!ReferenceEquals(ads, _ads))
         {
-            Log.Warning($"[Battle] Localize: the text of {key} does not take {args.Length} values.");
-            return text;
+            ads.onRewardedAdsComplete += RaiseAdsCompleted;
+            ads.onRewardedAdsSkipped += RaiseAdsSkipped;
+            _ads = ads;
         }
+        return ads.PlayRewardVideo(id);
     }
 
-    private string? Lookup(string key)
-    {
-        var dict = ResourceLibrary.instance?.dictionary;
-        if (dict?.keys == null || dict.content == null || dict.langs == null) return null;
-        if (!ReferenceEquals(dict, _indexed))
-        {
-            _index = new Dictionary<string, int>();
-            for (int i = 0; i < dict.keys.Count; i++) _index.TryAdd(dict.keys[i], i);
-            _indexed = dict;
-        }
-        if (!_index!.TryGetValue(key, out int row) || row >= dict.content.Count) return null;
-        string language = GameServices.Localization.language;
-        int col = dict.langs.IndexOf(language);
-        if (col < 0) col = 0;
-        var values = dict.content[row];
-        return col < values.Count ? values[col] : null;
-    }
+    public override void LogEvent(string name) => Utility.LogAnalyticsEvent(name);
 
     public override int CurrentDiamond => RuntimeData.currentDiamond;
     public override void AddUsedDiamond(int amount) => RuntimeData.usedDiamond += amount;

@@ -24,11 +24,11 @@ public static class GameServices
     /// <summary>Takes <paramref name="service"/> out again if it is still the registered one.</summary>
     public static void Remove<T>(T service) where T : class => Registry.Remove(service);
 
-    /// <summary>The localisation: the table, the current language, the change event.</summary>
-    public static ILocalization Localization => Get<ILocalization>(() => new PendingLocalization());
+    /// <summary>The localisation: the table, the current language, the lookup, the change event.</summary>
+    public static ILocalization Localization => Get<ILocalization>(() => new LocaleService());
 
-    /// <summary>The analytics service's start-up.</summary>
-    public static IAnalyticsStart Analytics => Get<IAnalyticsStart>(() => new MissingAnalytics());
+    /// <summary>The analytics service: its start-up and its events.</summary>
+    public static IAnalyticsStart Analytics => Get<IAnalyticsStart>(() => new AnalyticsFile());
 
     /// <summary>The advert and store-purchase services as the data code starts them.</summary>
     public static IMobileServices Mobile => Get<IMobileServices>(() => new MissingMobileServices());
@@ -73,6 +73,9 @@ public static class GameServices
         get => Get<IBattleFlow>(() => new LoggingBattleFlow());
         set => Set(value);
     }
+
+    /// <summary>Messages the player reads and closes; toasts until the dialogs are in.</summary>
+    public static INotices Notices => Get<INotices>(() => new ToastNotices());
 
     /// <summary>The game-wide events.</summary>
     public static GameEventHub Events => Get(() => new GameEventHub());

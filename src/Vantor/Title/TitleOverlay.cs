@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantor.Game;
 using Vantor.Platform;
 
 namespace Vantor.Title;
@@ -79,10 +80,12 @@ public sealed class TitleOverlay : Behaviour, IScreenOverlay
         g.SetBlend(BlendMode.Alpha);
         fonts.Draw(g, "EN", name, namePos, nameSize, Color.White);
 
-        const string tagline = "Steer, draw shields, bounce the sentries' bullets back.";
+        // The texts of the title follow the language, in its face, from frame to frame.
+        string face = Locale.localeDict == null ? "EN" : Locale.language;
+        string tagline = Locale.localeDict == null ? "Steer, draw shields, bounce the sentries' bullets back." : Locale.GetString("lbl_title_tagline");
         float tagSize = 34 * s;
-        var tagDim = fonts.Measure(g, "EN", tagline, tagSize);
-        fonts.Draw(g, "EN", tagline, new Vector2(cx - tagDim.X / 2f, namePos.Y + nameDim.Y + 10 * s), tagSize, new Color(0.6f, 0.75f, 0.9f));
+        var tagDim = fonts.Measure(g, face, tagline, tagSize);
+        fonts.Draw(g, face, tagline, new Vector2(cx - tagDim.X / 2f, namePos.Y + nameDim.Y + 10 * s), tagSize, new Color(0.6f, 0.75f, 0.9f));
 
         // One line per language, each in its own face, in a translucent panel.
         float lineSize = 46 * s, gap = 16 * s;
@@ -122,9 +125,9 @@ public sealed class TitleOverlay : Behaviour, IScreenOverlay
         b = b with { Y = b.Y + nudge };
         g.FillRoundedRect(b, r, fill);
         g.StrokeRoundedRect(b, r, (Look == ButtonLook.Pressed ? 4f : 2.5f) * s, edge);
-        const string label = "START";
+        string label = Locale.localeDict == null ? "START" : Locale.GetString("lbl_start");
         float labelSize = 52 * s;
-        var ld = fonts.Measure(g, "EN", label, labelSize);
-        fonts.Draw(g, "EN", label, new Vector2(b.Center.X - ld.X / 2f, b.Center.Y - ld.Y / 2f), labelSize, Color.White);
+        var ld = fonts.Measure(g, face, label, labelSize);
+        fonts.Draw(g, face, label, new Vector2(b.Center.X - ld.X / 2f, b.Center.Y - ld.Y / 2f), labelSize, Color.White);
     }
 }

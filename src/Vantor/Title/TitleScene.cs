@@ -1,4 +1,6 @@
 using System.Numerics;
+using Vantor.Game;
+using Vantor.Game.Data;
 using Vantor.Platform;
 
 namespace Vantor.Title;
@@ -67,6 +69,13 @@ public static class TitleScene
         }
 
         new Node("Title Overlay").AddComponent<TitleOverlay>();
+        new Node("Language Hotkey").AddComponent<LanguageHotkey>();
+
+        // The controllers of the whole run; copies brought by a later load of the title destroy themselves.
+        new Node(ResourceLibrary.InstanceName).AddComponent<ResourceLibrary>();
+        new Node(AudioController.InstanceName).AddComponent<AudioController>();
+        new Node(CrashReportController.InstanceName).AddComponent<CrashReportController>();
+        new Node(AdsController.InstanceName).AddComponent<AdsController>();
     }
 
     /// <summary>A looping beat for the orbiting bullets: they swell and settle.</summary>

@@ -85,6 +85,7 @@ public abstract class DataTest : IDisposable
     {
         public void CheckDependencies(Action<string> onStatus) => onStatus(IAnalyticsStart.Available);
         public void EnableDataCollection() { }
+        public void Send(string eventName, IReadOnlyList<AnalyticsParameter> parameters) { }
     }
 }
 

@@ -235,6 +235,10 @@ public class ResourceLibraryTests : DataTest
             get => _language;
             set { _language = value; Changes.Add(value); onLanguageChanged?.Invoke(value); }
         }
+
+        public IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>>? dictionary => null;
+        public IReadOnlyList<string> languages => _dict?.langs ?? [];
+        public string GetString(string key, string language, object?[]? args) => key;
     }
 
     private const string Table = "key,EN,KR\nname,English,한국어\n";
