@@ -115,14 +115,17 @@ public sealed class GameRun
         using var fileSink = logFile != null ? Log.AddSink(logFile.Write) : null;
         if (logFile != null) Log.Info($"[Vantor] Log file: {logFile.FilePath}");
 
-        EmbeddedServer? embedded = null;
+        BackgroundServer? embedded = null;
         var engine = new Engine();
         try
         {
             var server = _server;
             if (server == null)
             {
-                embedded = EmbeddedServer.Start();
+                // Beside the title, not before it: the title needs no server until START.
+                embedded = EmbeddedServer.StartInBackground();
+                embedded.Starting.ContinueWith(t => Log.Error($"[Vantor] The embedded game server did not start: {t.Exception!.GetBaseException().Message}"),
+                    TaskContinuationOptions.OnlyOnFaulted);
                 server = new ServerAddress(embedded.BaseUrl);
                 Log.Info($"[Vantor] Embedded game server at {server.BaseUrl}");
             }

@@ -34,7 +34,10 @@ public static class GameServices
     public static IMobileServices Mobile => Get<IMobileServices>(() => new MissingMobileServices());
 
     /// <summary>The content-bundle controller as the data code uses it.</summary>
-    public static IContentBundles ContentBundles => Get<IContentBundles>(() => new PendingContentBundles());
+    public static IContentBundles ContentBundles => Get<IContentBundles>(AssetBundleController.Create);
+
+    /// <summary>The dialogs of the content update.</summary>
+    public static IContentDialogs ContentDialogs => Get<IContentDialogs>(() => new LoggedContentDialogs());
 
     /// <summary>The server client's requests that a change of language repeats.</summary>
     public static IServerRequests ServerRequests => Get<IServerRequests>(() => new MissingServerRequests());

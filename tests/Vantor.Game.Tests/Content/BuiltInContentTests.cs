@@ -16,7 +16,7 @@ public class BuiltInContentTests : DataTest
     {
         var library = CreateLibrary(builtIn: null);
         var data = CreateRuntimeData();
-        var routines = Bundles.TakePending();
+        var routines = Bundles.onAssetLoaded.ToList();
         Assert.Equal(2, routines.Count);
         foreach (var routine in routines) RunToEnd(routine());
         return (library, data);
@@ -202,7 +202,7 @@ public class BuiltInContentTests : DataTest
         var library = CreateLibrary(builtIn: null);
         CreateRuntimeData();
 
-        foreach (var routine in Bundles.TakePending()) RunToEnd(routine());
+        foreach (var routine in Bundles.onAssetLoaded.ToList()) RunToEnd(routine());
 
         Assert.Contains(Logs.Errors, e => e.Contains(expected) && e.Contains(asset));
         Assert.NotNull(library.config);

@@ -344,7 +344,7 @@ public class ResourceLibraryTests : DataTest
         var library = CreateLibrary();
         CreateRuntimeData();
 
-        var routines = Bundles.PendingRoutines;
+        var routines = Bundles.onAssetLoaded;
 
         Assert.Equal(2, routines.Count);
         Assert.Same(library, routines[0].Target);
