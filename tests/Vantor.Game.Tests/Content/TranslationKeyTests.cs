@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Vantor.Game.Data;
 
 namespace Vantor.Game.Tests.Content;
@@ -26,6 +27,24 @@ public class TranslationKeyTests
             foreach (var text in Strings(doc.RootElement))
                 if (text.StartsWith("lbl_", StringComparison.Ordinal) && !keys.Contains(text))
                     missing.Add($"{Path.GetRelativePath(root, file)}: {text}");
+        }
+
+        Assert.Empty(missing);
+    }
+
+    [Fact]
+    public void Every_label_the_code_names_has_a_translation()
+    {
+        var keys = LocaleTable.Read(File.ReadAllText(Repo("content", "translation", "Dictionary.csv")), "Dictionary.csv").keys!.ToHashSet();
+        var root = Repo("src");
+        var missing = new SortedSet<string>();
+        foreach (var file in Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(root, file);
+            if (rel.Split(Path.DirectorySeparatorChar).Any(p => p is "bin" or "obj")) continue;
+            // Whole literals only: a key built from parts ("lbl_stage_" + id) is checked where its parts are content.
+            foreach (Match m in Regex.Matches(File.ReadAllText(file), "\"((?:lbl|tutorial)_[A-Za-z0-9_\\-]+)\""))
+                if (!keys.Contains(m.Groups[1].Value)) missing.Add($"{rel}: {m.Groups[1].Value}");
         }
 
         Assert.Empty(missing);
