@@ -1,4 +1,5 @@
-"""Draws the home page's mode pictures into content/home/stage: Adventure, Event and Infinity. Plain Python (zlib
+"""Draws the home page's mode pictures into content/home/stage (Adventure, Event and Infinity) and the banner of
+the Lantern Rush event into content/home/banner. Plain Python (zlib
 and struct), so the same script gives the same bytes everywhere: a diagonal gradient in the mode's colours, the
 character's cyan ring in the middle and a few warm sentries around it."""
 import math
@@ -6,14 +7,14 @@ import os
 import struct
 import zlib
 
-W, H = 480, 270
-OUT = os.path.join(os.path.dirname(__file__), "..", "..", "content", "home", "stage")
+CONTENT = os.path.join(os.path.dirname(__file__), "..", "..", "content")
 
-MODES = {
-    # name: gradient from, gradient to, sentries (angle in degrees, distance, size)
-    "Adventure": ((18, 46, 92), (38, 120, 170), [(20, 150, 22), (150, 130, 18), (250, 160, 20)]),
-    "Event": ((92, 22, 48), (214, 120, 40), [(0, 140, 18), (72, 150, 18), (144, 140, 18), (216, 150, 18), (288, 140, 18)]),
-    "Infinity": ((24, 16, 60), (112, 40, 150), [(a, 80 + a // 3, 10 + a // 40) for a in range(0, 360, 30)]),
+# folder, size, gradient from, gradient to, sentries (angle in degrees, distance, size)
+PICTURES = {
+    "Adventure": ("home/stage", (480, 270), (18, 46, 92), (38, 120, 170), [(20, 150, 22), (150, 130, 18), (250, 160, 20)]),
+    "Event": ("home/stage", (480, 270), (92, 22, 48), (214, 120, 40), [(0, 140, 18), (72, 150, 18), (144, 140, 18), (216, 150, 18), (288, 140, 18)]),
+    "Infinity": ("home/stage", (480, 270), (24, 16, 60), (112, 40, 150), [(a, 80 + a // 3, 10 + a // 40) for a in range(0, 360, 30)]),
+    "banner_lantern": ("home/banner", (480, 160), (120, 24, 30), (250, 190, 70), [(a, 110, 14) for a in range(0, 360, 45)]),
 }
 CYAN = (38, 235, 255)
 WARM = (255, 120, 60)
@@ -23,7 +24,8 @@ def mix(a, b, t):
     return tuple(int(round(x + (y - x) * t)) for x, y in zip(a, b))
 
 
-def draw(start, end, sentries):
+def draw(size, start, end, sentries):
+    W, H = size
     cx, cy = W / 2, H / 2
     rows = []
     for y in range(H):
@@ -51,7 +53,8 @@ def draw(start, end, sentries):
     return b"".join(rows)
 
 
-def png(pixels):
+def png(size, pixels):
+    W, H = size
     def chunk(kind, data):
         return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
     header = struct.pack(">IIBBBBB", W, H, 8, 2, 0, 0, 0)
@@ -59,11 +62,12 @@ def png(pixels):
 
 
 def main():
-    os.makedirs(OUT, exist_ok=True)
-    for name, (start, end, sentries) in MODES.items():
-        path = os.path.join(OUT, name + ".png")
+    for name, (folder, size, start, end, sentries) in PICTURES.items():
+        out = os.path.join(CONTENT, folder)
+        os.makedirs(out, exist_ok=True)
+        path = os.path.join(out, name + ".png")
         with open(path, "wb") as f:
-            f.write(png(draw(start, end, sentries)))
+            f.write(png(size, draw(size, start, end, sentries)))
         print(f"{name:<10} {os.path.relpath(path)}  {os.path.getsize(path) // 1024} KB")
 
 

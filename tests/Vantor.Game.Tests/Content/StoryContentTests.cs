@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Vantor.Game.Data;
 using Vantor.Game.Tests.Data;
 
@@ -15,8 +16,58 @@ public class StoryContentTests : DataTest
         return (library, data);
     }
 
+    private static string Repo(params string[] parts) =>
+        Path.Combine([AppContext.BaseDirectory, "..", "..", "..", "..", "..", .. parts]);
+
+    /// <summary>The event chapters the shipped server hands out with its information record.</summary>
+    private static List<Chapter> EventChapters()
+    {
+        using var info = JsonDocument.Parse(File.ReadAllText(Repo("server-data", "info.json")));
+        var events = info.RootElement.GetProperty("stages").GetProperty("events").GetRawText();
+        return JsonRecords.FromJson<List<Chapter>>(events, "info.json");
+    }
+
     private static IEnumerable<Stage> AllStages(RuntimeData data) =>
-        data.stories!.Append(data.infinity!).SelectMany(c => c.stages ?? []);
+        data.stories!.Append(data.infinity!).Concat(EventChapters()).SelectMany(c => c.stages ?? []);
+
+    [Fact]
+    public void Every_stage_names_maps_and_sentries_the_content_has()
+    {
+        // The server's event stages are checked against the content only here: the game takes them as they come.
+        var (library, data) = Load();
+        var problems = new List<string>();
+        foreach (var stage in AllStages(data))
+        {
+            if (library.maps!.Get(stage.mapId) == null) problems.Add($"stage {stage.id}: map {stage.mapId}");
+            foreach (var set in stage.waves!.SelectMany(w => w.enemies ?? []))
+                if (library.sentries!.Get(set.sentryId) == null) problems.Add($"stage {stage.id}: sentry {set.sentryId}");
+        }
+
+        Assert.Empty(problems);
+    }
+
+    [Fact]
+    public void Every_picture_the_server_names_is_in_the_content()
+    {
+        using var info = JsonDocument.Parse(File.ReadAllText(Repo("server-data", "info.json")));
+        var named = info.RootElement.GetProperty("banners").EnumerateArray().Select(b => Path.Combine("home", "banner", b.GetProperty("bannerName").GetString()!))
+            .Concat(info.RootElement.GetProperty("gachapons").EnumerateArray().Select(g => Path.Combine("gachapon", "banner", g.GetProperty("icon").GetString()!)));
+
+        Assert.All(named, n => Assert.True(File.Exists(Repo("content", n + ".png")), $"content/{n}.png is missing"));
+    }
+
+    [Fact]
+    public void One_event_runs_now_and_one_is_coming()
+    {
+        // Today by the world clock of the shipped records: their event chapters end at `openTime`, and their stages
+        // carry the start.
+        var today = new DateTimeOffset(2026, 12, 24, 12, 0, 0, TimeSpan.Zero).ToUnixTimeSeconds();
+        var events = EventChapters();
+        long Start(Chapter c) => c.stages!.Min(s => s.openTime);
+
+        Assert.Contains(events, c => Start(c) <= today && today < c.openTime);
+        Assert.Contains(events, c => Start(c) > today && c.openTime > Start(c));
+    }
 
     // An override value is only read when a sentry or the character asks for its key, in the middle of a battle:
     // a fraction on a whole-number value or a misspelt key would otherwise pass every load check. The key lists
