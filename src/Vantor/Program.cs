@@ -66,7 +66,7 @@ public sealed class GameRun
                 Log.Error($"[Vantor] --script {scriptPath}: input script '{scriptPath}' cannot be read: {problem}.");
                 return OptionError;
             }
-            try { _script = ScriptedInput.Parse(text); }
+            try { _script = ScriptedInput.Parse(text, Vantor.Game.Ui.QaCommands.Create()); }
             catch (ScriptFormatException e)
             {
                 Log.Error($"[Vantor] --script {scriptPath}: {e.Message}");
@@ -151,7 +151,7 @@ public sealed class GameRun
             if (Options.Seed is { } seed) Rand.Seed(seed);
             _battle?.Start(engine);
             InputSetup.Start(engine);
-            if (_battle == null) TitleToBattle.Install(engine);
+            if (_battle == null) TitleToMenu.Install(engine);
             if (Options.Headless)
             {
                 SayWhenEndless();
@@ -163,7 +163,7 @@ public sealed class GameRun
                     frameTimes: _script is { IsFrameDriven: true } ? _script.NextFrame : null);
                 Log.Info($"[Vantor] Headless run ended after {frames} frames.");
                 PrintDigest(engine, Options);
-                return 0;
+                return _script?.Failure != null ? ScriptedInput.FailureExitCode : 0;
             }
 
             var size = Options.Window ?? (1280, 720);
@@ -184,7 +184,7 @@ public sealed class GameRun
                 StartAudio(engine);
             });
             PrintDigest(engine, Options);
-            return status;
+            return _script?.Failure != null ? ScriptedInput.FailureExitCode : status;
         }
         finally
         {

@@ -5,7 +5,8 @@ using Vantor.Platform;
 namespace Vantor.Game.Battle;
 
 /// <summary>
-/// The flow without menu, dialog and service screens: every step is logged; dialogs take their fallback button;
+/// The flow without menu and service screens: every step is logged; dialogs go through the dialog controller when
+/// there is one and take their fallback button when there is none;
 /// the continue offer is declined; the result page and the menu return end the battle (<see cref="Ended"/>).
 /// Balances live in the preference store under the usual keys.
 /// </summary>
@@ -37,12 +38,27 @@ public class LoggingBattleFlow : IBattleFlow
     public virtual void RequestWorldTime(Action<long> onSuccess, Action<string> onFailure) =>
         onSuccess(Engine.Current.Clock.UnixSeconds);
 
+    /// <summary>Dialogs take their fallback button at once instead of waiting for a player (unattended runs).</summary>
+    public bool answerDialogs;
+
+    /// <summary>Through the dialog controller when there is one: each button closes the dialog and then runs its
+    /// step; a tap outside (or the back key) takes the fallback. Without a dialog screen the fallback runs at once.</summary>
     public virtual void ShowDialog(BattleDialog dialog)
     {
+        if (!answerDialogs && dialog.buttons.Count > 0 && Ui.DialogController.instance != null && Show(dialog)) return;
         int index = Math.Clamp(dialog.fallbackButton, 0, Math.Max(0, dialog.buttons.Count - 1));
         var button = dialog.buttons.Count > 0 ? dialog.buttons[index] : null;
         Log.Info($"[Battle] Dialog \"{dialog.title}\": no dialog screen; taking \"{button?.label}\".");
         button?.onClosed?.Invoke();
+    }
+
+    private bool Show(BattleDialog dialog)
+    {
+        var fallback = dialog.buttons[Math.Clamp(dialog.fallbackButton, 0, dialog.buttons.Count - 1)];
+        var buttons = dialog.buttons.Select(b => new Ui.DialogButtonInfo(Localize(b.label), d => d.Close(b.onClosed))).ToArray();
+        var shown = Ui.DialogController.CreateDialog(new Ui.DialogInfo(dialog.title, dialog.text, d => d.Close(fallback.onClosed), buttons));
+        shown?.Popup();
+        return shown != null;
     }
 
     public virtual void ShowContinueDialog(ContinueOffer offer)

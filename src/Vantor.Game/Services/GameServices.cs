@@ -1,6 +1,7 @@
 using Vantor.Game.Battle;
 using Vantor.Game.Data;
 using Vantor.Game.Progression;
+using Vantor.Game.Ui;
 using Vantor.Platform;
 
 namespace Vantor.Game;
@@ -54,9 +55,6 @@ public static class GameServices
     /// <summary>The rewarded video adverts.</summary>
     public static IRewardedAdverts Adverts => Get<IRewardedAdverts>(() => new MissingAdverts());
 
-    /// <summary>The analytics events.</summary>
-    public static IAnalyticsEvents AnalyticsEvents => Get<IAnalyticsEvents>(() => new LoggedAnalyticsEvents());
-
     /// <summary>The dialog that shows granted rewards.</summary>
     public static IRewardDialog RewardDialog => Get<IRewardDialog>(() => new LoggedRewardDialog());
 
@@ -79,6 +77,9 @@ public static class GameServices
 
     /// <summary>Messages the player reads and closes; toasts until the dialogs are in.</summary>
     public static INotices Notices => Get<INotices>(() => new ToastNotices());
+
+    /// <summary>The account's stamina and balances as the menu uses them.</summary>
+    public static IAccountController Account => Get<IAccountController>(() => new PendingAccountController());
 
     /// <summary>The game-wide events.</summary>
     public static GameEventHub Events => Get(() => new GameEventHub());

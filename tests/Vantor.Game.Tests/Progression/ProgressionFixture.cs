@@ -58,10 +58,15 @@ public sealed class FakeAdverts : IRewardedAdverts
     public void Skip(string id) => onRewardedAdsSkipped?.Invoke(id);
 }
 
-public sealed class RecordingAnalytics : IAnalyticsEvents
+/// <summary>The analytics events a test logged, read from the analytics' log lines (sent or, before the
+/// analytics starts, dropped).</summary>
+public static class AnalyticsLines
 {
-    public readonly List<string> Events = new();
-    public void LogAnalyticsEvent(string eventName) => Events.Add(eventName);
+    public static List<string> Events(LogCapture logs) => logs.Texts
+        .Select(t => System.Text.RegularExpressions.Regex.Match(t, @"^\[Util\] LogAnalyticsEvent: (?:analytics is not started; (\S+) is dropped\.|(\S+))$"))
+        .Where(m => m.Success)
+        .Select(m => m.Groups[1].Success ? m.Groups[1].Value : m.Groups[2].Value)
+        .ToList();
 }
 
 public sealed class RecordingRewardDialog : IRewardDialog
