@@ -204,6 +204,8 @@ public sealed class ContentWatch
         library.LoadFrom(source);
         // A library that has not started yet would load the built-in content over the edits when it does.
         library.builtInContent = source;
+        // Pictures and other assets are asked of the bundle controller's source directly.
+        if (GameServices.ContentBundles is AssetBundleController controller) controller.Source = source;
         if (RuntimeData.instance is { } data) RunToEnd(data.LoadStageFiles());
         RepointChosenStage(library);
         _held = _build.BundleList.ToDictionary(b => b.Name, b => b.Hash, StringComparer.Ordinal);

@@ -73,6 +73,8 @@ public class ContentWatchTests : DataTest
         Assert.Equal(17, Stage("1-2").maximum);
         Assert.Equal(17, _data.stage!.maximum);
         Assert.Equal(17, battle.stage!.maximum);
+        // What is asked of the bundle controller directly (pictures) comes from the edits too.
+        Assert.Contains("\"maximum\": 17,", Bundles.Source.LoadText(ResourceLibrary.StoryBundle, ResourceLibrary.StoryAsset));
         Assert.Single(Logs.Texts, l => l.Contains("[ContentWatch] Reloaded stage/s (stage/story/Stories.json) at the change to MainScene."));
         Assert.Empty(Logs.Errors);
         Assert.Empty(_watch.PendingBundles);
