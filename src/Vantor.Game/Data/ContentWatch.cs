@@ -207,6 +207,10 @@ public sealed class ContentWatch
         // Pictures and other assets are asked of the bundle controller's source directly.
         if (GameServices.ContentBundles is AssetBundleController controller) controller.Source = source;
         if (RuntimeData.instance is { } data) RunToEnd(data.LoadStageFiles());
+        // The trackers of the regular and event missions are rebuilt from the files, as after a content update.
+        if ((replaced || pending.Any(b => b is ResourceLibrary.RegularMissionBundle or ResourceLibrary.EventMissionBundle))
+            && Progression.Missions.MissionController.instance is { } missions)
+            RunToEnd(missions.LoadMissions());
         RepointChosenStage(library);
         _held = _build.BundleList.ToDictionary(b => b.Name, b => b.Hash, StringComparer.Ordinal);
         _appliedMarker = library.sentries;

@@ -92,6 +92,21 @@ public class ContentWatchTests : DataTest
         Assert.Contains(Logs.Texts, l => l.Contains("Reloaded unit/sentry/collection (unit/sentry/sentrycollection.json)"));
     }
 
+    [Fact]
+    public void An_edited_mission_file_rebuilds_the_mission_list()
+    {
+        var missions = Vantor.Game.Progression.Missions.MissionController.Ensure();
+        Step();
+        const string file = "mission/regular/RegularMissions.json";
+        Write(file, Read(file).Replace("\"id\": \"login_3\"", "\"id\": \"login_3_edited\""));
+
+        _watch.Scan();
+        _watch.Apply("MenuScene");
+
+        Assert.Contains(missions.regularMissions, m => m.id == "login_3_edited");
+        Assert.DoesNotContain(missions.regularMissions, m => m.id == "login_3");
+    }
+
     public static TheoryData<string, string, string> BrokenFiles => new()
     {
         // file, its broken text, what the error must say
