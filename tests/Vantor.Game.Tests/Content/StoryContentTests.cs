@@ -164,6 +164,11 @@ public class StoryContentTests : DataTest
             Assert.True(kinds.Count() >= 3, $"{last.id} mixes {kinds.Count()} kinds");
             foreach (var other in chapter.stages.SkipLast(1))
                 Assert.True(Toughest(last) > Toughest(other), $"{other.id} holds a sentry as tough as the boss of {last.id}");
+            // A spawn tick picks any set of its wave: the boss is only sure to come when the wave spawns every
+            // counted set to the end.
+            var bossWave = last.waves!.Single(w => w.enemies!.Any(e => UpgradeInfo.Calculate(e.overrideInfos, "maxHp", library.sentries!.Get(e.sentryId)!._maxHp) == Toughest(last)));
+            Assert.All(bossWave.enemies!, e => Assert.True(e.amount > 0, $"{last.id}: sentry {e.sentryId} of the boss wave is not counted"));
+            Assert.Equal(bossWave.enemies!.Sum(e => e.amount), bossWave.amount);
         }
     }
 
