@@ -108,7 +108,8 @@ public sealed class BattleSandbox
         {
             Snapshot(finished: true);
             Print();
-            engine.QuitRequested = true;
+            // The earnings go to the account this run logs into: a login still waiting on the server ends first.
+            engine.AddPoller(() => { if (!Vantor.Game.Progression.Login.InProgress) engine.QuitRequested = true; });
         });
         engine.AddPoller(() => Snapshot(finished: false));
     }
@@ -128,7 +129,16 @@ public sealed class BattleSandbox
         Vantor.Game.Progression.Login.EnsureLoggedIn();
         GameServices.BattleContent = new LibraryBattleContent { stage = stage, starterFormation = true };
         if (!engine.Scenes.IsRegistered(BattleScene.Name)) BattleScene.Register(engine);
-        engine.Scenes.Load(BattleScene.Name);
+        // The battle starts once the login has answered: what the account holds (levels, items) is part of the
+        // battle, and the answer takes wall-clock time, so a battle begun before it would differ from run to run.
+        Action? startWhenLoggedIn = null;
+        startWhenLoggedIn = () =>
+        {
+            if (Vantor.Game.Progression.Login.InProgress) return;
+            engine.RemovePoller(startWhenLoggedIn!);
+            engine.Scenes.Load(BattleScene.Name);
+        };
+        engine.AddPoller(startWhenLoggedIn);
     }
 
     /// <summary>Ends a run: a battle stopped early (frame limit, window closed, screenshot taken, a signal) still

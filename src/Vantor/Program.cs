@@ -126,13 +126,26 @@ public sealed class GameRun
                 embedded = EmbeddedServer.StartInBackground();
                 embedded.Starting.ContinueWith(t => Log.Error($"[Vantor] The embedded game server did not start: {t.Exception!.GetBaseException().Message}"),
                     TaskContinuationOptions.OnlyOnFaulted);
-                server = new ServerAddress(embedded.BaseUrl);
+                server = new ServerAddress(embedded.BaseUrl) { Starting = embedded.Starting };
                 Log.Info($"[Vantor] Embedded game server at {server.BaseUrl}");
             }
             engine.Services.Set(server);
             PlatformServices.InstallDesktop(engine, _dataPath);
             UseGraphics(engine, new NullGraphics());
             engine.AddPoller(() => HonourSignal(signals, engine));
+            if (_watchRoot != null) Vantor.Game.Data.ContentWatch.Start(engine, _watchRoot);
+            engine.Scenes.Register(TitleSceneBuilder.Name, TitleSceneBuilder.Build);
+            engine.Scenes.Load(TitleSceneBuilder.Name);
+            if (Options.Language is { } language) ScreenOptions.HoldLanguage(engine, language);
+            // A battle run logs in at its first frame: its server must listen by then (a request sent to a server
+            // that is still starting fails like one to a server that is down). Only the title can start without it.
+            if (_battle != null && embedded != null) WaitForServer(embedded);
+            _battle?.Start(engine);
+            // The battle waits for its login (see BattleSandbox.Play): settle it before the first timed frame, so
+            // the battle begins at game time 0 whatever the server's answer took, and the seed, scripts and
+            // recordings count from there.
+            if (_battle != null) SettleLogin(engine);
+            if (Options.Seed is { } seed) Rand.Seed(seed);
             _script?.Attach(engine);
             if (Options.Record != null)
             {
@@ -144,17 +157,8 @@ public sealed class GameRun
                     return 2;
                 }
             }
-            if (_watchRoot != null) Vantor.Game.Data.ContentWatch.Start(engine, _watchRoot);
-            engine.Scenes.Register(TitleScene.Name, TitleScene.Build);
-            engine.Scenes.Load(TitleScene.Name);
-            if (Options.Language is { } language) ScreenOptions.HoldLanguage(engine, language);
-            if (Options.Seed is { } seed) Rand.Seed(seed);
-            // A battle run logs in at its first frame: its server must listen by then (a request sent to a server
-            // that is still starting fails like one to a server that is down). Only the title can start without it.
-            if (_battle != null && embedded != null) WaitForServer(embedded);
-            _battle?.Start(engine);
             InputSetup.Start(engine);
-            if (_battle == null) TitleToMenu.Install(engine);
+            if (_battle == null) TitleSceneBuilder.Install(engine);
             if (Options.Headless)
             {
                 SayWhenEndless();
@@ -201,6 +205,18 @@ public sealed class GameRun
             _battle?.Finish();
             if (signals.Requested) Log.Info($"[Vantor] Ended by {signals.Name} (exit code {signals.ExitCode}).");
         }
+    }
+
+    private static void SettleLogin(Engine engine)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        // Frames of no time: they let the requests answer and the battle scene load without moving any clock.
+        while (engine.Scenes.ActiveName != Vantor.Game.Scenes.BattleScene.Name && DateTime.UtcNow < deadline && !engine.QuitRequested)
+        {
+            engine.Frame(0f);
+            if (Vantor.Game.Progression.Login.InProgress) Thread.Sleep(1);
+        }
+        if (engine.Scenes.ActiveName != Vantor.Game.Scenes.BattleScene.Name) Log.Warning("[Vantor] The battle did not start: its login did not answer within 30 s.");
     }
 
     private static void WaitForServer(BackgroundServer embedded)
