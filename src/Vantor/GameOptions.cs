@@ -33,6 +33,8 @@ public sealed record GameOptions
     /// <summary>A stage record file to play straight away.</summary>
     public string? StageFile { get; init; }
     public int? Seed { get; init; }
+    /// <summary>The content folder to watch ("" for the one found above the working folder), or null.</summary>
+    public string? Watch { get; init; }
 
     public const float DefaultAfter = 2f;
 
@@ -56,9 +58,11 @@ public sealed record GameOptions
     public static readonly Option<string?> BattleOption = new("--battle") { Description = "Play the battle of a built-in stage and print its result as one JSON line.", HelpName = "STAGE_ID" };
     public static readonly Option<string?> StageFileOption = new("--stage-file") { Description = "Play the battle of the stage record in a JSON file and print its result.", HelpName = "FILE" };
     public static readonly Option<int?> SeedOption = new("--seed") { Description = "Fix the random numbers of the run.", HelpName = "N" };
+    public static readonly Option<string?> WatchOption = new("--watch") { Description = "Rebuild a changed file of the content folder (default: the content folder above the working folder) while the game runs; the edit is taken up at the next scene change.", HelpName = "DIR", Arity = ArgumentArity.ZeroOrOne };
 
     static GameOptions()
     {
+        WatchOption.CustomParser = r => r.Tokens.Count == 0 ? "" : r.Tokens[0].Value;
         FramesOption.CustomParser = r =>
         {
             var text = Token(r);
@@ -145,6 +149,7 @@ public sealed record GameOptions
         root.Options.Add(DigestOption);
         root.Options.Add(AutoplayOption);
         root.Options.Add(RecordOption);
+        root.Options.Add(WatchOption);
         root.Validators.Add(r =>
         {
             if (r.GetResult(AfterOption) != null && r.GetResult(ScreenshotOption) == null)
@@ -181,6 +186,7 @@ public sealed record GameOptions
         Battle = r.GetValue(BattleOption),
         StageFile = r.GetValue(StageFileOption),
         Seed = r.GetValue(SeedOption),
+        Watch = r.GetValue(WatchOption),
     };
 
     /// <summary>True when the run stops by itself after a number of frames or seconds.</summary>

@@ -36,6 +36,7 @@ public sealed class GameRun
     private ScriptedInput? _script;
     private ServerAddress? _server;
     private string _dataPath = "";
+    private string? _watchRoot;
 
     public GameRun(GameOptions options) => Options = options;
 
@@ -77,6 +78,12 @@ public sealed class GameRun
         if (!string.IsNullOrWhiteSpace(configuredServer) && !ServerAddress.TryParse(configuredServer, out _server, out var serverError))
         {
             Log.Error($"[Vantor] {(Options.Server != null ? "--server" : "VANTOR_SERVER")}: {serverError}");
+            return OptionError;
+        }
+
+        if (Options.Watch is { } watch && (_watchRoot = Vantor.Game.Data.ContentWatch.Locate(watch, out var watchProblem)) == null)
+        {
+            Log.Error($"[Vantor] --watch: {watchProblem}");
             return OptionError;
         }
 
@@ -126,6 +133,7 @@ public sealed class GameRun
             PlatformServices.InstallDesktop(engine, _dataPath);
             UseGraphics(engine, new NullGraphics());
             engine.AddPoller(() => HonourSignal(signals, engine));
+            if (_watchRoot != null) Vantor.Game.Data.ContentWatch.Start(engine, _watchRoot);
             engine.Scenes.Register(TitleSceneBuilder.Name, TitleSceneBuilder.Build);
             engine.Scenes.Load(TitleSceneBuilder.Name);
             if (Options.Language is { } language) ScreenOptions.HoldLanguage(engine, language);

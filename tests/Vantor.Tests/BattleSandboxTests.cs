@@ -53,7 +53,7 @@ public class BattleSandboxTests : IDisposable
     [InlineData("4", "1-4")]
     [InlineData("1-2", "1-2")]
     [InlineData("inf-arsenal", "inf-arsenal")]
-    [InlineData("8", "inf-arsenal")]      // the endless chapter's stages are numbered after the story's
+    [InlineData("20", "inf-arsenal")]      // the endless chapter's stages are numbered after the story's
     public void BuiltInStagePrintsOneResultLine(string arg, string stage)
     {
         var (code, stdout, _) = Run("--battle", arg, "--headless", "--seed", "3");

@@ -147,7 +147,14 @@ public sealed class ResourceLibrary : SingleInstance<ResourceLibrary>
     /// subscription. A missing or broken asset keeps what the library held before.</summary>
     public IEnumerator LoadAssets()
     {
-        var source = GameServices.ContentBundles.Source;
+        LoadFrom(GameServices.ContentBundles.Source);
+        yield return null;
+    }
+
+    /// <summary>The loading step of <see cref="LoadAssets"/> from a given source, at once (the content watch
+    /// reloads edited bundles with it).</summary>
+    public void LoadFrom(IAssetSource source)
+    {
         LoadConfig(source);
         LoadServiceSettings(source, reload: true);
         if (LoadDictionary(source)) StartLocalization();
@@ -166,7 +173,6 @@ public sealed class ResourceLibrary : SingleInstance<ResourceLibrary>
         if (_languageSource != null) _languageSource.onLanguageChanged -= OnLanguageChanged;
         _languageSource = GameServices.Localization;
         _languageSource.onLanguageChanged += OnLanguageChanged;
-        yield return null;
     }
 
     /// <summary>Takes every asset the library starts with from the built-in content, at once (the library is

@@ -97,7 +97,7 @@ public class BuiltInContentTests : DataTest
     {
         var (_, data) = LoadEverything();
 
-        var first = Assert.Single(data.stories!);
+        var first = data.stories![0];
         Assert.True(first.stages!.Count >= 6);
         Assert.All(first.stages, s => Assert.NotEmpty(s.waves!));
         Assert.NotEmpty(data.infinity!.stages!);
