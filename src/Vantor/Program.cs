@@ -140,13 +140,14 @@ public sealed class GameRun
             // A battle run logs in at its first frame: its server must listen by then (a request sent to a server
             // that is still starting fails like one to a server that is down). Only the title can start without it.
             if (_battle != null && embedded != null) WaitForServer(embedded);
+            // Before the battle loads: the bot takes the battle scene as it is loaded.
+            if (Options.Autoplay) Vantor.Game.Battle.Autoplay.Install(engine);
             _battle?.Start(engine, Options.Seed);
             // The battle waits for its login (see BattleSandbox.Play): settle it before the first timed frame, so
             // the battle begins at game time 0 whatever the server's answer took, and scripts and recordings
             // count from there.
             if (_battle != null) SettleLogin(engine);
             else if (Options.Seed is { } seed) Rand.Seed(seed);
-            if (Options.Autoplay) Vantor.Game.Battle.Autoplay.Install(engine);
             _script?.Attach(engine);
             if (Options.Record != null)
             {
