@@ -71,10 +71,10 @@ public class NavigationTests : UiTest
     }
 
     [Fact]
-    public void Every_page_id_opens_a_titled_coming_soon_frame()
+    public void Every_page_id_not_built_yet_opens_a_titled_coming_soon_frame()
     {
         var ui = Navigation();
-        foreach (var id in Enum.GetValues<UIPageIds>().Where(i => i != UIPageIds.TEMPLATE))
+        foreach (var id in Enum.GetValues<UIPageIds>().Where(i => i != UIPageIds.TEMPLATE && StagePageTemplates.Build(i) == null))
         {
             var page = ui.ShowPage<UIPage>(id, ui.pageContainer1);
             Assert.NotNull(page);

@@ -57,13 +57,15 @@ public static class IconTemplates
         return it;
     }
 
-    public static CharacterIcon Character(Node parent, float size = 190)
+    public static CharacterIcon Character(Node parent, float size = 190) => Character<CharacterIcon>(parent, size);
+
+    public static T Character<T>(Node parent, float size = 190) where T : CharacterIcon, new()
     {
         var node = Square(parent, "CharacterIcon", size, out var border, out var icon);
         var button = node.AddComponent<Button>();
         button.TargetGraphic = node.GetComponent<Image>();
         button.Colors = UiKit.ButtonColors;
-        var c = node.AddComponent<CharacterIcon>();
+        var c = node.AddComponent<T>();
         c.border = border;
         c.iconImg = icon;
         c.button = button;

@@ -45,18 +45,30 @@ public static class PageTemplates
         if (library == null || library.pages != null) return;
         library.pages = new UIPageCollection
         {
-            pages = Titles.Keys.OrderBy(k => (int)k).Select(id => (IContentEntry?)Frame(id, canBack: true)).ToList(),
+            pages = Titles.Keys.OrderBy(k => (int)k).Select(id => (IContentEntry?)(StagePageTemplates.Build(id) ?? Frame(id, canBack: true))).ToList(),
         };
     }
 
     /// <summary>A page frame: title under the header, a back control, the "Coming soon" note and its links.</summary>
     public static UIPage Frame(UIPageIds id, bool canBack)
     {
+        var page = Shell<UIPage>(id, canBack);
+        var root = page.Node;
+        var note = UiKit.Text(root, "Note", ComingSoon, UiKit.HeadingSize, UiKit.TextDim);
+        UiKit.Place(note.Rect, new Vector2(0.5f, 0.5f), new Vector2(900, 80), new Vector2(0, 140));
+        if (Links.TryGetValue(id, out var links)) AddLinks(root, page, links);
+        return page;
+    }
+
+    /// <summary>An inactive page template of kind <typeparamref name="T"/>: the page fill, the title under the
+    /// header and a back control.</summary>
+    public static T Shell<T>(UIPageIds id, bool canBack) where T : UIPage, new()
+    {
         var root = Node.CreateTemplate(Titles.TryGetValue(id, out var t) ? t.Replace(" ", "") + "Page" : "Page");
         root.AddComponent<UiRect>().Stretch();
         root.AddComponent<Canvas>();
         UiKit.Fill(root, UiKit.Page);
-        var page = root.AddComponent<UIPage>();
+        var page = root.AddComponent<T>();
         page.id = id;
         var bar = UiKit.Child(root, "TitleBar", out var barRect);
         barRect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
@@ -74,10 +86,6 @@ public static class PageTemplates
         page.titleLabel.Rect.Stretch(160, 0, 40, 0);
         page.title = Titles.TryGetValue(id, out var title) ? title : id.ToString();
         page.canBack = canBack;
-
-        var note = UiKit.Text(root, "Note", ComingSoon, UiKit.HeadingSize, UiKit.TextDim);
-        UiKit.Place(note.Rect, new Vector2(0.5f, 0.5f), new Vector2(900, 80), new Vector2(0, 140));
-        if (Links.TryGetValue(id, out var links)) AddLinks(root, page, links);
         root.SetActive(false);
         return page;
     }
