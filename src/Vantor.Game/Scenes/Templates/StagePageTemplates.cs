@@ -229,8 +229,8 @@ public static class StagePageTemplates
         UiKit.Fill(root, UiKit.Backdrop);
         var page = root.AddComponent<StageEnter>();
         page.id = UIPageIds.STAGE_ENTER;
-        var panel = UiKit.Panel(root, "Panel", new Vector2(1560, 800));
-        panel.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(0, -10);
+        var panel = UiKit.Panel(root, "Panel", new Vector2(1560, 740));
+        panel.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(0, -40);
         page.container = panel;
         page.chapterLbl = UiKit.Text(panel, "Chapter", "", UiKit.SmallSize, UiKit.TextDim, TextAnchor.MiddleLeft);
         UiKit.Place(page.chapterLbl.Rect, new Vector2(0, 1), new Vector2(1200, 50), new Vector2(60, -34), new Vector2(0, 1));
@@ -240,9 +240,8 @@ public static class StagePageTemplates
         var close = UiKit.Button(panel, "Close", "", new Vector2(90, 90), UiKit.SecondaryFill);
         UiKit.Place(close.button.GetComponent<UiRect>()!, new Vector2(1, 1), new Vector2(90, 90), new Vector2(-30, -30), new Vector2(1, 1));
         close.icon.Node.SetActive(true);
-        close.icon.Shape = GlyphShape.Plus;
-        close.icon.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4);
-        UiKit.Place(close.icon.GetComponent<UiRect>()!, Centre, new Vector2(44, 44));
+        close.icon.Shape = GlyphShape.Chevron;
+        close.icon.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(22, 0);
         close.label.Node.SetActive(false);
         page.backButton = close.button;
 
@@ -250,7 +249,7 @@ public static class StagePageTemplates
         var heading = Text(panel, "MissionsHeading", "lbl_missions", UiKit.BodySize, UiKit.Accent, TextAnchor.MiddleLeft);
         UiKit.Place(heading.Rect, new Vector2(0, 1), new Vector2(800, 56), new Vector2(60, -190), new Vector2(0, 1));
         var missions = UiKit.Child(panel, "Missions", out var missionsRect);
-        UiKit.Place(missionsRect, new Vector2(0, 1), new Vector2(880, 440), new Vector2(50, -256), new Vector2(0, 1));
+        UiKit.Place(missionsRect, new Vector2(0, 1), new Vector2(880, 420), new Vector2(50, -256), new Vector2(0, 1));
         var column = missions.AddComponent<VerticalLayout>();
         column.Spacing = 16;
         column.ControlChildWidth = true;
@@ -262,27 +261,28 @@ public static class StagePageTemplates
 
         // The formation on the right.
         var side = UiKit.Child(panel, "Formation", out var sideRect);
-        UiKit.Place(sideRect, new Vector2(1, 1), new Vector2(560, 470), new Vector2(-50, -180), new Vector2(1, 1));
+        UiKit.Place(sideRect, new Vector2(1, 1), new Vector2(560, 420), new Vector2(-50, -150), new Vector2(1, 1));
         UiKit.Fill(side, Card, 22);
         var formation = UiKit.Button(side, "FormationButton", "", new Vector2(520, 64), UiKit.SecondaryFill);
         UiKit.Place(formation.button.GetComponent<UiRect>()!, new Vector2(0.5f, 1), new Vector2(520, 64), new Vector2(0, -18), new Vector2(0.5f, 1));
         page.formationBtn = formation.button;
         page.formationLbl = formation.label;
-        var character = IconTemplates.Character(side, 170);
-        UiKit.Place(character.GetComponent<UiRect>()!, new Vector2(0.5f, 1), new Vector2(170, 170), new Vector2(0, -100), new Vector2(0.5f, 1));
+        var character = IconTemplates.Character(side, 150);
+        UiKit.Place(character.GetComponent<UiRect>()!, new Vector2(0.5f, 1), new Vector2(150, 150), new Vector2(0, -96), new Vector2(0.5f, 1));
         page.character = character;
         var row = UiKit.Child(side, "Slots", out var rowRect);
-        UiKit.Place(rowRect, new Vector2(0.5f, 0), new Vector2(520, 150), new Vector2(0, 20), new Vector2(0.5f, 0));
+        UiKit.Place(rowRect, new Vector2(0.5f, 0), new Vector2(520, 140), new Vector2(0, 18), new Vector2(0.5f, 0));
         var layout = row.AddComponent<HorizontalLayout>();
         layout.Spacing = 24;
         layout.ChildAlignment = TextAnchor.MiddleCenter;
-        for (int i = 0; i < SlotCount; i++) page.items.Add(Slot(row, i, 140));
+        for (int i = 0; i < SlotCount; i++) page.items.Add(Slot(row, i, 130));
 
         var enter = UiKit.Button(panel, "Enter", "", new Vector2(560, 110));
-        UiKit.Place(enter.button.GetComponent<UiRect>()!, new Vector2(1, 0), new Vector2(560, 110), new Vector2(-50, 40), new Vector2(1, 0));
+        UiKit.Place(enter.button.GetComponent<UiRect>()!, new Vector2(1, 0), new Vector2(560, 110), new Vector2(-50, 36), new Vector2(1, 0));
         enter.label.Text = "lbl_enter_stage";
         Localize(enter.label, "lbl_enter_stage");
         enter.label.Rect.Stretch(30, 0, 170, 0);
+        enter.button.Node.AddComponent<CanvasGroup>();
         page.enterBtn = enter.button;
         var bolt = UiKit.Child(enter.button.Node, "Bolt", out var boltRect);
         UiKit.Place(boltRect, new Vector2(1, 0.5f), new Vector2(50, 50), new Vector2(-100, 0), new Vector2(1, 0.5f));
@@ -338,27 +338,27 @@ public static class StagePageTemplates
         leftRect.AnchoredPosition = new Vector2(60, (30 - ContentTop) / 2 + 0);
         UiKit.Fill(left, Card, 26);
 
-        var pic = UiKit.Button(left, "Picture", "", new Vector2(190, 190), new Color(0.1f, 0.16f, 0.3f));
-        UiKit.Place(pic.button.GetComponent<UiRect>()!, new Vector2(0, 1), new Vector2(190, 190), new Vector2(30, -30), new Vector2(0, 1));
+        var pic = UiKit.Button(left, "Picture", "", new Vector2(140, 140), new Color(0.1f, 0.16f, 0.3f));
+        UiKit.Place(pic.button.GetComponent<UiRect>()!, new Vector2(0, 1), new Vector2(140, 140), new Vector2(30, -26), new Vector2(0, 1));
         pic.button.GetComponent<Image>()!.CornerRadius = 30;
         pic.label.Node.SetActive(false);
         pic.icon.Node.SetActive(true);
-        UiKit.Place(pic.icon.GetComponent<UiRect>()!, Centre, new Vector2(120, 120));
+        UiKit.Place(pic.icon.GetComponent<UiRect>()!, Centre, new Vector2(96, 96));
         page.icon = pic.icon;
         page.characterBtn = pic.button;
         page.nameLbl = UiKit.Text(left, "Name", "", UiKit.HeadingSize, UiKit.TextMain, TextAnchor.MiddleLeft);
-        UiKit.Place(page.nameLbl.Rect, new Vector2(0, 1), new Vector2(500, 70), new Vector2(250, -50), new Vector2(0, 1));
+        UiKit.Place(page.nameLbl.Rect, new Vector2(0, 1), new Vector2(540, 64), new Vector2(200, -34), new Vector2(0, 1));
         page.nameLbl.Wrap = false;
         page.levelLbl = UiKit.Text(left, "Level", "", UiKit.BodySize, Pictures.Gold, TextAnchor.MiddleLeft);
-        UiKit.Place(page.levelLbl.Rect, new Vector2(0, 1), new Vector2(500, 56), new Vector2(250, -130), new Vector2(0, 1));
+        UiKit.Place(page.levelLbl.Rect, new Vector2(0, 1), new Vector2(540, 50), new Vector2(200, -104), new Vector2(0, 1));
 
         var stats = UiKit.Child(left, "Stats", out var statsRect);
-        UiKit.Place(statsRect, new Vector2(0, 1), new Vector2(700, 264), new Vector2(30, -240), new Vector2(0, 1));
+        UiKit.Place(statsRect, new Vector2(0, 1), new Vector2(700, 170), new Vector2(30, -186), new Vector2(0, 1));
         var grid = stats.AddComponent<GridLayout>();
-        grid.CellSize = new Vector2(345, 60);
-        grid.Spacing = new Vector2(10, 8);
+        grid.CellSize = new Vector2(228, 50);
+        grid.Spacing = new Vector2(8, 6);
         grid.Constraint = GridConstraint.FixedColumnCount;
-        grid.ConstraintCount = 2;
+        grid.ConstraintCount = 3;
         page.hpLbl = Stat(stats, "lbl_stat_hp");
         page.defenseLbl = Stat(stats, "lbl_stat_defense");
         page.speedLbl = Stat(stats, "lbl_stat_speed");
@@ -368,16 +368,16 @@ public static class StagePageTemplates
         page.offsetLbl = Stat(stats, "lbl_stat_reach");
 
         var row = UiKit.Child(left, "Slots", out var rowRect);
-        UiKit.Place(rowRect, new Vector2(0.5f, 0), new Vector2(700, 230), new Vector2(0, 130), new Vector2(0.5f, 0));
+        UiKit.Place(rowRect, new Vector2(0.5f, 0), new Vector2(700, 176), new Vector2(0, 130), new Vector2(0.5f, 0));
         for (int i = 0; i < SlotCount; i++)
         {
             var cell = UiKit.Child(row, "Cell" + i, out var cellRect);
-            UiKit.Place(cellRect, new Vector2(0, 0.5f), new Vector2(200, 230), new Vector2(30 + i * 230, 0), new Vector2(0, 0.5f));
-            var slot = Slot(cell, i, 150);
-            UiKit.Place(slot.GetComponent<UiRect>()!, new Vector2(0.5f, 1), new Vector2(150, 150), Vector2.Zero, new Vector2(0.5f, 1));
+            UiKit.Place(cellRect, new Vector2(0, 0.5f), new Vector2(200, 176), new Vector2(30 + i * 230, 0), new Vector2(0, 0.5f));
+            var slot = Slot(cell, i, 120);
+            UiKit.Place(slot.GetComponent<UiRect>()!, new Vector2(0.5f, 1), new Vector2(120, 120), Vector2.Zero, new Vector2(0.5f, 1));
             page.equippedItemIcons.Add(slot);
-            var remove = UiKit.Button(cell, "Unequip", "lbl_unequip", new Vector2(190, 60), new Color(0.5f, 0.18f, 0.24f));
-            UiKit.Place(remove.button.GetComponent<UiRect>()!, new Vector2(0.5f, 0), new Vector2(190, 60), Vector2.Zero, new Vector2(0.5f, 0));
+            var remove = UiKit.Button(cell, "Unequip", "lbl_unequip", new Vector2(180, 48), new Color(0.5f, 0.18f, 0.24f));
+            UiKit.Place(remove.button.GetComponent<UiRect>()!, new Vector2(0.5f, 0), new Vector2(180, 48), Vector2.Zero, new Vector2(0.5f, 0));
             Localize(remove.label, "lbl_unequip");
             remove.label.FontSize = UiKit.SmallSize - 4;
             remove.button.Node.SetActive(false);
@@ -433,11 +433,11 @@ public static class StagePageTemplates
     {
         var cell = UiKit.Child(parent, key, out _);
         UiKit.Fill(cell, new Color(0.03f, 0.06f, 0.13f, 0.9f), 14);
-        var name = Text(cell, "Name", key, UiKit.SmallSize - 2, UiKit.TextDim, TextAnchor.MiddleLeft);
-        name.Rect.Stretch(18, 0, 120, 0);
+        var name = Text(cell, "Name", key, UiKit.SmallSize - 8, UiKit.TextDim, TextAnchor.MiddleLeft);
+        name.Rect.Stretch(14, 0, 70, 0);
         name.Wrap = false;
-        var value = UiKit.Text(cell, "Value", "", UiKit.SmallSize, UiKit.TextMain, TextAnchor.MiddleRight);
-        value.Rect.Stretch(200, 0, 18, 0);
+        var value = UiKit.Text(cell, "Value", "", UiKit.SmallSize - 4, UiKit.TextMain, TextAnchor.MiddleRight);
+        value.Rect.Stretch(150, 0, 14, 0);
         value.Wrap = false;
         return value;
     }
@@ -527,8 +527,9 @@ public static class StagePageTemplates
         bannerButton.Colors = UiKit.ButtonColors;
         bannerNode.SetActive(false);
         page.bannerTemplate = banner;
-        var empty = UiKit.Child(viewport, "Empty", out var emptyRect);
-        emptyRect.Stretch();
+        // Beside the viewport, whose children the banners replace.
+        var empty = UiKit.Child(viewerNode, "Empty", out var emptyRect);
+        emptyRect.Stretch(16, 60, 16, 16);
         UiKit.Fill(empty, new Color(0.09f, 0.16f, 0.3f), 22).RaycastTarget = false;
         var tagline = Text(empty, "Tagline", "lbl_title_tagline", UiKit.HeadingSize, UiKit.TextDim);
         tagline.Rect.Stretch(60, 0, 60, 0);

@@ -80,6 +80,8 @@ public class StageEnter : UIPage
         var library = ResourceLibrary.instance;
         var player = library?.player;
         if (character != null) character.SetCharacter(player, CharacterDisplayKeys.NAME);
+        // Without a character the battle could not be played to an end.
+        if (enterBtn != null) Utility.SetButtonInteractable(enterBtn, player != null);
         int slots = player?.skillSlots ?? 0;
         var equipped = library?.equippedItems ?? new List<ItemData?>();
         if (items.Count == 0) Log.Error("[StageEnter] SetStage: item cannot be found.");
@@ -151,7 +153,7 @@ public class StageEnter : UIPage
 
     public void OnEnterClick()
     {
-        Utility.WaitToInteractive(enterBtn);
+        Utility.WaitToInteractive(enterBtn, condition: () => ResourceLibrary.instance?.player != null);
         var equipped = (ResourceLibrary.instance?.equippedItems ?? new List<ItemData?>()).Where(i => i != null).Select(i => i!).ToList();
         if (equipped.Count == 0)
         {
@@ -182,6 +184,7 @@ public class StageEnter : UIPage
     private void Enter()
     {
         if (stage == null) { Log.Error("[StageEnter] OnEnterClick: stage cannot be found."); return; }
+        if (ResourceLibrary.instance?.player == null) { Log.Error($"[StageEnter] OnEnterClick: there is no character to play stage {stage.id}."); return; }
         StageReturn.Remember(chapter);
         UIController.EnterStage(stage, chapter);
     }
