@@ -141,6 +141,9 @@ public sealed class GameRun
             engine.Scenes.Load(TitleScene.Name);
             if (Options.Language is { } language) ScreenOptions.HoldLanguage(engine, language);
             if (Options.Seed is { } seed) Rand.Seed(seed);
+            // A battle run logs in at its first frame: its server must listen by then (a request sent to a server
+            // that is still starting fails like one to a server that is down). Only the title can start without it.
+            if (_battle != null && embedded != null) WaitForServer(embedded);
             _battle?.Start(engine);
             InputSetup.Start(engine);
             if (_battle == null) TitleToMenu.Install(engine);
@@ -190,6 +193,12 @@ public sealed class GameRun
             _battle?.Finish();
             if (signals.Requested) Log.Info($"[Vantor] Ended by {signals.Name} (exit code {signals.ExitCode}).");
         }
+    }
+
+    private static void WaitForServer(BackgroundServer embedded)
+    {
+        try { embedded.Starting.Wait(); }
+        catch (AggregateException) { /* logged by the start's own continuation; the run goes on without it */ }
     }
 
     private static void HonourSignal(QuitSignals signals, Engine engine)

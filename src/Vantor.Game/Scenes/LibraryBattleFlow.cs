@@ -46,6 +46,5 @@ public class LibraryBattleFlow : LoggingBattleFlow
 
     public override int CurrentDiamond => RuntimeData.currentDiamond;
     public override void AddUsedDiamond(int amount) => RuntimeData.usedDiamond += amount;
-    public override void AddDiamond(int amount) => RuntimeData.diamond += amount;
     public override void RecomputeChapterFlags() => RuntimeData.UpdateChapter(RuntimeData.instance?.chapter);
 }

@@ -58,8 +58,14 @@ public static class GameServices
     /// <summary>The dialog that shows granted rewards.</summary>
     public static IRewardDialog RewardDialog => Get<IRewardDialog>(() => new LoggedRewardDialog());
 
-    /// <summary>Which missions are done or closed.</summary>
-    public static IMissionProgress Missions => Get<IMissionProgress>(() => new StoredMissionProgress());
+    /// <summary>Which missions are done or closed: the mission controller, started now when none runs yet.</summary>
+    public static IMissionProgress Missions => Get<IMissionProgress>(Progression.Missions.MissionController.Ensure);
+
+    /// <summary>The platform's in-app store; on the desktop the sandbox store, where no money moves.</summary>
+    public static IPurchaseStore Store => Get<IPurchaseStore>(() => new SandboxStore());
+
+    /// <summary>The sandbox store's test-purchase dialog.</summary>
+    public static ITestPurchaseConfirmation TestPurchaseConfirmation => Get<ITestPurchaseConfirmation>(() => new TestPurchaseDialog());
 
     /// <summary>What the battle takes from the content; the resource library's unless a run sets another.</summary>
     public static IBattleContent BattleContent
@@ -75,8 +81,8 @@ public static class GameServices
         set => Set(value);
     }
 
-    /// <summary>Messages the player reads and closes; toasts until the dialogs are in.</summary>
-    public static INotices Notices => Get<INotices>(() => new ToastNotices());
+    /// <summary>Messages the player reads and closes (dialogs; a toast where no dialog can be shown).</summary>
+    public static INotices Notices => Get<INotices>(() => new DialogNotices());
 
     /// <summary>The account's stamina and balances as the menu uses them.</summary>
     public static IAccountController Account => Get<IAccountController>(() => new PendingAccountController());

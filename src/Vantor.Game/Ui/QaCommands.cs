@@ -10,7 +10,8 @@ namespace Vantor.Game.Ui;
 /// The script commands that make every screen observable and reachable: <c>dump</c> prints what is on screen as
 /// one JSON line; <c>tap-text</c> presses a control by its label; <c>wait-text</c>, <c>wait-page</c> and
 /// <c>wait-scene</c> hold the script until something shows (30 s of wall-clock time at most); <c>page</c> opens
-/// a page by its id name. A command that cannot do its work ends the run with exit code 3.
+/// a page by its id name; <c>purchase</c> buys a currency pack by its store product id. A command that cannot do
+/// its work ends the run with exit code 3.
 /// </summary>
 public static class QaCommands
 {
@@ -24,7 +25,8 @@ public static class QaCommands
         .Add("wait-page", rest => new WaitFor($"wait-page: page {Required(rest, "page name")} did not get the focus", () => Focus() == rest && FocusShown()))
         .Add("wait-scene", rest => new WaitScene(Required(rest, "scene name")))
         .Add("page", rest => new OpenPage(Required(rest, "page name")))
-        .Add("dialog", ParseDialog);
+        .Add("dialog", ParseDialog)
+        .Add("purchase", rest => new Progression.PurchaseCommand(Required(rest, "product id")));
 
     /// <summary><c>dialog NAME {json}</c>: the dialog id name, then an optional object of texts. "title", "text"
     /// and "buttons" (a comma list; each button closes the dialog) fill it; the rest goes to its SetData.</summary>

@@ -17,7 +17,7 @@ public class SubmissionListItem : Behaviour
         if (value == null) { Log.Error("[SubmissionListItem] SetMission: mission cannot be found."); return; }
         mission = value;
         if (finish != null) finish.Enabled = StoredValues.GetStringList(Constant.PrefKeys.ClosedMissions).Contains(value.id);
-        if (description != null) description.Text = UiText.Get(value.description);
+        if (description != null) description.Text = value.GetDescription();
         ResetRewards();
     }
 

@@ -33,6 +33,10 @@ public static class TitleToMenu
             if (ResourceLibrary.instance == null) new Node(ResourceLibrary.InstanceName).AddComponent<ResourceLibrary>();
             var data = RuntimeData.instance ?? new Node(RuntimeData.InstanceName).AddComponent<RuntimeData>();
             data.loggedIn = true;
+            // The run's progress controllers: missions track from here on, and purchases an earlier run was paid
+            // for and did not grant are granted now.
+            Vantor.Game.Progression.Missions.MissionController.Ensure();
+            Vantor.Game.Progression.CurrencyPurchases.Ensure();
             // Change scenes between frames, not from inside the title's own update.
             // One frame more, so the new library has read the built-in content before the menu is built.
             int frames = 0;

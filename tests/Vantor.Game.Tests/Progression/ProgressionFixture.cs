@@ -14,6 +14,8 @@ public sealed class CommittedStore(MemoryPreferenceStore live) : IPreferenceStor
     private Dictionary<string, object> _committed = new();
 
     public int Commits { get; private set; }
+    /// <summary>Raised with what each save made durable.</summary>
+    public event Action<IReadOnlyDictionary<string, object>>? onCommit;
     public IReadOnlyDictionary<string, object> Committed => _committed;
 
     /// <summary>Entries whose value a kill now would lose (or bring back).</summary>
@@ -38,6 +40,7 @@ public sealed class CommittedStore(MemoryPreferenceStore live) : IPreferenceStor
         live.Save();
         _committed = new Dictionary<string, object>(live.Values);
         Commits++;
+        onCommit?.Invoke(_committed);
     }
 }
 

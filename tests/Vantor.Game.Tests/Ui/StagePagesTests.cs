@@ -87,11 +87,11 @@ public class StagePagesTests : UiTest
     [MemberData(nameof(RemainingCases))]
     public void The_time_left_of_a_timed_chapter_reads_in_days_hours_or_minutes(long left, long now, string? expected)
     {
-        Library.dictionary = new LocaleDictionary
-        {
-            langs = ["EN"], keys = ["lbl_time_left_dh", "lbl_time_left_hm", "lbl_time_left_m"],
-            content = [new() { target = ["{0}d {1}h left"] }, new() { target = ["{0}h {1}m left"] }, new() { target = ["{0} min left"] }],
-        };
+        var locale = new LocaleService();
+        GameServices.Set<ILocalization>(locale);
+        locale.localeDict = LocaleTable.Parse(
+            "key,EN\nlbl_time_left_dh,{0}d {1}h left\nlbl_time_left_hm,{0}h {1}m left\nlbl_time_left_m,{0} min left\n", "t.csv");
+        locale.language = "EN";
         Assert.Equal(expected, StageBadge.RemainingText(now + left, now));
     }
 

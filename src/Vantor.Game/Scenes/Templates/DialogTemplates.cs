@@ -27,7 +27,7 @@ public static class DialogTemplates
             {
                 dialogs =
                 [
-                    Loading(), Setting(), Tutorial(), Progress(), Announcement(), List(), Reward(),
+                    Loading(), Setting(), Tutorial(), Progress(), Announcement(), Language(), List(), Reward(),
                 ],
             };
             library.tutorialDialog ??= library.dialogs.Get(DialogIds.TUTORIAL) is Dialog t ? t.Node : null;
@@ -114,6 +114,43 @@ public static class DialogTemplates
         slider.MaxValue = 0f;
         return slider;
     }
+
+    /// <summary>One on/off row per language, each named in its own language, and a close control.</summary>
+    public static LanguageDialog Language() => Build<LanguageDialog>("LanguageDialog", DialogIds.LANGUAGE, new Vector2(900, 820), (d, panel) =>
+    {
+        Localize(d.title!, "lbl_language");
+        d.description!.Node.SetActive(false);
+        var list = UiKit.Child(panel, "Languages", out var listRect);
+        UiKit.Place(listRect, new Vector2(0.5f, 1), new Vector2(620, 520), new Vector2(0, -140), new Vector2(0.5f, 1));
+        var column = list.AddComponent<VerticalLayout>();
+        column.Spacing = 14;
+        column.ChildAlignment = TextAnchor.UpperCenter;
+        d.container = list;
+
+        var row = UiKit.Child(list, "Language", out var rowRect);
+        rowRect.SizeDelta = new Vector2(620, 84);
+        rowRect.PreferredWidth = 620;
+        rowRect.PreferredHeight = 84;
+        var bg = UiKit.Fill(row, UiKit.SecondaryFill, 18);
+        var mark = UiKit.Child(row, "Mark", out var markRect);
+        UiKit.Place(markRect, new Vector2(0, 0.5f), new Vector2(36, 36), new Vector2(32, 0), new Vector2(0, 0.5f));
+        UiKit.Fill(mark, UiKit.Accent, 18).RaycastTarget = false;
+        var name = UiKit.Text(row, "Label", "", UiKit.BodySize, UiKit.TextDim, TextAnchor.MiddleLeft);
+        name.Rect.Stretch(96, 0, 24, 0);
+        name.RaycastTarget = false;
+        var toggle = row.AddComponent<Toggle>();
+        toggle.TargetGraphic = bg;
+        toggle.Checkmark = mark.GetComponent<Image>();
+        toggle.Group = list.AddComponent<ToggleGroup>();
+        row.SetActive(false);
+        d.langTemplate = toggle;
+
+        var close = UiKit.Button(panel, "Close", "Close", new Vector2(280, 90));
+        UiKit.Place(close.button.Rect(), new Vector2(0.5f, 0), new Vector2(280, 90), new Vector2(0, 40), new Vector2(0.5f, 0));
+        close.button.OnClick += d.OnClose;
+        Localize(close.label, "lbl_close");
+        d.buttonContainer!.SetActive(false);
+    });
 
     public static TutorialDialog Tutorial() => Build<TutorialDialog>("TutorialDialog", DialogIds.TUTORIAL, new Vector2(1100, 620), (d, panel) =>
     {
