@@ -573,14 +573,17 @@ public static class StagePageTemplates
         var layout = row.AddComponent<HorizontalLayout>();
         layout.Spacing = 30;
         layout.ChildAlignment = TextAnchor.MiddleLeft;
-        page.newsBtn = Link(row, "lbl_news", Pictures.Stamina with { name = "icon_star" });
+        page.newsBtn = Link(row, "lbl_news", new Picture("icon_mail"));
         page.mailBtn = Link(row, "lbl_mail", Pictures.Mail);
+        Pictures.Show(page.newsBtn.Node.FindChild("Icon")!.GetComponent<Glyph>(), new Picture("icon_star"));
         var badge = UiKit.Child(page.mailBtn.Node, "Badge", out var badgeRect);
         UiKit.Place(badgeRect, new Vector2(1, 1), new Vector2(34, 34), new Vector2(-8, -8), new Vector2(1, 1));
         UiKit.Fill(badge, new Color(1f, 0.3f, 0.35f), 17).RaycastTarget = false;
         badge.SetActive(false);
         page.mailBadge = badge;
         page.soundBtn = Link(row, "lbl_sound", new Picture("icon_setting"));
+        page.missionBtn = Link(row, "lbl_missions", new Picture("icon_star"));
+        page.missionPanel = Missions();
         return page;
     }
 
@@ -608,5 +611,30 @@ public static class StagePageTemplates
         icon.Node.SetActive(true);
         Pictures.Show(icon, picture);
         return button;
+    }
+
+    // ---- missions ----
+
+    /// <summary>The missions panel the home page opens (not a page of the page collection).</summary>
+    private static MissionPanel Missions()
+    {
+        var page = PageTemplates.Shell<MissionPanel>(UIPageIds.TEMPLATE, canBack: true);
+        page.title = "Missions";
+        Localize(page.titleLabel, "lbl_missions");
+        var content = ScrollColumn(page.Node, 120, 30, 120, ContentTop, 18);
+        page.container = content;
+        var row = IconTemplates.Mission<MissionListItem>(content);
+        var rewards = row.container!.GetComponent<UiRect>()!;
+        rewards.AnchoredPosition = new Vector2(-280, 0);
+        row.description!.Rect.Stretch(100, 0, 620, 0);
+        var claim = UiKit.Button(row.Node, "Claim", "lbl_mission_claim", new Vector2(230, 80));
+        UiKit.Place(claim.button.GetComponent<UiRect>()!, new Vector2(1, 0.5f), new Vector2(230, 80), new Vector2(-24, 0), new Vector2(1, 0.5f));
+        Localize(claim.label, "lbl_mission_claim");
+        row.claimBtn = claim.button;
+        row.stateLbl = UiKit.Text(row.Node, "State", "", UiKit.SmallSize, UiKit.TextDim, TextAnchor.MiddleCenter);
+        UiKit.Place(row.stateLbl.Rect, new Vector2(1, 0.5f), new Vector2(230, 80), new Vector2(-24, 0), new Vector2(1, 0.5f));
+        row.Node.SetActive(false);
+        page.template = row;
+        return page;
     }
 }

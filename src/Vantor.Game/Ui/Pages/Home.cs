@@ -32,7 +32,9 @@ public class Home : UIPage
     public Image? bannerTemplate;
     [CloneIgnore] public List<Image> banners = new();
     public Node? mailBadge, emptyBanner;
-    public Button? storyBtn, eventBtn, endlessBtn, mailBtn, newsBtn, soundBtn;
+    public Button? storyBtn, eventBtn, endlessBtn, mailBtn, newsBtn, soundBtn, missionBtn;
+    /// <summary>The missions panel's template.</summary>
+    public MissionPanel? missionPanel;
 
     [CloneIgnore] private Action<object>? _onMails;
 
@@ -45,6 +47,7 @@ public class Home : UIPage
         Bind(mailBtn, OnMailClick);
         Bind(newsBtn, OnNewsClick);
         Bind(soundBtn, OnSoundClick);
+        Bind(missionBtn, OnMissionClick);
         if (bannerViewer != null) bannerViewer.onDisplayPage += OnBannerIndexChange;
     }
 
@@ -119,6 +122,16 @@ public class Home : UIPage
     {
         Utility.WaitToInteractive(button);
         DialogController.CreateDedicateDialog<SettingDialog>(DialogIds.SETTING)?.Popup();
+    }
+
+    /// <summary>Opens the missions panel over the menu.</summary>
+    public void OnMissionClick(Button button)
+    {
+        Utility.WaitToInteractive(button);
+        var ui = UIController.instance;
+        if (ui == null) return;
+        if (missionPanel == null) { Log.Error("[Home] OnMissionClick: missions panel template cannot be found."); return; }
+        ui.ShowPage<MissionPanel>(missionPanel, ui.pageContainer1);
     }
 
     // ---- pictures ----
