@@ -68,4 +68,56 @@ public class QaScriptTests
         Assert.Contains(error, output);
         Assert.Empty(Dumps(output));
     }
+
+    [Fact]
+    public void A_flow_enters_stage_1_1_through_the_stage_pages_by_their_texts()
+    {
+        var dir = Directory.CreateTempSubdirectory("vantor-stages-");
+        try
+        {
+            var path = Path.Combine(dir.FullName, "flow.txt");
+            File.WriteAllText(path, """
+                0.5 key Enter tap
+                0.6 wait-scene MenuScene
+                0.7 tap-text Story
+                0.8 wait-page CHAPTER_LIST
+                0.9 tap-text Chapter 1: First Light
+                1.0 wait-page STAGE_LIST
+                1.1 dump
+                1.2 tap-text Stage 1-1
+                1.3 wait-page STAGE_ENTER
+                1.4 dump
+                1.5 tap-text Enter stage
+                1.6 wait-text No item is equipped. Enter the stage anyway?
+                1.7 tap-text Enter stage
+                1.8 wait-scene MainScene
+                1.9 dump
+                2.0 quit
+                """);
+            var data = Path.Combine(dir.FullName, "data");
+            Directory.CreateDirectory(data);
+            // The starter formation as the first login stores it (the items are not owned before a login, so
+            // their slots stay empty and the entry page warns).
+            using (var store = Vantor.Platform.SqlitePreferenceStore.Open(data))
+            {
+                store.SetString("FORMATIONS", "{\"formations\":[{\"characterId\":1,\"itemIds\":[1,2]}]}");
+                store.Save();
+                store.CommitPending();
+            }
+            var (code, output) = ProgramRun.Run(["--headless", "--script", path, "--data-dir", data, "--seconds", "20"], withDisplay: false);
+            Assert.True(code == 0, output);
+            var dumps = Dumps(output);
+            Assert.Equal(3, dumps.Count);
+            Assert.Equal(["CHAPTER_LIST", "STAGE_LIST"], dumps[0].GetProperty("pages").EnumerateArray().Select(e => e.GetString()));
+            var list = dumps[0].GetProperty("texts").EnumerateArray().Select(e => e.GetString()).ToList();
+            Assert.Equal(["Stage 1-1", "5", "NEW"], list.SkipWhile(t => t != "Stage 1-1").Take(3));
+            Assert.DoesNotContain("Stage 1-2", list);   // behind the clear of 1-1
+            var entry = dumps[1].GetProperty("texts").EnumerateArray().Select(e => e.GetString()).ToList();
+            Assert.Contains("Missions", entry);
+            Assert.Contains("Formation >", entry);
+            Assert.Equal("MainScene", dumps[2].GetProperty("scene").GetString());
+            Assert.Contains("\"event\":\"EnterGame_1-1\"", File.ReadAllText(Path.Combine(data, "analytics.jsonl")));
+        }
+        finally { dir.Delete(recursive: true); }
+    }
 }
