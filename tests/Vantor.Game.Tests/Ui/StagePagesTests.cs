@@ -189,6 +189,20 @@ public class StagePagesTests : UiTest
         Assert.Contains(_ui.openedPages, p => p.id == UIPageIds.STAGE_ENTER);
     }
 
+    [Fact]
+    public void A_tap_locks_the_stage_button_for_0_4_seconds_so_a_double_tap_opens_one_entry_page()
+    {
+        var page = OpenStages(NewStage("1-1"));
+        var item = page.stages[0];
+        item.OnClick();
+        Assert.False(item.button!.Interactable);
+        Step(20);   // 0.33 s
+        Assert.False(item.button.Interactable);
+        Step(6);    // past 0.4 s
+        Assert.True(item.button.Interactable);
+        Assert.Single(_ui.openedPages, p => p.id == UIPageIds.STAGE_ENTER);
+    }
+
     [Theory]
     [InlineData(9, true, "[StageListItem] SetStage: stage 1-9 names map 9, which the content lacks; shown disabled.")]
     [InlineData(1, false, "[StageListItem] SetStage: stage 1-9 has no waves and no time limit; shown disabled.")]
