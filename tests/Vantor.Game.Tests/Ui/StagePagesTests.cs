@@ -126,6 +126,11 @@ public class StagePagesTests : UiTest
         Assert.Equal("lbl_event_over", d.remainingLbl!.Text);
         d.OnClick();
         Assert.DoesNotContain(_ui.openedPages, p => p.id == UIPageIds.STAGE_LIST);
+        Assert.False(page.emptyNote!.ActiveSelf);
+
+        page.DisplayChapter(null);   // no event running
+        Assert.Empty(page.chapterItems);
+        Assert.True(page.emptyNote.ActiveSelf);
     }
 
     [Theory]

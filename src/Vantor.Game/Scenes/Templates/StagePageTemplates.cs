@@ -131,6 +131,10 @@ public static class StagePageTemplates
         page.chapterContainer = content;
         page.listItemTemplate = ChapterItem(content);
         page.listItemTemplate.Node.SetActive(false);
+        var note = Text(page.Node, "Empty", "lbl_no_chapters", UiKit.HeadingSize, UiKit.TextDim);
+        UiKit.Place(note.Rect, Centre, new Vector2(1400, 100), new Vector2(0, 40));
+        note.Node.SetActive(false);
+        page.emptyNote = note.Node;
         return page;
     }
 

@@ -12,6 +12,8 @@ public class ChapterListPage : UIPage
     public Node? chapterContainer;
     public ChapterListItem? listItemTemplate;
     [CloneIgnore] public List<ChapterListItem> chapterItems = new();
+    /// <summary>Shown while no chapter of the list is open.</summary>
+    public Node? emptyNote;
 
     public override void SetData(IReadOnlyDictionary<string, string> table)
     {
@@ -49,6 +51,7 @@ public class ChapterListPage : UIPage
             item.SetChapter(chapter);
             chapterItems.Add(item);
         }
+        emptyNote?.SetActive(chapterItems.Count == 0);
     }
 }
 
