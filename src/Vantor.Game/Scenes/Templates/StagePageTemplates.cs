@@ -49,8 +49,9 @@ public static class StagePageTemplates
         return label;
     }
 
-    /// <summary>A vertical scroll list filling <paramref name="parent"/> inside the margins; returns its content.</summary>
-    private static Node ScrollColumn(Node parent, float left, float bottom, float right, float top, float spacing)
+    /// <summary>A scroll view filling <paramref name="parent"/> inside the margins; returns its content, which
+    /// grows downwards with what it holds.</summary>
+    private static Node Scroll(Node parent, float left, float bottom, float right, float top)
     {
         var view = UiKit.Child(parent, "Scroll", out var viewRect);
         viewRect.Stretch(left, bottom, right, top);
@@ -60,27 +61,26 @@ public static class StagePageTemplates
         contentRect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
         contentRect.Pivot = new Vector2(0.5f, 1);
         contentRect.SizeDelta = Vector2.Zero;
+        content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        scroll.Content = contentRect;
+        return content;
+    }
+
+    private static Node ScrollColumn(Node parent, float left, float bottom, float right, float top, float spacing)
+    {
+        var content = Scroll(parent, left, bottom, right, top);
         var column = content.AddComponent<VerticalLayout>();
         column.Spacing = spacing;
         column.Padding = Padding.All(8);
         column.ControlChildWidth = true;
         column.ChildForceExpandWidth = true;
         column.ControlChildHeight = true;
-        content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        scroll.Content = contentRect;
         return content;
     }
 
     private static Node ScrollGrid(Node parent, float left, float bottom, float right, float top, Vector2 cell, int columns)
     {
-        var view = UiKit.Child(parent, "Scroll", out var viewRect);
-        viewRect.Stretch(left, bottom, right, top);
-        view.AddComponent<Image>().Color = new Color(0, 0, 0, 0);
-        var scroll = view.AddComponent<ScrollView>();
-        var content = UiKit.Child(view, "Content", out var contentRect);
-        contentRect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
-        contentRect.Pivot = new Vector2(0.5f, 1);
-        contentRect.SizeDelta = Vector2.Zero;
+        var content = Scroll(parent, left, bottom, right, top);
         var grid = content.AddComponent<GridLayout>();
         grid.CellSize = cell;
         grid.Spacing = new Vector2(28, 28);
@@ -88,30 +88,25 @@ public static class StagePageTemplates
         grid.ConstraintCount = columns;
         grid.Padding = Padding.All(10);
         grid.ChildAlignment = TextAnchor.UpperCenter;
-        content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        scroll.Content = contentRect;
         return content;
     }
 
-    /// <summary>The "NEW" / "CLEAR" badge at the top right of a card.</summary>
-    private static (Node tag, Image img, Label lbl) Badge(Node card)
+    /// <summary>The "NEW" / "CLEAR" badge at the top right of a card and the dim overlay over all of it.</summary>
+    private static void Badge(Node card, BadgedItem item)
     {
         var tag = UiKit.Child(card, "Tag", out var rect);
         UiKit.Place(rect, new Vector2(1, 1), new Vector2(170, 54), new Vector2(-18, -16), new Vector2(1, 1));
-        var img = UiKit.Fill(tag, Pictures.Gold, 27);
-        var lbl = UiKit.Text(tag, "Label", StageBadge.New, UiKit.SmallSize, new Color(0.03f, 0.05f, 0.12f));
-        lbl.Rect.Stretch();
-        return (tag, img, lbl);
-    }
-
-    private static Image Overlay(Node card, float radius)
-    {
-        var node = UiKit.Child(card, "Overlay", out var rect);
-        rect.Stretch();
-        var img = UiKit.Fill(node, Dim, radius);
-        img.RaycastTarget = false;
+        item.tag = tag;
+        item.tagImg = UiKit.Fill(tag, Pictures.Gold, 27);
+        item.tagLbl = UiKit.Text(tag, "Label", StageBadge.New, UiKit.SmallSize, new Color(0.03f, 0.05f, 0.12f));
+        item.tagLbl.Rect.Stretch();
+        item.newTag = Pictures.Gold;
+        item.clearTag = Pictures.Green;
+        var node = UiKit.Child(card, "Overlay", out var overlayRect);
+        overlayRect.Stretch();
+        item.overlay = UiKit.Fill(node, Dim, 24);
+        item.overlay.RaycastTarget = false;
         node.SetActive(false);
-        return img;
     }
 
     private static Button CardButton(Node card)
@@ -165,13 +160,7 @@ public static class StagePageTemplates
         item.timeLbl.Rect.Stretch(28, 0, 420, 0);
         item.remainingLbl = UiKit.Text(bar, "Remaining", "", UiKit.SmallSize, UiKit.TextDim, TextAnchor.MiddleRight);
         item.remainingLbl.Rect.Stretch(560, 0, 28, 0);
-        var (tag, img, lbl) = Badge(card);
-        item.tag = tag;
-        item.tagImg = img;
-        item.tagLbl = lbl;
-        item.newTag = Pictures.Gold;
-        item.clearTag = Pictures.Green;
-        item.overlay = Overlay(card, 24);
+        Badge(card, item);
         return item;
     }
 
@@ -213,13 +202,7 @@ public static class StagePageTemplates
         Pictures.Show(bolt.AddComponent<Glyph>(), Pictures.Stamina);
         item.staminaLbl = UiKit.Text(cost, "Stamina", "", UiKit.BodySize, Pictures.Green, TextAnchor.MiddleLeft);
         item.staminaLbl.Rect.Stretch(76, 0, 10, 0);
-        var (tag, img, lbl) = Badge(card);
-        item.tag = tag;
-        item.tagImg = img;
-        item.tagLbl = lbl;
-        item.newTag = Pictures.Gold;
-        item.clearTag = Pictures.Green;
-        item.overlay = Overlay(card, 24);
+        Badge(card, item);
         return item;
     }
 

@@ -57,16 +57,12 @@ public class ChapterListPage : UIPage
 
 /// <summary>One chapter: banner, name, the time bar of a timed chapter (its end and the time left) and the badge.
 /// A timed chapter whose time is over is shown dimmed and cannot be opened.</summary>
-public class ChapterListItem : Behaviour
+public class ChapterListItem : BadgedItem
 {
     public Chapter? chapter;
-    public Button? button;
-    public Image? bannerImg, overlay;
+    public Image? bannerImg;
     public Label? nameLbl, timeLbl, remainingLbl;
-    public Node? timeBar, tag;
-    public Image? tagImg;
-    public Label? tagLbl;
-    public Color newTag = new(1f, 0.72f, 0.2f), clearTag = new(0.35f, 0.9f, 0.45f);
+    public Node? timeBar;
 
     /// <summary>The chapter's time is over (a timed chapter past its end on the game clock).</summary>
     public bool isOver { get; private set; }
@@ -93,10 +89,9 @@ public class ChapterListItem : Behaviour
             if (remainingLbl != null) remainingLbl.Text = StageBadge.RemainingText(value.openTime, now) ?? UiText.Get("lbl_event_over");
         }
         if (isOver) Log.Info($"[ChapterListItem] SetChapter: chapter {value.id} ended at {value.openTime}; shown closed.");
-        if (button != null) button.Interactable = !isOver;
-        overlay?.Node.SetActive(isOver);
+        SetOpen(!isOver);
         if (bannerImg == null) Log.Warning($"[ChapterListItem] SetChapter: chapter {value.id} has no banner image.");
-        StageBadge.Show("ChapterListItem", tag, tagImg, tagLbl, newTag, clearTag, value.anyEntered, value.allCleared);
+        ShowBadge("ChapterListItem", value.anyEntered, value.allCleared);
     }
 
     public void OnClick()

@@ -4,6 +4,27 @@ using Vantor.Platform;
 
 namespace Vantor.Game.Ui.Pages;
 
+/// <summary>A chapter or stage card: its button, the dim overlay over a card that cannot be opened, and the badge.</summary>
+public abstract class BadgedItem : Behaviour
+{
+    public Button? button;
+    public Image? overlay;
+    public Node? tag;
+    public Image? tagImg;
+    public Label? tagLbl;
+    public Color newTag = new(1f, 0.72f, 0.2f), clearTag = new(0.35f, 0.9f, 0.45f);
+
+    protected void ShowBadge(string source, bool entered, bool cleared) =>
+        StageBadge.Show(source, tag, tagImg, tagLbl, newTag, clearTag, entered, cleared);
+
+    /// <summary>Pressable, or dimmed and not.</summary>
+    protected void SetOpen(bool open)
+    {
+        if (button != null) button.Interactable = open;
+        overlay?.Node.SetActive(!open);
+    }
+}
+
 /// <summary>The "NEW" / "CLEAR" badge of a chapter or stage, and the checks that keep a broken entry out of play.</summary>
 public static class StageBadge
 {

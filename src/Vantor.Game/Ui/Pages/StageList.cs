@@ -74,17 +74,12 @@ public class StageList : UIPage
 
 /// <summary>One stage: name, stamina cost, the badge; dimmed and not pressable while the account lacks the
 /// stamina (re-checked on every stamina change), or for good when the stage is broken.</summary>
-public class StageListItem : Behaviour
+public class StageListItem : BadgedItem
 {
     public Chapter? chapter;
     public Stage? stage;
-    public Button? button;
-    public Image? banner, overlay;
+    public Image? banner;
     public Label? nameLbl, staminaLbl;
-    public Node? tag;
-    public Image? tagImg;
-    public Label? tagLbl;
-    public Color newTag = new(1f, 0.72f, 0.2f), clearTag = new(0.35f, 0.9f, 0.45f);
 
     [CloneIgnore] private IAccountController? _account;
     [CloneIgnore] private string? _fault;
@@ -115,17 +110,12 @@ public class StageListItem : Behaviour
             _account.onStaminaChanged += OnStaminaChanged;
         }
         OnStaminaChanged(_account.stamina);
-        StageBadge.Show("StageListItem", tag, tagImg, tagLbl, newTag, clearTag, value.isEntered, value.isCleared);
+        ShowBadge("StageListItem", value.isEntered, value.isCleared);
     }
 
     public bool isPlayable => stage != null && !isBroken && (_account ?? GameServices.Account).stamina >= stage.stamina;
 
-    private void OnStaminaChanged(int _)
-    {
-        bool on = isPlayable;
-        if (button != null) button.Interactable = on;
-        overlay?.Node.SetActive(!on);
-    }
+    private void OnStaminaChanged(int _) => SetOpen(isPlayable);
 
     protected override void OnDestroy()
     {
