@@ -94,7 +94,10 @@ public class StageEnter : UIPage
 
     public override void SetFocus(bool isFocus)
     {
-        Node.SetActive(isFocus);
+        // Hidden, not deactivated: a hidden page still hears the back key with the pages under it.
+        var group = GetComponent<CanvasGroup>() ?? AddComponent<CanvasGroup>();
+        group.Alpha = isFocus ? 1f : 0f;
+        group.Interactable = group.BlocksInput = isFocus;
         if (isFocus)
         {
             if (selectedIcon != null && Node.IsAlive(selectedIcon))
