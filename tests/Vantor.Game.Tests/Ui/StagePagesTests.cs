@@ -298,6 +298,25 @@ public class StagePagesTests : UiTest
     }
 
     [Fact]
+    public void The_back_key_on_the_formation_page_leaves_no_entry_panel_behind_over_a_closed_list()
+    {
+        var list = OpenStages(NewStage("1-1"));
+        list.stages[0].OnClick();
+        Settle();
+        var entry = (StageEnter)_ui.currentPage!;
+        entry.OnFormationClick(null);
+        Settle();
+        Assert.Equal(UIPageIds.FORMATION, _ui.currentPage!.id);
+        Assert.Equal(0f, entry.GetComponent<CanvasGroup>()!.Alpha);
+
+        PressBack();
+        Settle();
+
+        Assert.Empty(_ui.openedPages);
+        Assert.False(Node.IsAlive(entry));
+    }
+
+    [Fact]
     public void Without_a_character_the_stage_cannot_be_entered()
     {
         Library.formations = [];
