@@ -26,8 +26,7 @@ public class MissionPanelTests : UiTest
         missions.doneMissionIds = ["r1"];
         missions.closedMissionIds = ["e1"];
         var ui = Navigation();
-        var home = StagePageTemplates.Home();
-        var panel = ui.ShowPage<MissionPanel>(home.missionPanel!, ui.pageContainer1)!;
+        var panel = ui.ShowPage<MissionPanel>(UIPageIds.MISSION, ui.pageContainer1)!;
         Settle();
 
         Assert.Equal(["r1", "r2", "e1"], panel.rows.Select(r => r.mission!.id));

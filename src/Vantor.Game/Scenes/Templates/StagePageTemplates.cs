@@ -24,6 +24,7 @@ public static class StagePageTemplates
         UIPageIds.CHAPTER_LIST => ChapterList(),
         UIPageIds.STAGE_LIST => StageListPage(),
         UIPageIds.STAGE_ENTER => StageEnterPage(),
+        UIPageIds.MISSION => Missions(),
         UIPageIds.FORMATION => Formation(),
         UIPageIds.GALLERY => GalleryHub(),
         _ => null,
@@ -570,7 +571,6 @@ public static class StagePageTemplates
         page.mailBadge = badge;
         page.soundBtn = Link(row, "lbl_sound", new Picture("icon_setting"));
         page.missionBtn = Link(row, "lbl_missions", new Picture("icon_star"));
-        page.missionPanel = Missions();
         return page;
     }
 
@@ -602,12 +602,10 @@ public static class StagePageTemplates
 
     // ---- missions ----
 
-    /// <summary>The missions panel the home page opens (not a page of the page collection).</summary>
+    /// <summary>The missions panel the home page opens.</summary>
     private static MissionPanel Missions()
     {
-        var page = PageTemplates.Shell<MissionPanel>(UIPageIds.TEMPLATE, canBack: true);
-        page.title = "Missions";
-        Localize(page.titleLabel, "lbl_missions");
+        var page = Page<MissionPanel>(UIPageIds.MISSION, "lbl_missions");
         var content = ScrollColumn(page.Node, 120, 30, 120, ContentTop, 18);
         page.container = content;
         var row = IconTemplates.Mission<MissionListItem>(content);

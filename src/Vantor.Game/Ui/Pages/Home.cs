@@ -33,8 +33,6 @@ public class Home : UIPage
     [CloneIgnore] public List<Image> banners = new();
     public Node? mailBadge, emptyBanner;
     public Button? storyBtn, eventBtn, endlessBtn, mailBtn, newsBtn, soundBtn, missionBtn;
-    /// <summary>The missions panel's template.</summary>
-    public MissionPanel? missionPanel;
 
     [CloneIgnore] private Action<object>? _onMails;
 
@@ -129,9 +127,7 @@ public class Home : UIPage
     {
         Utility.WaitToInteractive(button);
         var ui = UIController.instance;
-        if (ui == null) return;
-        if (missionPanel == null) { Log.Error("[Home] OnMissionClick: missions panel template cannot be found."); return; }
-        ui.ShowPage<MissionPanel>(missionPanel, ui.pageContainer1);
+        ui?.ShowPage<MissionPanel>(UIPageIds.MISSION, ui.pageContainer1);
     }
 
     // ---- pictures ----
