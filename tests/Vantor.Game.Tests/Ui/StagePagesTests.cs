@@ -226,6 +226,18 @@ public class StagePagesTests : UiTest
     }
 
     [Fact]
+    public void A_stage_whose_opening_time_has_not_come_is_listed_closed()
+    {
+        var early = NewStage("E1-1");
+        early.openTime = Now + 3600;
+        var open = NewStage("E1-2");
+        open.openTime = Now - 1;
+        var page = OpenStages(early, open);
+        Assert.Equal([false, true], page.stages.Select(s => s.button!.Interactable));
+        Assert.Single(Logs.Texts, t => t.Contains("stage E1-1 opens at", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_stage_behind_an_unmet_prerequisite_is_not_listed()
     {
         var locked = NewStage("1-2");

@@ -83,6 +83,7 @@ public class StageListItem : BadgedItem
 
     [CloneIgnore] private IAccountController? _account;
     [CloneIgnore] private string? _fault;
+    [CloneIgnore] private bool _early;
 
     public bool isBroken => _fault != null;
 
@@ -104,6 +105,9 @@ public class StageListItem : BadgedItem
         var fault = StageBadge.Fault(value);
         if (fault != null && fault != _fault) Log.Error($"[StageListItem] SetStage: {fault}; shown disabled.");
         _fault = fault;
+        bool early = value.openTime > RuntimeData.GameClock;
+        if (early && !_early) Log.Info($"[StageListItem] SetStage: stage {value.id} opens at {value.openTime}; shown closed until then.");
+        _early = early;
         if (_account == null)
         {
             _account = GameServices.Account;
@@ -113,7 +117,9 @@ public class StageListItem : BadgedItem
         ShowBadge("StageListItem", value.isEntered, value.isCleared);
     }
 
-    public bool isPlayable => stage != null && !isBroken && (_account ?? GameServices.Account).stamina >= stage.stamina;
+    /// <summary>Not broken, open already (a stage with an opening time waits for it) and affordable.</summary>
+    public bool isPlayable => stage != null && !isBroken && stage.openTime <= RuntimeData.GameClock
+        && (_account ?? GameServices.Account).stamina >= stage.stamina;
 
     private void OnStaminaChanged(int _) => SetOpen(isPlayable);
 
