@@ -108,7 +108,8 @@ public sealed class BattleSandbox
         {
             Snapshot(finished: true);
             Print();
-            engine.QuitRequested = true;
+            // The earnings go to the account this run logs into: a login still waiting on the server ends first.
+            engine.AddPoller(() => { if (!Vantor.Game.Progression.Login.InProgress) engine.QuitRequested = true; });
         });
         engine.AddPoller(() => Snapshot(finished: false));
     }
