@@ -70,7 +70,7 @@ public class QaScriptTests
     }
 
     [Fact]
-    public void A_flow_enters_stage_1_1_through_the_stage_pages_by_their_texts()
+    public void A_first_start_enters_stage_1_1_through_the_stage_pages_and_spends_its_stamina_and_item_energy()
     {
         var dir = Directory.CreateTempSubdirectory("vantor-stages-");
         try
@@ -79,6 +79,7 @@ public class QaScriptTests
             File.WriteAllText(path, """
                 0.5 key Enter tap
                 0.6 wait-scene MenuScene
+                0.65 wait-text Story
                 0.7 tap-text Story
                 0.8 wait-page CHAPTER_LIST
                 0.9 tap-text Chapter 1: First Light
@@ -88,22 +89,11 @@ public class QaScriptTests
                 1.3 wait-page STAGE_ENTER
                 1.4 dump
                 1.5 tap-text Enter stage
-                1.6 wait-text No item is equipped. Enter the stage anyway?
-                1.7 tap-text Enter stage
                 1.8 wait-scene MainScene
                 1.9 dump
                 2.0 quit
                 """);
             var data = Path.Combine(dir.FullName, "data");
-            Directory.CreateDirectory(data);
-            // The starter formation as the first login stores it (the items are not owned before a login, so
-            // their slots stay empty and the entry page warns).
-            using (var store = Vantor.Platform.SqlitePreferenceStore.Open(data))
-            {
-                store.SetString("FORMATIONS", "{\"formations\":[{\"characterId\":1,\"itemIds\":[1,2]}]}");
-                store.Save();
-                store.CommitPending();
-            }
             var (code, output) = ProgramRun.Run(["--headless", "--script", path, "--data-dir", data, "--seconds", "20"], withDisplay: false);
             Assert.True(code == 0, output);
             var dumps = Dumps(output);
@@ -112,10 +102,17 @@ public class QaScriptTests
             var list = dumps[0].GetProperty("texts").EnumerateArray().Select(e => e.GetString()).ToList();
             Assert.Equal(["Stage 1-1", "5", "NEW"], list.SkipWhile(t => t != "Stage 1-1").Take(3));
             Assert.DoesNotContain("Stage 1-2", list);   // behind the clear of 1-1
+            Assert.Contains("30 / 30", list);
+            // The starter formation: its character and its two items at full energy.
             var entry = dumps[1].GetProperty("texts").EnumerateArray().Select(e => e.GetString()).ToList();
-            Assert.Contains("Missions", entry);
-            Assert.Contains("Formation >", entry);
+            Assert.Equal(["Formation >", "Vanguard", "3 / 3", "3 / 3", "Enter stage", "5"], entry.SkipWhile(t => t != "Formation >").Take(6));
             Assert.Equal("MainScene", dumps[2].GetProperty("scene").GetString());
+
+            using var store = Vantor.Platform.SqlitePreferenceStore.Open(data);
+            Assert.Equal(25, store.GetInt("REMAINING_STAM"));
+            Assert.Equal(2, store.GetInt("ITEM_1_POWER"));
+            Assert.Equal(2, store.GetInt("ITEM_2_POWER"));
+            Assert.Equal("True", store.GetString("STAGE_1-1_ENETERED"));
             Assert.Contains("\"event\":\"EnterGame_1-1\"", File.ReadAllText(Path.Combine(data, "analytics.jsonl")));
         }
         finally { dir.Delete(recursive: true); }

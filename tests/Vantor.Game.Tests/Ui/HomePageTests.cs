@@ -1,4 +1,3 @@
-using System.Collections;
 using Vantor.Game.Data;
 using Vantor.Game.Scenes.Templates;
 using Vantor.Game.Ui;
@@ -9,16 +8,6 @@ namespace Vantor.Game.Tests.Ui;
 
 public class HomePageTests : UiTest
 {
-    private sealed class Info(params HomeBanner[] banners) : IInfoRecord, IHomeBanners
-    {
-        public StageResponse? Stages => null;
-        public IList? Gachapons => null;
-        public void StoreAnnouncements(object? announcementList) { }
-        public IReadOnlyList<HomeBanner>? HomeBanners => banners;
-    }
-
-    private sealed class Mail { public int id; }
-
     private readonly RuntimeData _data;
     private readonly UIController _ui;
 
@@ -39,9 +28,14 @@ public class HomePageTests : UiTest
     [Fact]
     public void The_banners_show_one_at_a_time_turn_on_their_own_and_open_their_shortcut()
     {
-        _data.infoResponse = new Info(
-            new HomeBanner("banner_launch", new Shortcut { type = ShortcutTypes.PAGE, value = ((int)UIPageIds.SHOP_DIAMOND).ToString() }),
-            new HomeBanner("banner_event", null));
+        _data.infoResponse = new InfoResponse
+        {
+            banners =
+            [
+                new HomeBannerResponse { bannerName = "banner_launch", shortcut = new Shortcut { type = ShortcutTypes.PAGE, value = ((int)UIPageIds.SHOP_DIAMOND).ToString() } },
+                new HomeBannerResponse { bannerName = "banner_event", shortcut = new Shortcut { type = ShortcutTypes.LINK, value = "https://example.invalid/" } },
+            ],
+        };
         var home = Open();
 
         Assert.Equal(2, home.banners.Count);
@@ -69,15 +63,16 @@ public class HomePageTests : UiTest
     [Fact]
     public void The_mail_badge_shows_while_a_mail_of_the_list_is_unread()
     {
+        ResourceLibrary.readMailIds = ["1"];
+        _data.infoResponse = new InfoResponse { mails = [new Mail { id = "1" }] };
         var home = Open();
         Assert.False(home.mailBadge!.ActiveSelf);
-        ResourceLibrary.readMailIds = ["1"];
 
-        GameServices.Events.OnMailListUpdated.Raise(new List<Mail> { new() { id = 1 }, new() { id = 2 } });
+        GameServices.Events.OnMailListUpdated.Raise(new List<Mail?> { new() { id = "1" }, new() { id = "2" } });
         Assert.True(home.mailBadge.ActiveSelf);
 
         ResourceLibrary.readMailIds = ["1", "2"];
-        GameServices.Events.OnMailListUpdated.Raise(new List<Mail> { new() { id = 1 }, new() { id = 2 } });
+        GameServices.Events.OnMailListUpdated.Raise(new List<Mail?> { new() { id = "1" }, null, new() { id = "2" } });
         Assert.False(home.mailBadge.ActiveSelf);
     }
 

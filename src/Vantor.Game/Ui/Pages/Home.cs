@@ -1,18 +1,8 @@
 using System.Collections;
-using System.Collections.Generic;
 using Vantor.Game.Data;
 using Vantor.Platform;
 
 namespace Vantor.Game.Ui.Pages;
-
-/// <summary>One banner of the home page: its picture's name in the banner bundle and where a tap leads.</summary>
-public sealed record HomeBanner(string bannerName, Shortcut? shortcut);
-
-/// <summary>An information record that carries home banners.</summary>
-public interface IHomeBanners
-{
-    IReadOnlyList<HomeBanner>? HomeBanners { get; }
-}
 
 /// <summary>
 /// The home section: the banners in a paged viewer that turns on by itself, the three play modes (story, events,
@@ -160,6 +150,8 @@ public class Home : UIPage
 
     // ---- banners ----
 
+    private static InfoResponse? Info => RuntimeData.instance?.infoResponse as InfoResponse;
+
     private void InitBanners()
     {
         if (bannerViewer == null) { Log.Error("[Home] ResetBanners: banner viewer cannot be found."); return; }
@@ -168,7 +160,7 @@ public class Home : UIPage
         banners = new List<Image>();
         if (bannerTemplate == null) { Log.Error("[Home] InitBanners: template cannot be found."); return; }
         ListViews.Clear(bannerViewer.viewport, bannerTemplate.Node);
-        var list = (RuntimeData.instance?.infoResponse as IHomeBanners)?.HomeBanners ?? [];
+        var list = Info?.banners ?? [];
         foreach (var banner in list)
         {
             if (banner == null) continue;
@@ -207,30 +199,13 @@ public class Home : UIPage
 
     // ---- mail ----
 
-    /// <summary>The badge shows while some mail of the list is unread; a list without mails hides it.</summary>
+    /// <summary>The badge shows while some mail of the list (<paramref name="mails"/>, or the information
+    /// record's when null) has not been read.</summary>
     public void UpdateMailBadge(object? mails)
     {
         if (mailBadge == null) { Log.Warning("[Home] UpdateMailBadge: mail badge cannot be found."); return; }
-        if (mails != null) _mailIds = MailIds(mails);
+        var list = mails as IEnumerable<Mail?> ?? Info?.mails ?? [];
         var read = ResourceLibrary.readMailIds;
-        mailBadge.SetActive(_mailIds.Any(id => !read.Contains(id)));
-    }
-
-    [CloneIgnore] private List<string> _mailIds = new();
-
-    /// <summary>The ids of a mail list: its entries' "id" field or property.</summary>
-    private static List<string> MailIds(object mails)
-    {
-        var ids = new List<string>();
-        var entries = mails as IEnumerable ?? mails.GetType().GetField("mails")?.GetValue(mails) as IEnumerable;
-        if (entries == null) return ids;
-        foreach (var entry in entries)
-        {
-            if (entry == null) continue;
-            var type = entry.GetType();
-            var id = type.GetField("id")?.GetValue(entry) ?? type.GetProperty("id")?.GetValue(entry);
-            if (id != null) ids.Add(Convert.ToString(id, System.Globalization.CultureInfo.InvariantCulture) ?? "");
-        }
-        return ids;
+        mailBadge.SetActive(list.Any(m => m != null && !read.Contains(m.id)));
     }
 }
