@@ -94,8 +94,16 @@ public class QaScriptTests
                 2.0 quit
                 """);
             var data = Path.Combine(dir.FullName, "data");
-            var (code, output) = ProgramRun.Run(["--headless", "--script", path, "--data-dir", data, "--seconds", "20"], withDisplay: false);
+            // No game-time limit: headless frames outrun the server's answers; the script's quit ends the run.
+            var (code, output) = ProgramRun.Run(["--headless", "--script", path, "--data-dir", data], withDisplay: false);
             Assert.True(code == 0, output);
+            try { Check(output, data); }
+            catch (Exception e) { throw new Xunit.Sdk.XunitException(e.Message + "\n" + output); }
+        }
+        finally { dir.Delete(recursive: true); }
+
+        static void Check(string output, string data)
+        {
             var dumps = Dumps(output);
             Assert.Equal(3, dumps.Count);
             Assert.Equal(["CHAPTER_LIST", "STAGE_LIST"], dumps[0].GetProperty("pages").EnumerateArray().Select(e => e.GetString()));
@@ -115,6 +123,5 @@ public class QaScriptTests
             Assert.Equal("True", store.GetString("STAGE_1-1_ENETERED"));
             Assert.Contains("\"event\":\"EnterGame_1-1\"", File.ReadAllText(Path.Combine(data, "analytics.jsonl")));
         }
-        finally { dir.Delete(recursive: true); }
     }
 }
