@@ -79,6 +79,7 @@ public class FormationTests : UiTest
         page.OnCharacterIconClick(Char(page, 2));
 
         Assert.Equal([1], Slots(page));
+        Assert.Equal([page.otherRing, page.chosenRing, page.otherRing], page.characterIcons.Select(i => i.border!.Color));
         Assert.Equal([false, true, true], page.equippedItemIcons.Select(s => s.isLocked));
         Assert.Equal([true, false, false], page.unequipButtons.Select(b => b.Node.ActiveSelf));
         Assert.True(page.confirmBtn!.Interactable);

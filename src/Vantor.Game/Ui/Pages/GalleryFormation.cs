@@ -27,6 +27,8 @@ public class GalleryFormation : UIPage
     [CloneIgnore] public List<ItemIcon> itemIcons = new();
     public FolderView? folder;
     public Button? confirmBtn, characterBtn;
+    /// <summary>Ring colour of the chosen character in the picker, and of the others.</summary>
+    public Color chosenRing = new(0.2f, 0.9f, 1f), otherRing = new(1f, 1f, 1f, 0.35f);
 
     private int SlotCount => Math.Max(0, equippedCharacter?.skillSlots ?? 0);
 
@@ -90,6 +92,13 @@ public class GalleryFormation : UIPage
     {
         equippedCharacter = character;
         DisplayCharacterAttribute(character);
+        MarkChosen();
+    }
+
+    private void MarkChosen()
+    {
+        foreach (var it in characterIcons)
+            if (it.border != null) it.border.Color = ReferenceEquals(it.character, equippedCharacter) ? chosenRing : otherRing;
     }
 
     public void DisplayEquippedItems(List<int> itemIds) =>
@@ -169,6 +178,7 @@ public class GalleryFormation : UIPage
             it.Node.SetActive(true);
             characterIcons.Add(it);
         }
+        MarkChosen();
     }
 
     public void ResetItemList()
