@@ -276,6 +276,19 @@ public class StagePagesTests : UiTest
         Assert.Equal([false, true, false], page.items.Select(s => s.addOverlay!.ActiveSelf));
     }
 
+    [Theory]
+    [InlineData(0, UIPageIds.ITEM_DETAIL)]   // item 7
+    [InlineData(1, UIPageIds.FORMATION)]     // empty
+    [InlineData(2, UIPageIds.STAGE_ENTER)]   // locked: nothing opens
+    public void A_slot_press_opens_the_item_details_the_formation_or_nothing(int slot, UIPageIds expected)
+    {
+        var page = OpenEntry(NewStage("1-1"));
+        page.items[slot].icon!.button!.Click();
+        Settle();
+        Assert.Equal(expected, _ui.currentPage!.id);
+        Assert.Equal(slot == 0, page.items[0].icon!.paused);
+    }
+
     public static TheoryData<int[], string?, string[]> EnterCases => new()
     {
         // equipped item ids, warning text (null: enters at once), dialog buttons
