@@ -91,4 +91,17 @@ public class HomePageTests : UiTest
         home.endlessBtn!.Click();
         Assert.Equal("inf", ((StageList)_ui.currentPage!).chapter!.id);
     }
+
+    [Fact]
+    public void A_home_page_built_after_a_battle_entered_from_a_chapter_opens_its_stage_list()
+    {
+        var chapter = new Chapter { id = "s", stages = [new Stage { id = "1-1" }] };
+        _data.stories = [chapter];
+        StageReturn.Remember(chapter);
+
+        Open();
+
+        Assert.Equal([UIPageIds.CHAPTER_LIST, UIPageIds.STAGE_LIST], _ui.openedPages.Select(p => p.id));
+        Assert.Same(chapter, ((StageList)_ui.currentPage!).chapter);
+    }
 }
