@@ -343,6 +343,12 @@ public sealed class ResourceLibrary : SingleInstance<ResourceLibrary>
             if (formation == null) return null;
             var found = players.Get(formation.characterId);
             if (found == null) Log.Error($"Cannot find player with id: {formation.characterId}");
+            else if (!found.unlocked && players.players.FirstOrDefault(p => p is { unlocked: true }) is { } owned)
+            {
+                // A formation may only field an owned character; the first owned one stands in.
+                Log.Error($"[ResourceLibrary] player: character {found.id} of formation {formationId} is not owned; character {owned.id} plays.");
+                return owned;
+            }
             return found;
         }
         set
@@ -387,7 +393,13 @@ public sealed class ResourceLibrary : SingleInstance<ResourceLibrary>
             for (int i = 0; i < ids.Count && i < slots; i++)
             {
                 if (ids[i] == -1) continue;
-                result[i] = items.Get(ids[i]);
+                var item = items.Get(ids[i]);
+                if (item is { unlocked: false })
+                {
+                    Log.Error($"[ResourceLibrary] equippedItems: item {item.id} in slot {i} of formation {formationId} is not owned; the slot stays empty.");
+                    continue;
+                }
+                result[i] = item;
             }
             return result;
         }

@@ -18,7 +18,7 @@ public static class PageTemplates
     public static readonly IReadOnlyDictionary<UIPageIds, string> Titles = new Dictionary<UIPageIds, string>
     {
         [UIPageIds.HOME] = "Home", [UIPageIds.MAIL] = "Mail", [UIPageIds.CHAPTER_LIST] = "Chapters",
-        [UIPageIds.STAGE_LIST] = "Stages", [UIPageIds.STAGE_ENTER] = "Stage Entry", [UIPageIds.GALLERY] = "Gallery",
+        [UIPageIds.STAGE_LIST] = "Stages", [UIPageIds.STAGE_ENTER] = "Stage Entry", [UIPageIds.MISSION] = "Missions", [UIPageIds.GALLERY] = "Gallery",
         [UIPageIds.FORMATION] = "Formation", [UIPageIds.CHAR_LIST] = "Characters", [UIPageIds.ITEM_LIST] = "Items",
         [UIPageIds.MATERIAL_LIST] = "Materials", [UIPageIds.CHAR_DETAIL] = "Character Details",
         [UIPageIds.CHAR_UPGRADE] = "Character Upgrade", [UIPageIds.ITEM_DETAIL] = "Item Details", [UIPageIds.SHOP] = "Shop",
@@ -45,7 +45,7 @@ public static class PageTemplates
         if (library == null || library.pages != null) return;
         library.pages = new UIPageCollection
         {
-            pages = Titles.Keys.OrderBy(k => (int)k).Select(id => (IContentEntry?)Page(id, canBack: true)).ToList(),
+            pages = Titles.Keys.OrderBy(k => (int)k).Select(id => (IContentEntry?)(StagePageTemplates.Build(id) ?? Page(id, canBack: true))).ToList(),
         };
     }
 
