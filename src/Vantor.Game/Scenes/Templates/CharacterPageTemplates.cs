@@ -70,6 +70,19 @@ public static class CharacterPageTemplates
     private static readonly string[] ValueKeys = ["lbl_stat_hp", "lbl_stat_speed", "lbl_stat_defense", "lbl_stat_agility", "lbl_stat_lifetime", "lbl_stat_length", "lbl_stat_offset"];
 
     /// <summary>The seven value rows, in the order of the value table.</summary>
+    /// <summary>The selected character's icon, name and level across the top of an info panel and its value rows
+    /// below them, in a column <paramref name="valuesRight"/> canvas units in from the panel's right side.</summary>
+    public static (CharacterIcon icon, Label name, Label level, Label[] values) CharacterHeader(Node panel, float valuesRight)
+    {
+        var icon = IconTemplates.Character(panel, 150);
+        UiKit.Place(icon.GetComponent<UiRect>()!, new Vector2(0, 1), new Vector2(150, 150), new Vector2(30, -30), new Vector2(0, 1));
+        var name = UiKit.Text(panel, "Name", "", UiKit.HeadingSize, UiKit.TextMain, TextAnchor.MiddleLeft);
+        UiKit.Place(name.Rect, new Vector2(0, 1), new Vector2(600, 70), new Vector2(210, -40), new Vector2(0, 1));
+        var level = UiKit.Text(panel, "Level", "", UiKit.BodySize, UiKit.Accent, TextAnchor.MiddleLeft);
+        UiKit.Place(level.Rect, new Vector2(0, 1), new Vector2(600, 60), new Vector2(210, -110), new Vector2(0, 1));
+        return (icon, name, level, Values(Column(panel, "Values", 30, 140, valuesRight, 200, 4)));
+    }
+
     public static Label[] Values(Node column) => ValueKeys.Select(k => ValueRow(column, k, k)).ToArray();
 
     private static Label SkillTemplate(Node container)
@@ -101,14 +114,8 @@ public static class CharacterPageTemplates
         var panel = Area(root, "Info", 920, 20, 40, 0);
         page.infoPanel = panel;
         page.subMenu = panel;
-        page.selectedIcon = IconTemplates.Character(panel, 150);
-        UiKit.Place(page.selectedIcon.GetComponent<UiRect>()!, new Vector2(0, 1), new Vector2(150, 150), new Vector2(30, -30), new Vector2(0, 1));
-        page.nameLbl = UiKit.Text(panel, "Name", "", UiKit.HeadingSize, UiKit.TextMain, TextAnchor.MiddleLeft);
-        UiKit.Place(page.nameLbl.Rect, new Vector2(0, 1), new Vector2(600, 70), new Vector2(210, -40), new Vector2(0, 1));
-        page.levelLbl = UiKit.Text(panel, "Level", "", UiKit.BodySize, UiKit.Accent, TextAnchor.MiddleLeft);
-        UiKit.Place(page.levelLbl.Rect, new Vector2(0, 1), new Vector2(600, 60), new Vector2(210, -110), new Vector2(0, 1));
-        var values = Column(panel, "Values", 30, 140, 500, 200, 4);
-        var v = Values(values);
+        Label[] v;
+        (page.selectedIcon, page.nameLbl, page.levelLbl, v) = CharacterHeader(panel, 500);
         (page.hpLbl, page.speedLbl, page.defenseLbl, page.agilityLbl, page.lifeTimeLbl, page.lengthLbl, page.offsetLbl) = (v[0], v[1], v[2], v[3], v[4], v[5], v[6]);
         page.descriptionLbl = UiKit.Text(panel, "Description", "", UiKit.SmallSize, UiKit.TextDim, TextAnchor.UpperLeft);
         page.descriptionLbl.Rect.Stretch(540, 420, 30, 200);

@@ -71,14 +71,8 @@ public static class ShopTemplates
 
         var panel = Area(root, "Info", 720, 20, 40, 0);
         page.detailPanel = panel;
-        page.selectedIcon = IconTemplates.Character(panel, 150);
-        UiKit.Place(page.selectedIcon.GetComponent<UiRect>()!, new Vector2(0, 1), new Vector2(150, 150), new Vector2(30, -30), new Vector2(0, 1));
-        page.nameLbl = UiKit.Text(panel, "Name", "", UiKit.HeadingSize, UiKit.TextMain, TextAnchor.MiddleLeft);
-        UiKit.Place(page.nameLbl.Rect, new Vector2(0, 1), new Vector2(600, 70), new Vector2(210, -40), new Vector2(0, 1));
-        page.levelLbl = UiKit.Text(panel, "Level", "", UiKit.BodySize, UiKit.Accent, TextAnchor.MiddleLeft);
-        UiKit.Place(page.levelLbl.Rect, new Vector2(0, 1), new Vector2(600, 60), new Vector2(210, -110), new Vector2(0, 1));
-        var values = Column(panel, "Values", 30, 140, 640, 200, 4);
-        var v = Values(values);
+        Label[] v;
+        (page.selectedIcon, page.nameLbl, page.levelLbl, v) = CharacterPageTemplates.CharacterHeader(panel, 640);
         (page.hpLbl, page.speedLbl, page.defenseLbl, page.agilityLbl, page.lifeTimeLbl, page.lengthLbl, page.offsetLbl) = (v[0], v[1], v[2], v[3], v[4], v[5], v[6]);
         page.descriptionLbl = UiKit.Text(panel, "Description", "", UiKit.SmallSize, UiKit.TextDim, TextAnchor.UpperLeft);
         page.descriptionLbl.Rect.Stretch(580, 420, 30, 200);
