@@ -10,10 +10,11 @@ using Vantor.Platform;
 namespace Vantor.Bench;
 
 /// <summary>
-/// One displayed frame (1/60 s) of the battle simulation, headless, on the built-in stress stage: every sentry
-/// kind up to <see cref="Sentries"/> at once (the stage holds 48; the larger loads raise its maximum), firing
+/// One displayed frame (1/60 s) of the battle, headless, on the built-in stress stage: every sentry kind, firing
 /// quickly, with several hundred bullets in flight; the character dodges every hit so the battle never ends.
-/// Goals: 1 ms at 48 sentries, 192 sentries at most 2.5 times that, under 1 KB allocated per frame.
+/// The stage holds 48 sentries; 96 and 192 raise its maximum to see how the frame grows with the arena's load.
+/// <see cref="Drawn"/> adds the engine's side of drawing (sorting, every renderer's geometry) into a back end
+/// that draws nothing. Goals: 1.0 ms and under 1 KB allocated per frame at 48 sentries, 192 within 2.5 times 48.
 /// The stage's bullets keep piling up over a run, so every run measures the same frames: a fixed number of
 /// frames per iteration, rather than as many as fit in the iteration time (which would load faster code more).
 /// dotnet run -c Release --project bench/Vantor.Bench -- --filter '*BattleFrame*'
@@ -21,11 +22,14 @@ namespace Vantor.Bench;
 [SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 15, invocationCount: 128), MemoryDiagnoser]
 public class BattleFrameBench
 {
-    [Params(48, 96, 192)]
-    public int Sentries { get; set; } = 48;
-
     public const string StressStage = "inf-stress";
     private const float Frame = 1f / 60f;
+
+    [Params(48, 96, 192)]
+    public int Sentries;
+
+    [Params(false, true)]
+    public bool Drawn;
 
     private Engine _engine = null!;
 
@@ -50,17 +54,22 @@ public class BattleFrameBench
         // Until the arena is full and has settled: the countdown, the spawner filling up to the stage's maximum,
         // then twenty seconds of play so the bullets in flight reach their steady number.
         int frames = 0;
-        int enough = Sentries * 5 / 6;
-        while (frames < 60 * 90 && (frames < 60 * 25 || Alive < enough || Bullets < 600))
+        int wanted = Sentries * 5 / 6;
+        while (frames < 60 * 90 && (frames < 60 * 25 || Live < wanted || Bullets < 600))
         {
             _engine.Frame(Frame);
             frames++;
         }
-        Console.WriteLine($"// stress stage after {frames} frames: {Alive} sentries of {Kinds} kinds, {Bullets} live bullets");
-        if (Alive < enough || Bullets < 600) throw new InvalidOperationException($"The stress stage did not reach {enough} sentries and 600 bullets.");
+        Console.WriteLine($"// stress stage after {frames} frames: {Live} sentries of {Kinds} kinds, {Bullets} live bullets");
+        if (Live < wanted || Bullets < 600) throw new InvalidOperationException($"The stress stage did not reach {wanted} sentries and 600 bullets.");
+        if (Drawn)
+        {
+            var graphics = new NullGraphics();
+            _engine.Draw = () => _engine.Rendering.Draw(graphics);
+        }
     }
 
-    private static int Alive => SentryController.instance?.sentries.Count ?? 0;
+    private static int Live => SentryController.instance?.sentries.Count ?? 0;
     private static int Kinds => SentryController.instance?.sentries.Select(s => s.GetType()).Distinct().Count() ?? 0;
     private static int Bullets => Node.FindAll<Bullet>().Count;
 
@@ -77,7 +86,7 @@ public class BattleFrameBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        Console.WriteLine($"// at the end: {Alive} sentries, {Bullets} live bullets, battle over: {GameController.IsOvered}");
+        Console.WriteLine($"// at the end: {Live} sentries, {Bullets} live bullets, battle over: {GameController.IsOvered}");
         _engine.Shutdown();
     }
 }

@@ -7,8 +7,10 @@ using Vantor.Server;
 namespace Vantor.Bench;
 
 /// <summary>
-/// Downloading every bundle of the manifest through the client's package system (hash check, cache write,
-/// unpacking, main-loop polling) against a raw HTTP download of the same bytes from the same server.
+/// Downloading every bundle of the manifest through the client's package system (streamed into the cache,
+/// hashed on the way, main-loop polling; requested together as the content update does) against a raw HTTP
+/// download of the same bytes from the same server with SHA-256. The goal: the package system at 0.8x the raw
+/// speed or better on an empty cache.
 /// </summary>
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 12)]
 [MemoryDiagnoser]
@@ -21,6 +23,7 @@ public class ContentDeliveryBench
     private string? _contentDir;
     private HttpClient _raw = null!;
     private IReadOnlyList<KeyValuePair<string, string>> _order = [];
+    private BundleManifest _manifest = null!;
     private string _cacheRoot = "";
     private HttpFacility _http = null!;
     private Engine _engine = null!;
@@ -46,7 +49,8 @@ public class ContentDeliveryBench
         _server = EmbeddedServer.Start(new ServerOptions { ContentDirectory = _contentDir });
         _raw = new HttpClient();
         var manifestBytes = _raw.GetByteArrayAsync(Url("Linux")).GetAwaiter().GetResult();
-        _order = ContentPackages.ReadManifest(Bundle.FromBytes("Linux", manifestBytes)!)!.OrderedHashes();
+        _manifest = ContentPackages.ReadManifest(Bundle.FromBytes("Linux", manifestBytes)!)!;
+        _order = _manifest.OrderedHashes();
         _cacheRoot = Path.Combine(Path.GetTempPath(), "vantor-bench-cache-" + Guid.NewGuid().ToString("N"));
         _http = new HttpFacility();
         _engine = new Engine();
@@ -84,9 +88,9 @@ public class ContentDeliveryBench
     {
         using var packages = new ContentPackages(_http, data, "Linux", _engine);
         long total = 0;
-        foreach (var (name, hash) in _order)
+        var requests = _order.Select(p => packages.Load(Url(p.Key), p.Key, p.Value, _manifest.Find(p.Key)!.Size)).ToList();
+        foreach (var req in requests)
         {
-            var req = packages.Load(Url(name), name, hash);
             // The loop polls once per frame; frames are not paced here, so only the system's own cost shows.
             while (!req.IsDone) _engine.Frame(0);
             if (req.Error != null) throw new InvalidOperationException(req.Error);

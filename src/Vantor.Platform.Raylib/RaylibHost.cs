@@ -11,7 +11,22 @@ public sealed record WindowOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public string Title { get; init; } = "Vantor";
+    /// <summary>Frame cap in frames per second (0: uncapped, for measuring what a frame costs).</summary>
     public int TargetFps { get; init; } = 60;
+    /// <summary>Shows a frame counter in the window and logs the run's frame figures at the end.</summary>
+    public bool ShowFps { get; init; }
+    /// <summary>Seconds at the start left out of the logged frame figures (default 1, or VANTOR_FPS_WARMUP: a
+    /// benchmark of a stage that fills up over time measures its full state that way).</summary>
+    public double FpsWarmup { get; init; } = WarmupFromEnvironment();
+
+    private static double WarmupFromEnvironment()
+    {
+        var text = Environment.GetEnvironmentVariable("VANTOR_FPS_WARMUP");
+        if (string.IsNullOrWhiteSpace(text)) return 1;
+        if (double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) && v >= 0) return v;
+        Log.Warning($"[RaylibHost] VANTOR_FPS_WARMUP takes a number of seconds, 0 or more, not '{text}'; using 1.");
+        return 1;
+    }
     /// <summary>Write the whole window as PNG here after <see cref="ScreenshotAfter"/> seconds, then quit.</summary>
     public string? ScreenshotPath { get; init; }
     public float ScreenshotAfter { get; init; } = 2f;
@@ -46,8 +61,10 @@ public static class RaylibHost
             return 2;
         }
 
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        RaylibTrace.Route();
+        // No multisampling: the drawing anti-aliases its own edges, and a software rasteriser pays for every
+        // sample of every pixel (it tripled the title's frame under Xvfb).
+        SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(options.Width, options.Height, options.Title);
         if (!IsWindowReady())
         {
@@ -55,17 +72,31 @@ public static class RaylibHost
             return 2;
         }
         SetExitKey(KeyboardKey.Null); // Escape is the game's back key
-        SetTargetFPS(options.TargetFps);
+        // The loop paces itself (see below), so raylib's own wait stays off.
+        SetTargetFPS(0);
 
         var graphics = new RaylibGraphics();
         engine.Services.Set<IGraphics>(graphics);
         var input = new RaylibInput(engine.Input);
+        var stats = new FrameStats(options.FpsWarmup);
+        var counter = options.ShowFps ? new FpsCounter(stats) : null;
+        if (counter != null) engine.Rendering.AddOverlay(counter);
+        double drawTime = 0, swapTime = 0;
         var previousDraw = engine.Draw;
         engine.Draw = () =>
         {
+            double t0 = GetTime();
             BeginDrawing();
+            graphics.BeginFrame();
             engine.Rendering.Draw(graphics);
-            EndDrawing();
+            // What raylib's EndDrawing does, in parts, so that issuing the drawing and presenting it are timed
+            // apart and the frame wait is not counted as either.
+            graphics.EndFrame();
+            double t1 = GetTime();
+            SwapScreenBuffer();
+            double t2 = GetTime();
+            drawTime += t1 - t0;
+            swapTime += t2 - t1;
         };
 
         int status = 0;
@@ -83,6 +114,8 @@ public static class RaylibHost
         {
             onOpened?.Invoke(graphics);
             double start = GetTime();
+            double frameStart = start;
+            float delta = options.TargetFps > 0 ? 1f / options.TargetFps : 1f / 60f;
             int frames = 0;
             bool armed = false;
             bool focused = IsWindowFocused();
@@ -97,15 +130,30 @@ public static class RaylibHost
                     armed = true;
                     engine.Rendering.AfterDraw += Shot;
                 }
-                engine.Frame(GetFrameTime());
+                drawTime = swapTime = 0;
+                double before = GetTime();
+                engine.Frame(delta);
+                double busy = GetTime() - before;
+                if (options.TargetFps > 0)
+                {
+                    double left = frameStart + 1.0 / options.TargetFps - GetTime();
+                    if (left > 0) WaitTime(left);
+                }
+                PollInputEvents();
+                double now = GetTime();
+                delta = (float)(now - frameStart);
+                frameStart = now;
+                stats.Add(new FrameSample(delta, drawTime, swapTime, Math.Max(0, busy - drawTime - swapTime)));
                 frames++;
                 if (options.Frames is { } f && frames >= f) break;
                 if (options.Seconds is { } s && GetTime() - start >= s) break;
             }
             Log.Info($"[RaylibHost] Window run ended after {frames} frames.");
+            if (options.ShowFps) Log.Info($"[Fps] {stats.Summary()}");
         }
         finally
         {
+            if (counter != null) engine.Rendering.RemoveOverlay(counter);
             engine.Rendering.AfterDraw -= Shot;
             engine.Draw = previousDraw;
             // Services holding GL or audio resources go before the window does.
@@ -130,9 +178,38 @@ public static class RaylibHost
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"[RaylibHost] Screenshot: cannot write {path}: {e.Message}");
+            Log.Error($"[RaylibHost] Screenshot: cannot write {path}: {FileProblem.Describe(e, path, FileAccess.Write)}.");
             return false;
         }
+    }
+}
+
+/// <summary>The on-screen frame counter: the last half second's rate, slowest frame and mean times, drawn over
+/// everything else (screenshots taken with it on show it too).</summary>
+internal sealed class FpsCounter : IScreenOverlay
+{
+    private readonly FrameStats _stats;
+    private (double, double, double, double, double) _shown = (-1, 0, 0, 0, 0);
+    private string _text = "";
+
+    public FpsCounter(FrameStats stats) => _stats = stats;
+
+    public int SortingOrder => int.MaxValue;
+
+    public void RenderOverlay(IGraphics g)
+    {
+        var r = _stats.Recent;
+        if (r != _shown)
+        {
+            _shown = r;
+            _text = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"{r.Fps:0} fps  worst {r.WorstMs:0.0} ms  draw {r.DrawMs:0.0}  swap {r.SwapMs:0.0}  game {r.GameMs:0.0}");
+        }
+        float size = MathF.Max(16f, g.Height / 48f);
+        var font = new FontHandle(0);
+        var extent = g.MeasureText(font, _text, size);
+        g.FillRect(new Rect(4, 4, extent.X + size, extent.Y + size * 0.5f), new Color(0, 0, 0, 0.6f));
+        g.DrawText(font, _text, new Vector2(4 + size * 0.5f, 4 + size * 0.25f), size, new Color(0.6f, 1f, 0.7f));
     }
 }
 
@@ -180,6 +257,7 @@ internal sealed class RaylibInput
         }
         if (IsMouseButtonPressed(MouseButton.Left)) _input.Enqueue(new InputEvent(InputEventKind.PointerDown, Position: mouse));
         if (IsMouseButtonReleased(MouseButton.Left)) _input.Enqueue(new InputEvent(InputEventKind.PointerUp, Position: mouse));
+        if (IsMouseButtonPressed(MouseButton.Right)) _input.Enqueue(new InputEvent(InputEventKind.SecondaryClick, Position: mouse));
         float wheel = GetMouseWheelMove();
         if (wheel != 0) _input.Enqueue(new InputEvent(InputEventKind.Wheel, Position: mouse, Wheel: wheel));
     }

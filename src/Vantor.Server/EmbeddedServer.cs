@@ -47,12 +47,30 @@ public sealed class EmbeddedServer : IAsyncDisposable, IDisposable
         options ??= new ServerOptions();
         var data = ServerData.Load(ServerData.Locate(options.DataDirectory));
         var content = LoadContent(options.ContentDirectory);
-        var app = GameServer.Build(options, data, content);
+        var app = GameServer.Build(options, data, content, embedded: true);
         await app.StartAsync(cancel);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         var baseUrl = address.TrimEnd('/').Replace("://[::]", "://127.0.0.1").Replace("://0.0.0.0", "://127.0.0.1");
         Vantor.Platform.Log.Info($"[EmbeddedServer] Listening on {baseUrl}.");
         return new EmbeddedServer(app, baseUrl, data, content);
+    }
+
+    /// <summary>
+    /// Starts a server on loopback in the background and returns at once with the address it will answer on,
+    /// so a program can show its first frame while the records are read and the server starts. A request sent
+    /// before it listens is refused like any unreachable server's.
+    /// </summary>
+    public static BackgroundServer StartInBackground(ServerOptions? options = null)
+    {
+        options ??= new ServerOptions();
+        // The port is chosen here so the address is known before the server runs.
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        var baseUrl = $"http://127.0.0.1:{port}";
+        options.Urls = [baseUrl];
+        return new BackgroundServer(baseUrl, Task.Run(() => StartAsync(options)));
     }
 
     internal static ContentBuild LoadContent(string? dir) =>
@@ -68,4 +86,19 @@ public sealed class EmbeddedServer : IAsyncDisposable, IDisposable
     }
 
     public void Dispose() => Stop();
+}
+
+/// <summary>A server starting in the background: its address now, the server when it listens.</summary>
+public sealed class BackgroundServer(string baseUrl, Task<EmbeddedServer> starting) : IDisposable
+{
+    public string BaseUrl { get; } = baseUrl;
+    public Task<EmbeddedServer> Starting { get; } = starting;
+
+    /// <summary>Stops the server once it has started (a start that failed has nothing to stop).</summary>
+    public void Dispose()
+    {
+        try { Starting.Wait(); }
+        catch (AggregateException) { return; }
+        Starting.Result.Dispose();
+    }
 }

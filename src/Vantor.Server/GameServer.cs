@@ -9,7 +9,6 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Vantor.Platform.Content;
-using Vantor.Server.Records;
 
 namespace Vantor.Server;
 
@@ -32,8 +31,10 @@ public static class GameServer
     public const string InfoPath = "/info.json";
     public const string TimePath = "/getTime";
 
-    /// <summary>Builds a web application serving the records and bundles (not yet started).</summary>
-    public static WebApplication Build(ServerOptions options, ServerData data, ContentBuild content)
+    /// <summary>Builds a web application serving the records and bundles (not yet started). An
+    /// <paramref name="embedded"/> server leaves Ctrl+C and SIGTERM to the program it runs in, which ends it in
+    /// its own order.</summary>
+    public static WebApplication Build(ServerOptions options, ServerData data, ContentBuild content, bool embedded = false)
     {
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
         {
@@ -44,6 +45,8 @@ public static class GameServer
         builder.WebHost.ConfigureKestrel(k => k.AddServerHeader = false);
         builder.WebHost.UseUrls([.. options.Urls]);
         builder.Services.AddRoutingCore();
+        // The host's console lifetime would swallow the signals and stop the server under the running game.
+        if (embedded) builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, EmbeddedLifetime>();
         builder.Logging.ClearProviders();
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
         // Per-request framework lines would drown the game's log and cost throughput.
@@ -138,7 +141,10 @@ public static class GameServer
         public Task Time(HttpContext ctx)
         {
             ctx.Response.Headers.CacheControl = "no-store";
-            var record = WorldTime(options.Clock.GetUtcNow() + options.TimeOffset, ctx.Connection.RemoteIpAddress?.ToString() ?? "");
+            var now = options.Clock.GetUtcNow() + options.TimeOffset;
+            var record = WorldTime(now, ctx.Connection.RemoteIpAddress?.ToString() ?? "");
+            // The client checks the world time against the answer's own clock; a moved clock moves both.
+            ctx.Response.Headers.Date = now.ToString("r", CultureInfo.InvariantCulture);
             return Bytes(ctx, JsonSerializer.SerializeToUtf8Bytes(record, s_fields), Json);
         }
 
@@ -156,10 +162,13 @@ public static class GameServer
         }
     }
 
-    internal static WorldTimeResponse WorldTime(DateTimeOffset now, string clientIp)
+    // The record's "no daylight saving" dates are JSON nulls.
+    private static readonly System.Text.Json.JsonElement s_jsonNull = System.Text.Json.JsonDocument.Parse("null").RootElement.Clone();
+
+    internal static Vantor.Game.WorldTimeResponse WorldTime(DateTimeOffset now, string clientIp)
     {
         var utc = now.ToUniversalTime();
-        return new WorldTimeResponse
+        return new Vantor.Game.WorldTimeResponse
         {
             abbreviation = "UTC",
             client_ip = clientIp,
@@ -167,9 +176,9 @@ public static class GameServer
             day_of_week = (int)utc.DayOfWeek,
             day_of_year = utc.DayOfYear,
             dst = false,
-            dst_from = null,
+            dst_from = s_jsonNull,
             dst_offset = 0,
-            dst_until = null,
+            dst_until = s_jsonNull,
             raw_offset = 0,
             timezone = "Etc/UTC",
             unixtime = utc.ToUnixTimeSeconds(),
@@ -177,6 +186,12 @@ public static class GameServer
             utc_offset = "+00:00",
             week_number = ISOWeek.GetWeekOfYear(utc.UtcDateTime),
         };
+    }
+
+    private sealed class EmbeddedLifetime : Microsoft.Extensions.Hosting.IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
     }
 
     private sealed class GameLogProvider : ILoggerProvider

@@ -1,4 +1,3 @@
-using System.CommandLine;
 using System.Globalization;
 using System.Text.Json;
 using Vantor.Game;
@@ -11,68 +10,45 @@ namespace Vantor;
 
 /// <summary>
 /// Plays one battle straight away: a stage of the built-in content (--battle, by stage id or by its number in the
-/// story) or a stage record read from a file (--stage-file), with the starter formation and fixed random numbers
-/// when asked (--seed). When the battle ends one JSON line with its result goes to standard output and the program
-/// ends.
+/// story) or a stage record read from a file (--stage-file), with the starter formation. When the battle ends one
+/// JSON line with its result goes to standard output and the program ends. One instance belongs to one run.
 /// </summary>
-public static class BattleSandbox
+public sealed class BattleSandbox
 {
-    public static readonly Option<string?> BattleOption = new("--battle") { Description = "Play the battle of a built-in stage and print its result as one JSON line.", HelpName = "STAGE_ID" };
-    public static readonly Option<string?> StageFileOption = new("--stage-file") { Description = "Play the battle of the stage record in a JSON file and print its result.", HelpName = "FILE" };
-    public static readonly Option<int?> SeedOption = new("--seed") { Description = "Fix the random numbers of the run.", HelpName = "N" };
-
-    /// <summary>The battle this run plays, or null for the normal game.</summary>
-    internal static Stage? Requested { get; private set; }
-    private static int? s_seed;
-    private static BattleResult? s_last;
-    private static bool s_printed;
+    /// <summary>The stage this run plays.</summary>
+    public Stage Stage { get; }
+    private BattleResult? _last;
+    private bool _printed;
 
     /// <summary>The result line.</summary>
     internal sealed record BattleResult(string stage, bool won, bool finished, int score, int combo, float survivedTime, int kills, int hp);
 
-    public static void AddOptions(RootCommand root)
-    {
-        root.Options.Add(BattleOption);
-        root.Options.Add(StageFileOption);
-        root.Options.Add(SeedOption);
-        root.Validators.Add(r =>
-        {
-            if (r.GetValue(BattleOption) != null && r.GetValue(StageFileOption) != null)
-                r.AddError("--battle and --stage-file cannot be used together.");
-        });
-    }
+    private BattleSandbox(Stage stage) => Stage = stage;
 
-    /// <summary>Reads the battle options. Returns an exit code when they cannot be used (the reason is on standard
-    /// error), null to go on.</summary>
-    public static int? Capture(ParseResult parse)
+    /// <summary>A script plays the run: the battle's dialogs, the continue offer and the result page wait for it.</summary>
+    private bool _attended;
+
+    /// <summary>The battle the options ask for: null without an error when they ask for none, null with the reason
+    /// in <paramref name="error"/> when the stage cannot be had.</summary>
+    public static BattleSandbox? FromOptions(GameOptions options, out string? error)
     {
-        Requested = null;
-        s_seed = parse.GetValue(SeedOption);
-        s_last = null;
-        s_printed = false;
-        var id = parse.GetValue(BattleOption);
-        var file = parse.GetValue(StageFileOption);
-        if (id != null)
+        error = null;
+        if (options.Battle is { } id)
         {
             var stages = BuiltInStages();
-            Requested = stages.FirstOrDefault(st => st.id == id);
-            if (Requested == null && int.TryParse(id, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= 1 && n <= stages.Count)
-                Requested = stages[n - 1];
-            if (Requested == null)
-            {
-                var known = string.Join(", ", stages.Select(st => st.id));
-                Console.Error.WriteLine($"Unknown stage id '{id}'. Built-in stages: {known} (or their number, 1 to {stages.Count}).");
-                return 2;
-            }
+            var stage = stages.FirstOrDefault(st => st.id == id);
+            if (stage == null && int.TryParse(id, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= 1 && n <= stages.Count)
+                stage = stages[n - 1];
+            if (stage != null) return new BattleSandbox(stage) { _attended = options.Script != null };
+            var known = string.Join(", ", stages.Select(st => st.id));
+            error = $"Unknown stage id '{id}'. Built-in stages: {known} (or their number, 1 to {stages.Count}).";
+            return null;
         }
-        else if (file != null)
+        if (options.StageFile is { } file)
         {
-            Requested = ReadStage(file, out var error);
-            if (Requested == null)
-            {
-                Console.Error.WriteLine(error);
-                return 2;
-            }
+            var stage = ReadStage(file, out var problem);
+            if (stage != null) return new BattleSandbox(stage) { _attended = options.Script != null };
+            error = problem;
         }
         return null;
     }
@@ -80,11 +56,9 @@ public static class BattleSandbox
     internal static Stage? ReadStage(string file, out string error)
     {
         error = "";
-        string text;
-        try { text = File.ReadAllText(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        if (!FileProblem.TryReadText(file, out var text, out var problem))
         {
-            error = $"Cannot read the stage file '{file}': {e.Message}";
+            error = $"Cannot read the stage file '{file}': {problem}.";
             return null;
         }
         Stage stage;
@@ -123,56 +97,73 @@ public static class BattleSandbox
         return maps?.maps?.Where(m => m != null).Select(m => m!.id).ToList() ?? new List<int>();
     }
 
-    /// <summary>Loads the battle scene when a battle was asked for; nothing otherwise.</summary>
-    public static void Start(Engine engine)
+    /// <summary>The sentry ids the built-in content has.</summary>
+    internal static HashSet<int> BuiltInSentryIds()
     {
-        if (Requested == null) return;
-        if (s_seed is { } seed) Rand.Seed(seed);
-        Play(engine, Requested, () =>
+        var sentries = JsonRecords.TryFromJson<SentryCollection>(BuiltInAssets.Instance.LoadText(ResourceLibrary.SentryBundle, ResourceLibrary.SentryAsset), "sentrycollection");
+        return sentries?.sentries?.Where(s => s != null).Select(s => s!.id).ToHashSet() ?? new HashSet<int>();
+    }
+
+    /// <summary>Loads the battle scene; the result line is printed when the battle ends.</summary>
+    public void Start(Engine engine, int? seed = null)
+    {
+        Play(engine, Stage, () =>
         {
             Snapshot(finished: true);
             Print();
-            engine.QuitRequested = true;
-        });
+            // The earnings go to the account this run logs into: a login still waiting on the server ends first.
+            engine.AddPoller(() => { if (!Vantor.Game.Progression.Login.InProgress) engine.QuitRequested = true; });
+        }, _attended, seed);
         engine.AddPoller(() => Snapshot(finished: false));
     }
 
     /// <summary>Plays the battle of <paramref name="stage"/> with the starter formation; <paramref name="ended"/>
     /// runs when the battle has ended.</summary>
-    public static void Play(Engine engine, Stage stage, Action ended)
+    public static void Play(Engine engine, Stage stage, Action ended, bool attended = false, int? seed = null)
     {
-        var flow = new LibraryBattleFlow();
+        // An unattended run: the battle's dialogs take their fallback instead of waiting for a player, and the
+        // continue offer is declined (the log says so).
+        var flow = new LibraryBattleFlow { answerDialogs = !attended };
         flow.Ended += _ => ended();
         GameServices.BattleFlow = flow;
         // The built-in content through the resource library, which starts with the first frame.
         ContentTemplates.Install();
         if (ResourceLibrary.instance == null) new Node(ResourceLibrary.InstanceName).AddComponent<ResourceLibrary>();
+        // Earnings go to the player's account, logged in on the world clock.
+        Vantor.Game.Progression.Login.EnsureLoggedIn();
         GameServices.BattleContent = new LibraryBattleContent { stage = stage, starterFormation = true };
         if (!engine.Scenes.IsRegistered(BattleScene.Name)) BattleScene.Register(engine);
-        engine.Scenes.Load(BattleScene.Name);
+        // The battle starts once the login has answered: what the account holds (levels, items) is part of the
+        // battle, and the answer takes wall-clock time, so a battle begun before it would differ from run to run.
+        Action? startWhenLoggedIn = null;
+        startWhenLoggedIn = () =>
+        {
+            if (Vantor.Game.Progression.Login.InProgress) return;
+            engine.RemovePoller(startWhenLoggedIn!);
+            // Seeded as the battle loads: the frames the login took must not move the battle's numbers.
+            if (seed is { } s) engine.Random.Seed(s);
+            engine.Scenes.Load(BattleScene.Name);
+        };
+        engine.AddPoller(startWhenLoggedIn);
     }
 
-    /// <summary>Ends a run: a battle stopped early (frame limit, window closed, screenshot taken) still reports
-    /// where it stood.</summary>
-    public static int Finish(int exitCode)
-    {
-        if (Requested != null) Print();
-        return exitCode;
-    }
+    /// <summary>Ends a run: a battle stopped early (frame limit, window closed, screenshot taken, a signal) still
+    /// reports where it stood.</summary>
+    public void Finish() => Print();
 
-    private static void Snapshot(bool finished)
+    private void Snapshot(bool finished)
     {
         var gc = GameController.instance;
-        if (gc == null || s_printed) return;
-        s_last = new BattleResult(gc.stage?.id ?? Requested?.id ?? "", gc.isWon, finished, gc.score, gc.combo,
+        if (gc == null || _printed) return;
+        _last = new BattleResult(gc.stage?.id ?? Stage.id, gc.isWon, finished, gc.score, gc.combo,
             gc.survivedTime, gc.kills, gc.player?.hp ?? 0);
     }
 
-    private static void Print()
+    private void Print()
     {
-        if (s_printed) return;
-        s_printed = true;
-        var r = s_last ?? new BattleResult(Requested?.id ?? "", false, false, 0, 0, 0f, 0, 0);
+        if (_printed) return;
+        _printed = true;
+        var r = _last ?? new BattleResult(Stage.id, false, false, 0, 0, 0f, 0, 0);
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{{\"stage\":{JsonSerializer.Serialize(r.stage)},\"won\":{(r.won ? "true" : "false")},\"finished\":{(r.finished ? "true" : "false")},\"score\":{r.score},\"combo\":{r.combo},\"survivedTime\":{r.survivedTime:0.###},\"kills\":{r.kills},\"hp\":{r.hp}}}"));
         Console.Out.Flush();

@@ -1,9 +1,14 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 
 namespace Vantor;
 
-/// <summary>The program's command line, parsed.</summary>
+/// <summary>
+/// The program's command line, parsed: every option of a run in one record. The parser refuses malformed values
+/// with a message that names the option and what it takes (exit code 1); what needs the disk or the content (a
+/// stage file, a script, a stage id) is checked when the run starts.
+/// </summary>
 public sealed record GameOptions
 {
     public bool Headless { get; init; }
@@ -13,7 +18,23 @@ public sealed record GameOptions
     public string? Screenshot { get; init; }
     public string? Script { get; init; }
     public string? Server { get; init; }
+    public bool Digest { get; init; }
+    public bool Autoplay { get; init; }
+    public string? Record { get; init; }
     public float After { get; init; } = DefaultAfter;
+    /// <summary>The frame cap asked for with --fps (0: uncapped); null: no counter.</summary>
+    public int? Fps { get; init; }
+    /// <summary>The window size asked for, or null for the default.</summary>
+    public (int Width, int Height)? Window { get; init; }
+    /// <summary>The display language asked for (one of <see cref="ScreenOptions.Languages"/>), or null.</summary>
+    public string? Language { get; init; }
+    /// <summary>A built-in stage to play straight away: its id or its number in the story.</summary>
+    public string? Battle { get; init; }
+    /// <summary>A stage record file to play straight away.</summary>
+    public string? StageFile { get; init; }
+    public int? Seed { get; init; }
+    /// <summary>The content folder to watch ("" for the one found above the working folder), or null.</summary>
+    public string? Watch { get; init; }
 
     public const float DefaultAfter = 2f;
 
@@ -23,28 +44,88 @@ public sealed record GameOptions
     public static readonly Option<string?> DataDirOption = new("--data-dir") { Description = "Folder for the preference store, content cache, screenshots and logs (default: VANTOR_DATA, else the per-user data folder).", HelpName = "DIR" };
 
     public static readonly Option<string?> ScreenshotOption = new("--screenshot") { Description = "Write the window as a PNG picture to PATH after --after seconds, then quit.", HelpName = "PATH" };
-    public static readonly Option<string?> ScriptOption = new("--script") { Description = "Replay a file of timed pointer and key events (see README, Scripted input).", HelpName = "FILE" };
+    public static readonly Option<string?> ScriptOption = new("--script") { Description = "Replay a file of timed pointer and key events, or a recording of a run (see README, Scripted input).", HelpName = "FILE" };
     public static readonly Option<string?> ServerOption = new("--server") { Description = "Use the game server at URL instead of starting the embedded one (default: VANTOR_SERVER, else embedded).", HelpName = "URL" };
+    public static readonly Option<int?> FpsOption = new("--fps") { Description = "Show a frame counter in the window and log mean fps, 1 % low and the mean draw, swap and game times at exit; CAP is the frame cap (default 60, 0: uncapped).", HelpName = "CAP", Arity = ArgumentArity.ZeroOrOne };
+    public static readonly Option<bool> AutoplayOption = new("--autoplay") { Description = "Let a simple bot play every battle: it dodges bullets, draws shields toward the nearest sentry and uses skills when they are ready." };
+    public static readonly Option<bool> DigestOption = new("--digest") { Description = "At the end of the run, print a digest of the simulation state (bodies, hit points, score, combo, clock, wave)." };
+    public static readonly Option<string?> RecordOption = new("--record") { Description = "Write the run's input with its frame times, window size and seed to FILE, as an input script that replays the run exactly.", HelpName = "FILE" };
     public static readonly Option<float?> AfterOption = new("--after") { Description = "Seconds of real time before --screenshot is taken (default 2).", HelpName = "SECONDS" };
+
+    public static readonly Option<(int Width, int Height)?> WindowOption = new("--window") { Description = "Open the window at this size in pixels (default 1280x720).", HelpName = "WxH" };
+    public static readonly Option<string?> LanguageOption = new("--language") { Description = "Show the texts in this language: EN, JP, KR, ZH or ZH_S.", HelpName = "KEY" };
+
+    public static readonly Option<string?> BattleOption = new("--battle") { Description = "Play the battle of a built-in stage and print its result as one JSON line.", HelpName = "STAGE_ID" };
+    public static readonly Option<string?> StageFileOption = new("--stage-file") { Description = "Play the battle of the stage record in a JSON file and print its result.", HelpName = "FILE" };
+    public static readonly Option<int?> SeedOption = new("--seed") { Description = "Fix the random numbers of the run.", HelpName = "N" };
+    public static readonly Option<string?> WatchOption = new("--watch") { Description = "Rebuild a changed file of the content folder (default: the content folder above the working folder) while the game runs; the edit is taken up at the next scene change.", HelpName = "DIR", Arity = ArgumentArity.ZeroOrOne };
 
     static GameOptions()
     {
+        WatchOption.CustomParser = r => r.Tokens.Count == 0 ? "" : r.Tokens[0].Value;
         FramesOption.CustomParser = r =>
         {
-            var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+            var text = Token(r);
             if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 0) return n;
             r.AddError($"--frames takes a whole number of 0 or more, not '{text}'.");
             return null;
         };
         SecondsOption.CustomParser = NonNegativeNumber("--seconds");
         AfterOption.CustomParser = NonNegativeNumber("--after");
+        FpsOption.CustomParser = r =>
+        {
+            if (r.Tokens.Count == 0) return 60;
+            var text = r.Tokens[0].Value;
+            if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n is >= 0 and <= 1000) return n;
+            r.AddError($"--fps takes a frame cap from 0 (uncapped) to 1000, not '{text}'.");
+            return null;
+        };
+        // Without its own parser the option's error names the .NET type it parses into.
+        SeedOption.CustomParser = r =>
+        {
+            var text = Token(r);
+            if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)) return n;
+            r.AddError($"--seed takes a whole number from {int.MinValue} to {int.MaxValue}, not '{text}'.");
+            return null;
+        };
+        WindowOption.CustomParser = r =>
+        {
+            var text = Token(r);
+            if (ScreenOptions.TryParseSize(text, out var size)) return size;
+            r.AddError($"--window takes a size like 1280x720 (from {ScreenOptions.MinWidth}x{ScreenOptions.MinHeight} up to {ScreenOptions.MaxSide} a side), not '{text}'.");
+            return null;
+        };
+        LanguageOption.CustomParser = r =>
+        {
+            var text = Token(r);
+            var key = ScreenOptions.Languages.FirstOrDefault(l => string.Equals(l, text, StringComparison.OrdinalIgnoreCase));
+            if (key != null) return key;
+            r.AddError($"--language takes one of {string.Join(", ", ScreenOptions.Languages)}, not '{text}'.");
+            return null;
+        };
+        DataDirOption.CustomParser = NotEmpty("--data-dir", "a folder");
+        ScreenshotOption.CustomParser = NotEmpty("--screenshot", "a file name for the picture");
+        ScriptOption.CustomParser = NotEmpty("--script", "a file name");
+        StageFileOption.CustomParser = NotEmpty("--stage-file", "a file name");
+        ServerOption.CustomParser = NotEmpty("--server", "an http:// or https:// address");
     }
 
-    private static Func<System.CommandLine.Parsing.ArgumentResult, float?> NonNegativeNumber(string name) => r =>
+    private static string Token(ArgumentResult r) => r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+
+    private static Func<ArgumentResult, float?> NonNegativeNumber(string name) => r =>
     {
-        var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+        var text = Token(r);
         if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) && v >= 0) return v;
         r.AddError($"{name} takes a number of 0 or more, not '{text}'.");
+        return null;
+    };
+
+    // An empty value (an unset shell variable, "") would otherwise mean the current folder or nothing at all.
+    private static Func<ArgumentResult, string?> NotEmpty(string name, string what) => r =>
+    {
+        var text = Token(r);
+        if (!string.IsNullOrWhiteSpace(text)) return text;
+        r.AddError($"{name} takes {what}, not an empty value.");
         return null;
     };
 
@@ -59,15 +140,32 @@ public sealed record GameOptions
         root.Options.Add(AfterOption);
         root.Options.Add(ScriptOption);
         root.Options.Add(ServerOption);
+        root.Options.Add(FpsOption);
+        root.Options.Add(BattleOption);
+        root.Options.Add(StageFileOption);
+        root.Options.Add(SeedOption);
+        root.Options.Add(WindowOption);
+        root.Options.Add(LanguageOption);
+        root.Options.Add(DigestOption);
+        root.Options.Add(AutoplayOption);
+        root.Options.Add(RecordOption);
+        root.Options.Add(WatchOption);
         root.Validators.Add(r =>
         {
             if (r.GetResult(AfterOption) != null && r.GetResult(ScreenshotOption) == null)
                 r.AddError("--after needs --screenshot.");
             if (r.GetResult(ScreenshotOption) != null && r.GetValue(HeadlessOption))
                 r.AddError("--screenshot needs the window; it cannot be used with --headless.");
+            if (r.GetResult(FpsOption) != null && r.GetValue(HeadlessOption))
+                r.AddError("--fps needs the window; it cannot be used with --headless.");
+            if (r.GetResult(BattleOption) != null && r.GetResult(StageFileOption) != null)
+                r.AddError("--battle and --stage-file cannot be used together.");
         });
         return root;
     }
+
+    /// <summary>Parses a command line (tests; the program goes through <see cref="CreateCommand"/>).</summary>
+    public static ParseResult Parse(params string[] args) => CreateCommand().Parse(args);
 
     public static GameOptions From(ParseResult r) => new()
     {
@@ -78,8 +176,21 @@ public sealed record GameOptions
         Screenshot = r.GetValue(ScreenshotOption),
         Script = r.GetValue(ScriptOption),
         Server = r.GetValue(ServerOption),
+        Digest = r.GetValue(DigestOption),
+        Autoplay = r.GetValue(AutoplayOption),
+        Record = r.GetValue(RecordOption),
         After = r.GetValue(AfterOption) ?? DefaultAfter,
+        Fps = r.GetValue(FpsOption),
+        Window = r.GetValue(WindowOption),
+        Language = r.GetValue(LanguageOption),
+        Battle = r.GetValue(BattleOption),
+        StageFile = r.GetValue(StageFileOption),
+        Seed = r.GetValue(SeedOption),
+        Watch = r.GetValue(WatchOption),
     };
+
+    /// <summary>True when the run stops by itself after a number of frames or seconds.</summary>
+    public bool HasLimit => Frames != null || Seconds != null;
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"headless={Headless} frames={Frames} seconds={Seconds} data-dir={DataDir} screenshot={Screenshot} after={After}");

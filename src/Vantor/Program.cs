@@ -1,5 +1,5 @@
-using System.CommandLine;
 using Vantor.Game;
+using Vantor.Game.Battle;
 using Vantor.Platform;
 using Vantor.Server;
 using Vantor.Platform.Raylib;
@@ -12,107 +12,267 @@ public static class Program
     public static int Main(string[] args)
     {
         var command = GameOptions.CreateCommand();
-        BattleSandbox.AddOptions(command);
-        ScreenOptions.AddOptions(command);
-        command.SetAction(parse => ScreenOptions.Capture(parse) ?? BattleSandbox.Capture(parse) ?? BattleSandbox.Finish(GameRun.Run(GameOptions.From(parse))));
+        command.SetAction(parse => new GameRun(GameOptions.From(parse)).Run());
         return command.Parse(args).Invoke();
     }
 }
 
-/// <summary>One run of the game with its options: engine, services, scenes and the loop.</summary>
-public static class GameRun
+/// <summary>
+/// One run of the game with its options: engine, services, scenes and the loop. What a run decides and remembers
+/// lives in this instance, so runs one after the other in one process (the tests) share nothing.
+/// </summary>
+public sealed class GameRun
 {
+    /// <summary>Exit code when what the command line names cannot be used (like the parser's own refusals).</summary>
+    public const int OptionError = 1;
+    /// <summary>Exit code when the run cannot start on this machine (no display, no usable data folder).</summary>
+    public const int CannotStart = 2;
+
     /// <summary>Where the shipped faces are: next to the program (copied from content/fonts at build).</summary>
     public static string FontDirectory => Path.Combine(AppContext.BaseDirectory, "content", "fonts");
 
-    public static int Run(GameOptions options)
+    public GameOptions Options { get; }
+    private BattleSandbox? _battle;
+    private ScriptedInput? _script;
+    private ServerAddress? _server;
+    private string _dataPath = "";
+    private string? _watchRoot;
+
+    public GameRun(GameOptions options) => Options = options;
+
+    public int Run()
     {
         using var console = Log.AddSink(Log.WriterSink(Console.Error));
-        // Refuse before anything starts: opening a window without a display kills the process.
-        if (!options.Headless && !RaylibHost.DisplayAvailable(out var reason))
+        // Listening from the start: a signal during start-up is honoured at the first frame.
+        using var signals = new QuitSignals();
+        int code = Prepare() ?? Play(signals);
+        return signals.Requested ? signals.ExitCode : code;
+    }
+
+    /// <summary>Checks what the options name before anything starts; an exit code when the run cannot go on.</summary>
+    private int? Prepare()
+    {
+        _battle = BattleSandbox.FromOptions(Options, out var battleError);
+        if (battleError != null)
         {
-            Log.Error($"[Vantor] {reason}");
-            return 2;
+            Console.Error.WriteLine(battleError);
+            return OptionError;
         }
 
-        string dataPath;
-        try { dataPath = DataFolder.Resolve(options.DataDir); }
+        if (Options.Script is { } scriptPath)
+        {
+            if (!FileProblem.TryReadText(scriptPath, out var text, out var problem))
+            {
+                Log.Error($"[Vantor] --script {scriptPath}: input script '{scriptPath}' cannot be read: {problem}.");
+                return OptionError;
+            }
+            try { _script = ScriptedInput.Parse(text, Vantor.Game.Ui.QaCommands.Create()); }
+            catch (ScriptFormatException e)
+            {
+                Log.Error($"[Vantor] --script {scriptPath}: {e.Message}");
+                return OptionError;
+            }
+        }
+
+        var configuredServer = Options.Server ?? Environment.GetEnvironmentVariable("VANTOR_SERVER");
+        if (!string.IsNullOrWhiteSpace(configuredServer) && !ServerAddress.TryParse(configuredServer, out _server, out var serverError))
+        {
+            Log.Error($"[Vantor] {(Options.Server != null ? "--server" : "VANTOR_SERVER")}: {serverError}");
+            return OptionError;
+        }
+
+        if (Options.Watch is { } watch && (_watchRoot = Vantor.Game.Data.ContentWatch.Locate(watch, out var watchProblem)) == null)
+        {
+            Log.Error($"[Vantor] --watch: {watchProblem}");
+            return OptionError;
+        }
+
+        if (Options.Screenshot is { } shot && Directory.Exists(shot))
+        {
+            Log.Error($"[Vantor] --screenshot {shot}: it is a folder; give the picture's file name.");
+            return OptionError;
+        }
+
+        // Refuse before anything starts: opening a window without a display kills the process.
+        if (!Options.Headless && !RaylibHost.DisplayAvailable(out var reason))
+        {
+            Log.Error($"[Vantor] {reason}");
+            return CannotStart;
+        }
+
+        try { _dataPath = DataFolder.Resolve(Options.DataDir); }
         catch (DataFolderException e)
         {
             Log.Error($"[Vantor] {e.Message}");
-            return 2;
+            return CannotStart;
         }
+        return null;
+    }
 
-        ScriptedInput? script = null;
-        if (options.Script != null)
-        {
-            try { script = ScriptedInput.Load(options.Script); }
-            catch (Exception e) when (e is ScriptFormatException or IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"[Vantor] --script {options.Script}: {e.Message}");
-                return 2;
-            }
-        }
+    private int Play(QuitSignals signals)
+    {
+        using var logFile = OpenLogFile(_dataPath);
+        using var fileSink = logFile != null ? Log.AddSink(logFile.Write) : null;
+        if (logFile != null) Log.Info($"[Vantor] Log file: {logFile.FilePath}");
 
-        var configuredServer = options.Server ?? Environment.GetEnvironmentVariable("VANTOR_SERVER");
-        ServerAddress? server = null;
-        if (!string.IsNullOrWhiteSpace(configuredServer) && !ServerAddress.TryParse(configuredServer, out server, out var serverError))
-        {
-            Log.Error($"[Vantor] --server: {serverError}");
-            return 2;
-        }
-
-        EmbeddedServer? embedded = null;
+        BackgroundServer? embedded = null;
         var engine = new Engine();
         try
         {
+            var server = _server;
             if (server == null)
             {
-                embedded = EmbeddedServer.Start();
-                server = new ServerAddress(embedded.BaseUrl);
+                // Beside the title, not before it: the title needs no server until START.
+                embedded = EmbeddedServer.StartInBackground();
+                embedded.Starting.ContinueWith(t => Log.Error($"[Vantor] The embedded game server did not start: {t.Exception!.GetBaseException().Message}"),
+                    TaskContinuationOptions.OnlyOnFaulted);
+                server = new ServerAddress(embedded.BaseUrl) { Starting = embedded.Starting };
                 Log.Info($"[Vantor] Embedded game server at {server.BaseUrl}");
             }
             engine.Services.Set(server);
-            PlatformServices.InstallDesktop(engine, dataPath);
+            PlatformServices.InstallDesktop(engine, _dataPath);
             UseGraphics(engine, new NullGraphics());
-            script?.Attach(engine);
-            engine.Scenes.Register(TitleScene.Name, TitleScene.Build);
-            engine.Scenes.Load(TitleScene.Name);
-            ScreenOptions.Start(engine);
-            BattleSandbox.Start(engine);
-            InputSetup.Start(engine);
-            if (BattleSandbox.Requested == null) TitleToBattle.Install(engine);
-            if (options.Headless)
+            engine.AddPoller(() => HonourSignal(signals, engine));
+            if (_watchRoot != null) Vantor.Game.Data.ContentWatch.Start(engine, _watchRoot);
+            engine.Scenes.Register(TitleSceneBuilder.Name, TitleSceneBuilder.Build);
+            engine.Scenes.Load(TitleSceneBuilder.Name);
+            if (Options.Language is { } language) ScreenOptions.HoldLanguage(engine, language);
+            // A battle run logs in at its first frame: its server must listen by then (a request sent to a server
+            // that is still starting fails like one to a server that is down). Only the title can start without it.
+            if (_battle != null && embedded != null) WaitForServer(embedded);
+            // Before the battle loads: the bot takes the battle scene as it is loaded.
+            if (Options.Autoplay) Vantor.Game.Battle.Autoplay.Install(engine);
+            _battle?.Start(engine, Options.Seed);
+            // The battle waits for its login (see BattleSandbox.Play): settle it before the first timed frame, so
+            // the battle begins at game time 0 whatever the server's answer took, and scripts and recordings
+            // count from there.
+            if (_battle != null) SettleLogin(engine);
+            else if (Options.Seed is { } seed) Rand.Seed(seed);
+            _script?.Attach(engine);
+            if (Options.Record != null)
             {
+                // A service, so the engine's teardown closes the file however the run ends.
+                try { engine.Services.Set(InputRecorder.Start(engine, Options.Record, string.Join(' ', Environment.GetCommandLineArgs().Skip(1)))); }
+                catch (IOException e)
+                {
+                    Log.Error($"[Vantor] --record: {e.Message}");
+                    return 2;
+                }
+            }
+            InputSetup.Start(engine);
+            if (_battle == null) TitleSceneBuilder.Install(engine);
+            if (Options.Headless)
+            {
+                SayWhenEndless();
                 // Drawing still runs (into nothing), so the draw code is exercised the same way.
                 var graphics = engine.Services.Require<IGraphics>();
                 engine.Draw = () => engine.Rendering.Draw(graphics);
-                int frames = HeadlessRunner.Run(engine, options.Frames, options.Seconds);
+                // A recording brings its own frame times.
+                int frames = HeadlessRunner.Run(engine, Options.Frames, Options.Seconds,
+                    frameTimes: _script is { IsFrameDriven: true } ? _script.NextFrame : null);
                 Log.Info($"[Vantor] Headless run ended after {frames} frames.");
-                return 0;
+                PrintDigest(engine, Options);
+                return _script?.Failure != null ? ScriptedInput.FailureExitCode : 0;
             }
 
-            var size = ScreenOptions.Window ?? (1280, 720);
+            var size = Options.Window ?? (1280, 720);
             var window = new WindowOptions
             {
                 Width = size.Width,
                 Height = size.Height,
-                ScreenshotPath = options.Screenshot,
-                ScreenshotAfter = options.After,
-                Frames = options.Frames,
-                Seconds = options.Seconds,
+                ScreenshotPath = Options.Screenshot,
+                ScreenshotAfter = Options.After,
+                Frames = Options.Frames,
+                Seconds = Options.Seconds,
+                ShowFps = Options.Fps != null,
+                TargetFps = Options.Fps ?? 60,
             };
-            return RaylibHost.Run(engine, window, graphics =>
+            int status = RaylibHost.Run(engine, window, graphics =>
             {
                 UseGraphics(engine, graphics);
                 StartAudio(engine);
             });
+            PrintDigest(engine, Options);
+            return _script?.Failure != null ? ScriptedInput.FailureExitCode : status;
         }
         finally
         {
+            // The engine's shutdown commits the preference store.
             engine.Shutdown();
-            embedded?.Dispose();
+            if (embedded != null)
+            {
+                embedded.Dispose();
+                Log.Info("[Vantor] Embedded game server stopped.");
+            }
+            _battle?.Finish();
+            if (signals.Requested) Log.Info($"[Vantor] Ended by {signals.Name} (exit code {signals.ExitCode}).");
         }
+    }
+
+    private static void SettleLogin(Engine engine)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        // Frames of real time only (scaled time stands still): requests answer and their dialogs time out as they
+        // would, and the battle scene loads, while no game time, physics step or battle clock moves.
+        engine.Time.Scale = 0f;
+        while (engine.Scenes.ActiveName != Vantor.Game.Scenes.BattleScene.Name && DateTime.UtcNow < deadline && !engine.QuitRequested)
+        {
+            Thread.Sleep(1);
+            float dt = (float)clock.Elapsed.TotalSeconds;
+            clock.Restart();
+            engine.Frame(dt);
+        }
+        engine.Time.Scale = 1f;
+        if (engine.Scenes.ActiveName != Vantor.Game.Scenes.BattleScene.Name) Log.Warning("[Vantor] The battle did not start: its login did not answer within 30 s.");
+    }
+
+    private static void WaitForServer(BackgroundServer embedded)
+    {
+        try { embedded.Starting.Wait(); }
+        catch (AggregateException) { /* logged by the start's own continuation; the run goes on without it */ }
+    }
+
+    private static void HonourSignal(QuitSignals signals, Engine engine)
+    {
+        if (!signals.Requested || engine.QuitRequested) return;
+        Log.Info($"[Vantor] {signals.Name} received: ending the run.");
+        engine.QuitRequested = true;
+    }
+
+    /// <summary>A headless run stops by itself at its limits, at a script's quit or at the battle's end; one
+    /// that has none of these says so once, instead of looking hung.</summary>
+    private void SayWhenEndless()
+    {
+        if (Options.HasLimit || (_script?.Steps.Any(s => s.Quit) ?? false)) return;
+        const string Until = "the headless run goes on until it is stopped (Ctrl+C)";
+        if (_battle == null)
+        {
+            Log.Info($"[Vantor] No --frames, --seconds or script that quits: {Until}.");
+            return;
+        }
+        var why = StageEnd.WhyEndless(_battle.Stage, BattleSandbox.BuiltInSentryIds());
+        if (why != null)
+            Log.Warning($"[Vantor] The battle of stage {_battle.Stage.id} cannot end by itself ({why} and the stage has no time limit): {Until}; --seconds or --frames end it sooner.");
+    }
+
+    private static LogFile? OpenLogFile(string dataPath)
+    {
+        try { return LogFile.Open(dataPath, DateTime.UtcNow); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var folder = DataFolder.LogsFolder(dataPath);
+            Log.Warning($"[Vantor] The log cannot be written to {folder}: {FileProblem.Describe(e, folder, FileAccess.Write)}; it goes to the console only.");
+            return null;
+        }
+    }
+
+    // After the loop and before the teardown, while the last frame's state is all there.
+    private static void PrintDigest(Engine engine, GameOptions options)
+    {
+        if (!options.Digest) return;
+        Console.Out.WriteLine($"digest {BattleDigest.Compute(engine)}");
+        Console.Out.Flush();
     }
 
     private static void UseGraphics(Engine engine, IGraphics graphics)

@@ -1,4 +1,3 @@
-using System.CommandLine;
 using System.Globalization;
 using Vantor.Game;
 using Vantor.Game.Data;
@@ -13,30 +12,8 @@ namespace Vantor;
 /// </summary>
 public static class ScreenOptions
 {
-    public static readonly string[] Languages = ["EN", "JP", "KR", "ZH", "ZH_S"];
+    public static IReadOnlyList<string> Languages { get; } = ["EN", "JP", "KR", "ZH", "ZH_S"];
     public const int MinWidth = 320, MinHeight = 240, MaxSide = 8192;
-
-    public static readonly Option<(int Width, int Height)?> WindowOption = new("--window") { Description = "Open the window at this size in pixels (default 1280x720).", HelpName = "WxH" };
-    public static readonly Option<string?> LanguageOption = new("--language") { Description = "Show the texts in this language: EN, JP, KR, ZH or ZH_S.", HelpName = "KEY" };
-
-    static ScreenOptions()
-    {
-        WindowOption.CustomParser = r =>
-        {
-            var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
-            if (TryParseSize(text, out var size)) return size;
-            r.AddError($"--window takes a size like 1280x720 (from {MinWidth}x{MinHeight} up to {MaxSide} a side), not '{text}'.");
-            return null;
-        };
-        LanguageOption.CustomParser = r =>
-        {
-            var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
-            var key = Languages.FirstOrDefault(l => string.Equals(l, text, StringComparison.OrdinalIgnoreCase));
-            if (key != null) return key;
-            r.AddError($"--language takes one of {string.Join(", ", Languages)}, not '{text}'.");
-            return null;
-        };
-    }
 
     public static bool TryParseSize(string text, out (int Width, int Height) size)
     {
@@ -50,30 +27,10 @@ public static class ScreenOptions
         return true;
     }
 
-    /// <summary>The window size asked for, or null for the default.</summary>
-    internal static (int Width, int Height)? Window { get; private set; }
-    internal static string? Language { get; private set; }
-
-    public static void AddOptions(RootCommand root)
-    {
-        root.Options.Add(WindowOption);
-        root.Options.Add(LanguageOption);
-    }
-
-    /// <summary>Reads the options; always goes on (null), the parser has refused bad values already.</summary>
-    public static int? Capture(ParseResult parse)
-    {
-        Window = parse.GetValue(WindowOption);
-        Language = parse.GetValue(LanguageOption);
-        return null;
-    }
-
     /// <summary>Holds the asked language: a new account takes the device's language when the content has loaded,
     /// so the choice is put back whenever something else set another one.</summary>
-    public static void Start(Engine engine)
+    public static void HoldLanguage(Engine engine, string key)
     {
-        var key = Language;
-        if (key == null) return;
         Prefs.SetString(Constant.PrefKeys.Language, key);
         engine.AddPoller(() =>
         {

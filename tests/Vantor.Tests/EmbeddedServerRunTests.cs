@@ -18,7 +18,13 @@ public class EmbeddedServerRunTests
         {
             if (!line.Text.StartsWith(Announce)) return;
             url = line.Text[Announce.Length..];
-            statusDuringRun = (int)http.GetAsync(url + "/getTime").GetAwaiter().GetResult().StatusCode;
+            // The server starts beside the title, so it may take a moment to listen.
+            var until = DateTime.UtcNow.AddSeconds(10);
+            while (statusDuringRun == 0 && DateTime.UtcNow < until)
+            {
+                try { statusDuringRun = (int)http.GetAsync(url + "/getTime").GetAwaiter().GetResult().StatusCode; }
+                catch (HttpRequestException) { Thread.Sleep(10); }
+            }
         }))
         {
             Assert.Equal(0, Program.Main(["--headless", "--frames", "3", "--data-dir", dir.FullName]));

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text;
 
 namespace Vantor.Tests;
 
@@ -20,21 +22,95 @@ public static class ProgramRun
         }
     }
 
-    public static (int exitCode, string output) Run(IEnumerable<string> args, bool withDisplay = true, int timeoutSeconds = 60)
+    public static (int exitCode, string output) Run(IEnumerable<string> args, bool withDisplay = true, int timeoutSeconds = 60,
+        IReadOnlyDictionary<string, string>? environment = null)
+    {
+        using var p = Start(args, withDisplay, environment);
+        return p.WaitForExit(timeoutSeconds);
+    }
+
+    /// <summary>Starts the program and leaves it running; its standard output and error are collected as lines.</summary>
+    public static RunningProgram Start(IEnumerable<string> args, bool withDisplay = true, IReadOnlyDictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(ProgramDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (!withDisplay) { psi.Environment.Remove("DISPLAY"); psi.Environment.Remove("WAYLAND_DISPLAY"); }
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>()) psi.Environment[key] = value;
+        return new RunningProgram(Process.Start(psi)!);
+    }
+}
+
+/// <summary>A child run of the program: its output lines as they come, signals, its end.</summary>
+public sealed class RunningProgram : IDisposable
+{
+    private readonly Process _process;
+    private readonly StringBuilder _output = new();
+    private readonly SemaphoreSlim _lineArrived = new(0);
+
+    internal RunningProgram(Process process)
+    {
+        _process = process;
+        process.OutputDataReceived += (_, e) => Add(e.Data);
+        process.ErrorDataReceived += (_, e) => Add(e.Data);
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    private void Add(string? line)
+    {
+        if (line == null) return;
+        lock (_output) _output.AppendLine(line);
+        _lineArrived.Release();
+    }
+
+    public string Output { get { lock (_output) return _output.ToString(); } }
+
+    /// <summary>Waits until a line contains <paramref name="text"/>; false when the program ended or the time ran out first.</summary>
+    public bool WaitForLine(string text, int timeoutSeconds = 60)
+    {
+        var until = DateTime.UtcNow.AddSeconds(timeoutSeconds);
+        while (true)
         {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The program did not end within {timeoutSeconds} s.");
+            if (Output.Contains(text)) return true;
+            if (_process.HasExited && !_lineArrived.Wait(200)) return Output.Contains(text);
+            var left = until - DateTime.UtcNow;
+            if (left <= TimeSpan.Zero) return false;
+            _lineArrived.Wait(left < TimeSpan.FromMilliseconds(500) ? left : TimeSpan.FromMilliseconds(500));
         }
-        p.WaitForExit();
-        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
+
+    public const int SIGINT = 2, SIGTERM = 15;
+
+    /// <summary>Sends a POSIX signal (Linux and macOS).</summary>
+    public void Signal(int signal)
+    {
+        if (Kill(_process.Id, signal) != 0) throw new InvalidOperationException($"kill({_process.Id}, {signal}) failed: errno {Marshal.GetLastPInvokeError()}.");
+    }
+
+    public (int exitCode, string output) WaitForExit(int timeoutSeconds = 60)
+    {
+        if (!_process.WaitForExit(timeoutSeconds * 1000))
+        {
+            _process.Kill(entireProcessTree: true);
+            _process.WaitForExit();
+            throw new TimeoutException($"The program did not end within {timeoutSeconds} s. Its output:\n{Output}");
+        }
+        _process.WaitForExit(); // drains the output readers
+        return (_process.ExitCode, Output);
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            try { _process.Kill(entireProcessTree: true); _process.WaitForExit(); }
+            catch (InvalidOperationException) { }
+        }
+        _process.Dispose();
+        _lineArrived.Dispose();
     }
 }

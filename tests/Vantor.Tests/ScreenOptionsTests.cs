@@ -2,12 +2,7 @@ namespace Vantor.Tests;
 
 public class ScreenOptionsTests
 {
-    private static System.CommandLine.ParseResult Parse(string args)
-    {
-        var root = GameOptions.CreateCommand();
-        ScreenOptions.AddOptions(root);
-        return root.Parse(args.Split(' '));
-    }
+    private static System.CommandLine.ParseResult Parse(string args) => GameOptions.Parse(args.Split(' '));
 
     [Theory]
     [InlineData("--window 1920x1080", 1920, 1080, null)]
@@ -18,9 +13,10 @@ public class ScreenOptionsTests
     {
         var r = Parse(args);
         Assert.Empty(r.Errors);
-        Assert.Equal(w, r.GetValue(ScreenOptions.WindowOption)?.Width);
-        Assert.Equal(h, r.GetValue(ScreenOptions.WindowOption)?.Height);
-        Assert.Equal(language, r.GetValue(ScreenOptions.LanguageOption));
+        var o = GameOptions.From(r);
+        Assert.Equal(w, o.Window?.Width);
+        Assert.Equal(h, o.Window?.Height);
+        Assert.Equal(language, o.Language);
     }
 
     [Theory]

@@ -37,6 +37,17 @@ public class WindowTests
         Assert.True(light > 2000, $"only {light} light pixels: the text did not render");
     }
 
+    [WindowFact]
+    public void Fps_logs_the_frame_figures_at_the_end_of_the_run()
+    {
+        using var dir = new TempDir();
+        var (code, output) = ProgramRun.Run(["--fps", "0", "--seconds", "3", "--data-dir", dir.Path]);
+        Assert.True(code == 0, output);
+        var line = output.Split('\n').SingleOrDefault(l => l.Contains("[Fps]"));
+        Assert.True(line != null, output);
+        Assert.Matches(@"\d+\.\d fps mean, \d+\.\d fps 1 % low over \d+ frames .*draw \d+\.\d\d ms, swap \d+\.\d\d ms, game \d+\.\d\d ms", line);
+    }
+
     [Fact]
     public void Headless_runs_the_given_frames_without_a_display()
     {
@@ -54,5 +65,28 @@ public class WindowTests
         var (code, output) = ProgramRun.Run(["--data-dir", dir.Path], withDisplay: false);
         Assert.NotEqual(0, code);
         Assert.Contains("--headless", output);
+    }
+}
+
+public class SoundDeviceTests
+{
+    // Without a sound device the run says so in one warning line; the audio library's own chatter (a line per
+    // device it tried, the failed close) does not reach the console.
+    [WindowFact]
+    public void Without_a_sound_device_there_is_one_warning_line_and_nothing_else_about_sound()
+    {
+        using var dir = new TempDir();
+        var noDevices = Path.Combine(dir.Path, "no-devices.conf");
+        File.WriteAllText(noDevices, "");
+        var environment = new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = noDevices, ["PULSE_SERVER"] = "unix:/nonexistent" };
+        var (code, output) = ProgramRun.Run(["--screenshot", Path.Combine(dir.Path, "shot.png"), "--after", "0.5", "--data-dir", dir.Path],
+            environment: environment);
+        Assert.True(code == 0, output);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var sound = lines.Where(l => l.Contains("sound", StringComparison.OrdinalIgnoreCase) || l.Contains("audio", StringComparison.OrdinalIgnoreCase)
+            || l.Contains("ALSA", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["WARN  [RaylibAudio] No sound device; sound is silent."], sound);
+        // Every line is one of the game's own log lines.
+        Assert.All(lines, l => Assert.Matches(@"^(WARN  |ERROR )?\[", l));
     }
 }

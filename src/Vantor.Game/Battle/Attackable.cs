@@ -153,6 +153,7 @@ public class Attackable : Behaviour
 
     public virtual void PlayGetHitEffect(HitCollision? collision)
     {
+        AudioController.Effect(Scenes.Sounds.Hit);
         if (getHitEffect == null) return;
         var container = GameController.instance?.effectContainer ?? Node.Parent;
         var fx = NodePool.Current.Take(getHitEffect, container);

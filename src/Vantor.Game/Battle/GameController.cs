@@ -58,6 +58,8 @@ public class GameController : Behaviour
     [CloneIgnore] private readonly List<Score> _tokens = new();
     [CloneIgnore] private Routine? _startRoutine;
     [CloneIgnore] private Routine? _messageHide;
+    [CloneIgnore] private bool _statsWritten;
+    [CloneIgnore] private bool _gameOverShown;
 
     /// <summary>Sentries destroyed in this battle (the combo is never reset, so it is also the kill count).</summary>
     public int kills => _combo;
@@ -150,6 +152,9 @@ public class GameController : Behaviour
         Flow.AdsSkipped -= OnAdsSkipped;
         Engine.Current.FocusChanged -= OnApplicationFocus;
         Engine.Current.Instances.Release(this);
+        ItemController.instance?.RemoveAll();
+        // The pause belongs to this battle: left paused, the next scene would start with its time stopped.
+        Time.Scale = 1f;
     }
 
     // ---- start ----
@@ -170,6 +175,9 @@ public class GameController : Behaviour
         InitCounter();
         sentryController?.Init();
         ShieldController.instance?.Init();
+        // The spawner outlives the scene; started afresh, a battle's pickups depend on its seed alone and a replay
+        // drops them where the recording did.
+        ItemController.instance?.Init();
         wave = 0;
     }
 
@@ -300,7 +308,8 @@ public class GameController : Behaviour
     /// opens and closes it.</summary>
     protected override void OnUpdate()
     {
-        if (Input.GetKeyDown(Input.BackKey)) Pause(Time.Scale != 0f);
+        // A dialog takes the back key for itself (it closes); the pause under it stays.
+        if (Input.GetKeyDown(Input.BackKey) && !Ui.DialogController.IsDialogUp) Pause(Time.Scale != 0f);
     }
 
     protected override void OnStep()
@@ -367,7 +376,9 @@ public class GameController : Behaviour
 
     public void RemoveAllBullets()
     {
-        foreach (var b in Node.FindAll<Bullet>(includeInactive: true)) Node.Destroy(b.Node);
+        // Back to the pool: the battle goes on after a continue and fires again.
+        foreach (var b in Node.FindAll<Bullet>(includeInactive: true))
+            if (!b.Node.IsParked) b.Remove();
     }
 
     public void PlayerDie()
@@ -385,7 +396,7 @@ public class GameController : Behaviour
         if (UI != null) UI.score = score;
         if (!canContinue || continued)
         {
-            ShowTipsDialog();
+            ShowGameOverThenTips();
             return;
         }
         int price = Content?.ContinueDiamond ?? 0;
@@ -396,7 +407,7 @@ public class GameController : Behaviour
             diamondPrice = price,
             adsPrice = Flow.RewardedAdReady ? 1 : 0,
         };
-        offer.onGiveUp = ShowTipsDialog;
+        offer.onGiveUp = ShowGameOverThenTips;
         offer.onDiamond = () => ContinueWithDiamonds(price);
         offer.onAds = () => ShowAds();
         Flow.ShowContinueDialog(offer);
@@ -409,14 +420,14 @@ public class GameController : Behaviour
         {
             Flow.ShowDialog(new BattleDialog(Flow.Localize("lbl_not_enough_diamond"), Flow.Localize("lbl_not_enough_diamond_stage"),
             [
-                new BattleDialogButton("lbl_close", ShowTipsDialog),
+                new BattleDialogButton("lbl_close", ShowGameOverThenTips),
                 new BattleDialogButton("lbl_buy_diamond", () =>
                 {
                     var pack = Content?.DiamondPacks.FirstOrDefault(p => p.amount >= price);
                     if (pack == null)
                     {
                         Log.Error($"[GameController] Continue: no currency pack holds {price} diamonds.");
-                        ShowTipsDialog();
+                        ShowGameOverThenTips();
                         return;
                     }
                     PurchaseDiamond(pack, () =>
@@ -435,7 +446,7 @@ public class GameController : Behaviour
                 Flow.AddUsedDiamond(price);
                 Continue();
             }),
-            new BattleDialogButton("lbl_Cancel", ShowTipsDialog),
+            new BattleDialogButton("lbl_Cancel", ShowGameOverThenTips),
         ], fallbackButton: 1));
     }
 
@@ -454,7 +465,7 @@ public class GameController : Behaviour
     private void OnAdsSkipped(string id)
     {
         if (id != ReviveAdsId || instance != this) return;
-        ShowTipsDialog();
+        ShowGameOverThenTips();
     }
 
     public void Continue() => StartRoutine(Revive());
@@ -467,6 +478,18 @@ public class GameController : Behaviour
         RemoveAllBullets();
         Time.Scale = 1f;
         continued = true;
+    }
+
+    /// <summary>After the last death: the game-over panel (score, time, share), then the hints dialog.</summary>
+    private void ShowGameOverThenTips()
+    {
+        if (_gameOverShown)
+        {
+            ShowTipsDialog();
+            return;
+        }
+        _gameOverShown = true;
+        Flow.ShowGameOver(ShowTipsDialog);
     }
 
     public void ShowTipsDialog()
@@ -498,8 +521,30 @@ public class GameController : Behaviour
         EndGame(null);
     }
 
+    /// <summary>Once per battle, whichever way it ends: a retried end (the world time failed) must not count the
+    /// kills twice.</summary>
+    private void WriteStatsOnce()
+    {
+        if (_statsWritten) return;
+        _statsWritten = true;
+        UpdateStat();
+    }
+
+    /// <summary>The pause menu's way out, confirmed: the battle ends as lost and the menu loads.</summary>
+    public void Quit()
+    {
+        WriteStatsOnce();
+        ItemController.instance?.RemoveAll();
+        onEndGame?.Invoke(false);
+        RemoveAllBullets();
+        SetSentryTarget(true);
+        Flow.BackToMenu(null);
+    }
+
     public void EndGame(Action? onLeave)
     {
+        WriteStatsOnce();
+        ItemController.instance?.RemoveAll();
         onEndGame?.Invoke(isWon);
         EventCenter.OnStageEnd.Raise(new GameEndInfo(stage, isWon, survivedTime));
         var completed = new List<string>();
@@ -569,30 +614,38 @@ public class GameController : Behaviour
             catch (InvalidOperationException e) { Log.Error($"[GameController] EndGame: {e.Message}"); }
         }
         var list = rewards.Where(r => r != null).Select(r => r!).ToList();
+        if (list.Count > 0) AudioController.Effect(Scenes.Sounds.Reward);
         if (UI != null) UI.ShowResultPage(list, completed);
         else Flow.ShowResultPage(list, completed);
     }
 
     // ---- other operations ----
 
+    /// <summary>Buys the pack through the store; its diamonds are credited only once the purchase is granted.</summary>
     public void PurchaseDiamond(DiamondPack commodity, Action? onSuccess)
     {
-        Flow.RequestWorldTime(_ =>
+        Flow.BuyPack(commodity.commodity, diamonds =>
         {
-            Flow.AddDiamond(commodity.amount);
-            Flow.ShowDialog(new BattleDialog(Flow.Localize("lbl_purchase_success"), Flow.Localize("lbl_diamond_increase", commodity.amount),
+            // A grant that arrives after the battle has gone (a later start) keeps its diamonds and revives nothing.
+            if (IsDestroyed) return;
+            Flow.ShowDialog(new BattleDialog(Flow.Localize("lbl_purchase_success"), Flow.Localize("lbl_diamond_increase", diamonds),
                 [new BattleDialogButton("lbl_OK", onSuccess)]));
-        }, error => Flow.ShowDialog(new BattleDialog(Flow.Localize("lbl_error"), error,
+        },
+        _ => Flow.ShowDialog(new BattleDialog(Flow.Localize("lbl_error"), Flow.Localize("lbl_purchase_failed"),
+                [new BattleDialogButton("lbl_OK", ShowTipsDialog)])),
+        error => Flow.ShowDialog(new BattleDialog(Flow.Localize("lbl_error"), error,
         [
-            new BattleDialogButton("lbl_retry", () => PurchaseDiamond(commodity, onSuccess)),
+            new BattleDialogButton("lbl_retry", Flow.GrantPendingPurchases),
             new BattleDialogButton("lbl_back_title", () => Flow.ChangeScene("TitleScene")),
         ], fallbackButton: 1)));
     }
 
+    /// <summary>The lifetime records, then the store is saved (with the kill counts gathered during the battle).
+    /// The money total ("SCORE") grows by the score through the battle's money reward, not here: that would pay
+    /// the score twice.</summary>
     public void UpdateStat()
     {
         if (Prefs.GetInt(Constant.PrefKeys.Highscore) < score) Prefs.SetInt(Constant.PrefKeys.Highscore, score);
-        Data.RuntimeData.gold += score;
         if (Prefs.GetInt(Constant.PrefKeys.MaxCombo) < combo) Prefs.SetInt(Constant.PrefKeys.MaxCombo, combo);
         if (Prefs.GetFloat(Constant.PrefKeys.Survived) < survivedTime) Prefs.SetFloat(Constant.PrefKeys.Survived, survivedTime);
         Prefs.SetInt(Constant.PrefKeys.TotalKilled, Prefs.GetInt(Constant.PrefKeys.TotalKilled) + combo);

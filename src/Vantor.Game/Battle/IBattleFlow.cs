@@ -24,6 +24,10 @@ public interface IBattleFlow
 
     void ShowDialog(BattleDialog dialog);
     void ShowContinueDialog(ContinueOffer offer);
+    /// <summary>The game-over panel after the last death; <paramref name="onNext"/> runs when the player goes on.</summary>
+    void ShowGameOver(Action onNext);
+    /// <summary>The settings dialog of the pause menu.</summary>
+    void ShowSettings();
     void ShowResultPage(List<RewardPackage> rewards, List<string> completedMissionIds);
     void BackToMenu(Action? onLeave);
     void ChangeScene(string scene);
@@ -38,8 +42,12 @@ public interface IBattleFlow
     event Action<string>? AdsSkipped;
     void LogEvent(string name);
 
+    /// <summary>Buys a currency pack through the store: granted with its diamonds, not paid with the reason, or
+    /// paid and not granted yet with the error (then <see cref="GrantPendingPurchases"/> tries again).</summary>
+    void BuyPack(object pack, Action<int> onGranted, Action<string> onNotPaid, Action<string> onNotGranted);
+    void GrantPendingPurchases();
+
     int CurrentDiamond { get; }
     void AddUsedDiamond(int amount);
-    void AddDiamond(int amount);
     void RecomputeChapterFlags();
 }

@@ -42,6 +42,8 @@ public class RewardPackage
             default:
                 throw new InvalidOperationException($"Unhandled reward type {type}");
         }
+        // A reward is a step of its own: a kill right after it keeps it.
+        Prefs.Save();
     }
 }
 

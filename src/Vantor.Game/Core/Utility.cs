@@ -6,7 +6,7 @@ using System.Text;
 namespace Vantor.Game;
 
 /// <summary>Stateless helpers: id lists as text, digests, game time, angles.</summary>
-public static class Utility
+public static partial class Utility
 {
     private static readonly DateTime s_gameEpoch = new(1970, 1, 1, 8, 0, 0, DateTimeKind.Unspecified);
 

@@ -35,8 +35,9 @@ public sealed class RuntimeData : SingleInstance<RuntimeData>
 
     private static BalanceEvents Balances => GameServices.Get(() => new BalanceEvents());
 
-    /// <summary>The game clock of the running instance; the device's clock before there is one.</summary>
-    public static long GameClock => instance?.currentTime ?? DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+    /// <summary>The game clock of the running instance; the engine's world clock (the device's time, replayed
+    /// by a recording) before there is one.</summary>
+    public static long GameClock => instance?.currentTime ?? Engine.Current.Clock.UnixSeconds;
 
     /// <summary>Server world time (Unix seconds) of the login.</summary>
     public long loginTime;
@@ -150,7 +151,10 @@ public sealed class RuntimeData : SingleInstance<RuntimeData>
         {
             _infoResponse = value;
             if (value == null) return;
-            gachapons = value.Gachapons;
+            // Options that cannot be sold are left out here, once, with a log line each.
+            gachapons = value.Gachapons is IEnumerable<Progression.DrawingMachine?> machines
+                ? Progression.DrawingMachine.Usable(machines)
+                : value.Gachapons;
             stageResponse = value.Stages;
         }
     }

@@ -34,4 +34,10 @@ public interface IInfoRecord
 
     /// <summary>Replaces the held announcements with a freshly requested list.</summary>
     void StoreAnnouncements(object? announcementList);
+
+    /// <summary>The server-pushed edits of the device store.</summary>
+    IReadOnlyList<SaveDataUpdate?>? SaveDataUpdates => null;
+
+    /// <summary>The pool drawn when a money advert has been watched.</summary>
+    RewardPool? MoneyAds => null;
 }

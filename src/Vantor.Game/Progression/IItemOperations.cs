@@ -1,5 +1,3 @@
-using Vantor.Platform;
-
 namespace Vantor.Game.Progression;
 
 /// <summary>The item operations that rewards and upgrade recipes reach: gaining and consuming copies.</summary>
@@ -12,12 +10,10 @@ public interface IItemOperations
     void ConsumeItem(int id, int amount);
 }
 
-/// <summary>Stands in until the item code is installed: logs one error per operation and changes nothing.</summary>
-public sealed class MissingItemOperations : IItemOperations
+/// <summary>The items of the resource library's collection, kept in the device store.</summary>
+public sealed class ItemOperations : IItemOperations
 {
-    public void GetItem(int id, long time, int amount) =>
-        Log.Error($"[Item] GetItem: no item store is set up; item {id} amount {amount} not credited.");
+    public void GetItem(int id, long time, int amount) => Data.ItemData.GetItem(id, time, amount);
 
-    public void ConsumeItem(int id, int amount) =>
-        Log.Error($"[Item] ConsumeItem: no item store is set up; item {id} amount {amount} not consumed.");
+    public void ConsumeItem(int id, int amount) => Data.ItemData.ConsumeItem(id, amount);
 }

@@ -1,6 +1,7 @@
 using Vantor.Game.Battle;
 using Vantor.Game.Data;
 using Vantor.Game.Progression;
+using Vantor.Game.Ui;
 using Vantor.Platform;
 
 namespace Vantor.Game;
@@ -24,29 +25,50 @@ public static class GameServices
     /// <summary>Takes <paramref name="service"/> out again if it is still the registered one.</summary>
     public static void Remove<T>(T service) where T : class => Registry.Remove(service);
 
-    /// <summary>The localisation: the table, the current language, the change event.</summary>
-    public static ILocalization Localization => Get<ILocalization>(() => new PendingLocalization());
+    /// <summary>The localisation: the table, the current language, the lookup, the change event.</summary>
+    public static ILocalization Localization => Get<ILocalization>(() => new LocaleService());
 
-    /// <summary>The analytics service's start-up.</summary>
-    public static IAnalyticsStart Analytics => Get<IAnalyticsStart>(() => new MissingAnalytics());
+    /// <summary>The analytics service: its start-up and its events.</summary>
+    public static IAnalyticsStart Analytics => Get<IAnalyticsStart>(() => new AnalyticsFile());
 
     /// <summary>The advert and store-purchase services as the data code starts them.</summary>
     public static IMobileServices Mobile => Get<IMobileServices>(() => new MissingMobileServices());
 
     /// <summary>The content-bundle controller as the data code uses it.</summary>
-    public static IContentBundles ContentBundles => Get<IContentBundles>(() => new PendingContentBundles());
+    public static IContentBundles ContentBundles => Get<IContentBundles>(AssetBundleController.Create);
+
+    /// <summary>The dialogs of the content update.</summary>
+    public static IContentDialogs ContentDialogs => Get<IContentDialogs>(() => new ContentDialogs());
 
     /// <summary>The server client's requests that a change of language repeats.</summary>
-    public static IServerRequests ServerRequests => Get<IServerRequests>(() => new MissingServerRequests());
+    public static IServerRequests ServerRequests => Get<IServerRequests>(NetworkController.Ensure);
 
     /// <summary>The builders of the content collections' battle templates.</summary>
     public static TemplateFactory Templates => Get(() => new TemplateFactory());
 
     /// <summary>The item operations that rewards and recipes reach.</summary>
-    public static IItemOperations Items => Get<IItemOperations>(() => new MissingItemOperations());
+    public static IItemOperations Items => Get<IItemOperations>(() => new ItemOperations());
 
-    /// <summary>Which missions are done or closed.</summary>
-    public static IMissionProgress Missions => Get<IMissionProgress>(() => new StoredMissionProgress());
+    /// <summary>The game server's world time.</summary>
+    public static IWorldTime WorldTime => Get<IWorldTime>(NetworkController.Ensure);
+
+    /// <summary>Whether the tutorial is finished.</summary>
+    public static ITutorialProgress Tutorial => Get<ITutorialProgress>(() => new StoredTutorialProgress());
+
+    /// <summary>The rewarded video adverts.</summary>
+    public static IRewardedAdverts Adverts => Get<IRewardedAdverts>(() => new MissingAdverts());
+
+    /// <summary>The dialog that shows granted rewards.</summary>
+    public static IRewardDialog RewardDialog => Get<IRewardDialog>(() => new LoggedRewardDialog());
+
+    /// <summary>Which missions are done or closed: the mission controller, started now when none runs yet.</summary>
+    public static IMissionProgress Missions => Get<IMissionProgress>(Progression.Missions.MissionController.Ensure);
+
+    /// <summary>The platform's in-app store; on the desktop the sandbox store, where no money moves.</summary>
+    public static IPurchaseStore Store => Get<IPurchaseStore>(() => new SandboxStore());
+
+    /// <summary>The sandbox store's test-purchase dialog.</summary>
+    public static ITestPurchaseConfirmation TestPurchaseConfirmation => Get<ITestPurchaseConfirmation>(() => new TestPurchaseDialog());
 
     /// <summary>What the battle takes from the content; the resource library's unless a run sets another.</summary>
     public static IBattleContent BattleContent
@@ -58,9 +80,15 @@ public static class GameServices
     /// <summary>The screens and services the battle reaches outside itself.</summary>
     public static IBattleFlow BattleFlow
     {
-        get => Get<IBattleFlow>(() => new LoggingBattleFlow());
+        get => Get<IBattleFlow>(() => new Scenes.LibraryBattleFlow());
         set => Set(value);
     }
+
+    /// <summary>Messages the player reads and closes (dialogs; a toast where no dialog can be shown).</summary>
+    public static INotices Notices => Get<INotices>(() => new DialogNotices());
+
+    /// <summary>The account's stamina and balances as the menu uses them.</summary>
+    public static IAccountController Account => Get<IAccountController>(() => new PendingAccountController());
 
     /// <summary>The game-wide events.</summary>
     public static GameEventHub Events => Get(() => new GameEventHub());

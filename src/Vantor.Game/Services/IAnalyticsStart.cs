@@ -1,6 +1,9 @@
 namespace Vantor.Game;
 
-/// <summary>The analytics service's start-up.</summary>
+/// <summary>One named value an analytics event carries.</summary>
+public readonly record struct AnalyticsParameter(string Name, object Value);
+
+/// <summary>The analytics service: its start-up and the events sent to it.</summary>
 public interface IAnalyticsStart
 {
     /// <summary>Checks the service's dependencies and answers with a status; <see cref="Available"/> means ready.</summary>
@@ -9,12 +12,8 @@ public interface IAnalyticsStart
     /// <summary>Takes the default instance and switches data collection on.</summary>
     void EnableDataCollection();
 
-    public const string Available = "available";
-}
+    /// <summary>Records one event with its parameters in order.</summary>
+    void Send(string eventName, IReadOnlyList<AnalyticsParameter> parameters);
 
-/// <summary>Stands in until the analytics service is installed: never ready.</summary>
-public sealed class MissingAnalytics : IAnalyticsStart
-{
-    public void CheckDependencies(Action<string> onStatus) => onStatus("no analytics service installed");
-    public void EnableDataCollection() { }
+    public const string Available = "available";
 }

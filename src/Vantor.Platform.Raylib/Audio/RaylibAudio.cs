@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -32,7 +33,11 @@ public sealed unsafe class RaylibAudio : IAudioBackend
 
     public RaylibAudio()
     {
-        Raylib_cs.Raylib.InitAudioDevice();
+        // Without a device raylib warns and the sound library prints every device it tried: one line says it here.
+        RaylibTrace.WithoutWarnings(() =>
+        {
+            using (AlsaMessages.Hold()) Raylib_cs.Raylib.InitAudioDevice();
+        });
         if (!Raylib_cs.Raylib.IsAudioDeviceReady())
         {
             Log.Warning("[RaylibAudio] No sound device; sound is silent.");
@@ -174,11 +179,47 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     {
         if (_disposed) return;
         _disposed = true;
-        if (_silent != null) { _silent.Dispose(); Raylib_cs.Raylib.CloseAudioDevice(); return; }
+        // A device that never opened is not closed (raylib would warn about it).
+        if (_silent != null) { _silent.Dispose(); return; }
         foreach (var v in _voices.Values) Free(v);
         _voices.Clear();
         foreach (var s in _sounds.Values) Raylib_cs.Raylib.UnloadSound(s);
         _sounds.Clear();
         Raylib_cs.Raylib.CloseAudioDevice();
     }
+}
+
+/// <summary>
+/// On Linux the sound library opens devices through ALSA, whose library writes a line to standard error for every
+/// configuration it cannot resolve (a dozen on a machine without a sound card). While a handler from here is set
+/// those lines are dropped; the caller says in one line what came of it.
+/// </summary>
+internal static unsafe class AlsaMessages
+{
+    private sealed class Held(nint library, delegate* unmanaged[Cdecl]<nint, int> setHandler) : IDisposable
+    {
+        public void Dispose()
+        {
+            setHandler(0); // ALSA's own handler again
+            NativeLibrary.Free(library);
+        }
+    }
+
+    /// <summary>Drops ALSA's messages until disposed; does nothing where there is no ALSA.</summary>
+    public static IDisposable? Hold()
+    {
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libasound.so.2", out var library)) return null;
+        if (!NativeLibrary.TryGetExport(library, "snd_lib_error_set_handler", out var export))
+        {
+            NativeLibrary.Free(library);
+            return null;
+        }
+        var setHandler = (delegate* unmanaged[Cdecl]<nint, int>)export;
+        setHandler((nint)(delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void>)&Drop);
+        return new Held(library, setHandler);
+    }
+
+    // ALSA's handler is variadic; the fixed arguments come first and the rest is not read.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Drop(sbyte* file, int line, sbyte* function, int error, sbyte* format) { }
 }

@@ -7,19 +7,33 @@ namespace Vantor.Platform.Content;
 public sealed record PictureAsset(string Name, byte[] Bytes, int Width, int Height);
 
 /// <summary>
-/// A loaded bundle: one zip file of named assets. An asset is found by its name without the file extension
-/// (case-insensitive), so "sentrycollection" finds the entry "sentrycollection.json".
+/// A loaded bundle: one zip file of named assets, in memory or in the on-disk cache. An asset is found by its
+/// name without the file extension (case-insensitive), so "sentrycollection" finds the entry
+/// "sentrycollection.json". A bundle in the cache is not read until an asset is asked for; then its entry list
+/// is read (and, for a file that was not checked on arrival, its hash), and each asset is unpacked on its
+/// first load.
 /// </summary>
 public sealed class Bundle
 {
-    private readonly Dictionary<string, (string Entry, byte[] Data)> _assets;
+    /// <summary>The largest asset a bundle may hold, unpacked: 64 MiB.</summary>
+    public const long MaxAssetBytes = 64L << 20;
+    /// <summary>The most all assets of a bundle may add up to, unpacked: 1 GiB.</summary>
+    public const long MaxUnpackedBytes = 1L << 30;
 
-    private Bundle(string name, string hash, long size, Dictionary<string, (string, byte[])> assets)
+    private readonly byte[]? _bytes;
+    private readonly string? _path;
+    private bool _verify;
+    private Dictionary<string, (string Entry, long Length)>? _index;
+    private readonly Dictionary<string, byte[]> _unpacked = new(StringComparer.OrdinalIgnoreCase);
+
+    private Bundle(string name, string hash, long size, byte[]? bytes, string? path, bool verify)
     {
         Name = name;
         Hash = hash;
         Size = size;
-        _assets = assets;
+        _bytes = bytes;
+        _path = path;
+        _verify = verify;
     }
 
     public string Name { get; }
@@ -27,9 +41,13 @@ public sealed class Bundle
     public string Hash { get; }
     public long Size { get; }
     public bool IsUnloaded { get; private set; }
+    /// <summary>The cache file behind the bundle, or null for a bundle in memory.</summary>
+    public string? FilePath => _path;
+    /// <summary>True once the entry list has been read (a cached bundle nobody asked anything of is not).</summary>
+    public bool IsOpened => _index != null;
 
     /// <summary>Asset names in entry order.</summary>
-    public IEnumerable<string> AssetNames => _assets.Keys;
+    public IEnumerable<string> AssetNames => Index().Keys;
 
     /// <summary>Reads a bundle from its bytes; null (with one log line) when the bytes are not a bundle.</summary>
     public static Bundle? FromBytes(string name, byte[] bytes)
@@ -42,31 +60,87 @@ public sealed class Bundle
     /// <summary>Reads a bundle without logging (for background work); null with the reason when unreadable.</summary>
     internal static Bundle? TryOpen(string name, byte[] bytes, string? knownHash, out string? reason)
     {
-        reason = null;
-        try { return Open(name, bytes, knownHash); }
-        catch (Exception e) when (e is InvalidDataException or IOException or ArgumentException)
-        {
-            reason = e.Message;
-            return null;
-        }
+        var bundle = new Bundle(name, knownHash ?? BundleNames.Hash(bytes), bytes.Length, bytes, null, verify: false);
+        reason = bundle.ReadIndex();
+        return reason == null ? bundle : null;
     }
 
-    internal static Bundle Open(string name, byte[] bytes, string? knownHash = null)
+    /// <summary>A bundle in a file whose bytes are known to have the hash (checked as they arrived); its entry
+    /// list is read now, so a file that is no bundle is refused at once. Null with the reason otherwise.</summary>
+    internal static Bundle? TryOpenFile(string name, string path, string hash, out string? reason)
     {
-        var assets = new Dictionary<string, (string, byte[])>(StringComparer.OrdinalIgnoreCase);
-        using (var zip = new ZipArchive(new MemoryStream(bytes, writable: false), ZipArchiveMode.Read))
+        var bundle = new Bundle(name, hash, new FileInfo(path).Length, null, path, verify: false);
+        reason = bundle.ReadIndex();
+        return reason == null ? bundle : null;
+    }
+
+    /// <summary>A cached bundle, not read until it is used; its hash is checked then, and a damaged file is
+    /// deleted (so the next load fetches it again) and the bundle reads as empty.</summary>
+    internal static Bundle FromCache(string name, string path, string hash, long size) =>
+        new(name, hash, size, null, path, verify: true);
+
+    internal static Bundle Open(string name, byte[] bytes, string? knownHash = null) =>
+        TryOpen(name, bytes, knownHash, out var reason) ?? throw new InvalidDataException($"{name}: {reason}");
+
+    // The built-in bundles are shared by every engine of the process (tests run in parallel), so opening and
+    // unpacking lock.
+    private readonly object _gate = new();
+
+    private Dictionary<string, (string Entry, long Length)> Index()
+    {
+        if (_index != null) return _index;
+        lock (_gate) return _index ?? IndexLocked();
+    }
+
+    private Dictionary<string, (string Entry, long Length)> IndexLocked()
+    {
+        var problem = ReadIndex();
+        if (problem != null)
         {
+            _index = new(StringComparer.OrdinalIgnoreCase);
+            Log.Warning($"[ContentPackages] Cached {Name} ({Hash[..12]}) is damaged ({problem}); it is discarded and fetched again at the next load.");
+            try { if (_path != null) File.Delete(_path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* gone already or locked: the hash check catches it next time */ }
+        }
+        return _index!;
+    }
+
+    // Null when the entry list was read; the reason otherwise.
+    private string? ReadIndex()
+    {
+        try
+        {
+            if (_verify)
+            {
+                using var f = File.OpenRead(_path!);
+                if (Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(f)) != Hash) return "its hash does not match";
+                _verify = false;
+            }
+            var index = new Dictionary<string, (string, long)>(StringComparer.OrdinalIgnoreCase);
+            long total = 0;
+            using var zip = OpenZip();
             foreach (var entry in zip.Entries)
             {
                 if (entry.FullName.EndsWith('/')) continue;
-                using var s = entry.Open();
-                var data = new byte[entry.Length];
-                s.ReadExactly(data);
-                assets[AssetNameOf(entry.FullName)] = (entry.FullName, data);
+                // The sizes are the archive's own claims: a claim past the caps is refused before anything is
+                // unpacked, and unpacking never reads more than the claim.
+                if (entry.Length > MaxAssetBytes) return $"entry {entry.FullName} claims {entry.Length} bytes, more than {MaxAssetBytes}";
+                total += entry.Length;
+                if (total > MaxUnpackedBytes) return $"its entries claim more than {MaxUnpackedBytes} bytes";
+                index[AssetNameOf(entry.FullName)] = (entry.FullName, entry.Length);
             }
+            _index = index;
+            return null;
         }
-        return new Bundle(name, knownHash ?? BundleNames.Hash(bytes), bytes.Length, assets);
+        catch (Exception e) when (e is InvalidDataException or IOException or ArgumentException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
     }
+
+    private ZipArchive OpenZip() => new(
+        _bytes != null ? new MemoryStream(_bytes, writable: false) : new FileStream(_path!, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 1 << 16),
+        ZipArchiveMode.Read);
 
     /// <summary>The asset name of a file: its name without the last extension.</summary>
     public static string AssetNameOf(string fileName)
@@ -76,10 +150,10 @@ public sealed class Bundle
         return dot > 0 ? leaf[..dot] : leaf;
     }
 
-    public bool Contains(string asset) => !IsUnloaded && _assets.ContainsKey(asset);
+    public bool Contains(string asset) => !IsUnloaded && Index().ContainsKey(asset);
 
     /// <summary>The file name the asset was built from (with its extension), or null.</summary>
-    public string? EntryName(string asset) => _assets.TryGetValue(asset, out var a) ? a.Entry : null;
+    public string? EntryName(string asset) => !IsUnloaded && Index().TryGetValue(asset, out var a) ? a.Entry : null;
 
     /// <summary>The asset's raw bytes, or null with one logged line.</summary>
     public byte[]? LoadBytes(string asset)
@@ -89,12 +163,32 @@ public sealed class Bundle
             Log.Error($"[Bundle] Load: bundle {Name} is unloaded.");
             return null;
         }
-        if (!_assets.TryGetValue(asset, out var a))
+        if (!Index().TryGetValue(asset, out var a))
         {
             Log.Error($"Asset {asset} is not exist in bundle {Name}.");
             return null;
         }
-        return a.Data;
+        lock (_gate) return Unpack(asset, a.Entry, a.Length);
+    }
+
+    private byte[]? Unpack(string asset, string entryName, long length)
+    {
+        if (_unpacked.TryGetValue(asset, out var done)) return done;
+        try
+        {
+            using var zip = OpenZip();
+            var entry = zip.GetEntry(entryName) ?? throw new InvalidDataException("the entry is gone");
+            using var s = entry.Open();
+            var data = new byte[length];
+            s.ReadExactly(data);
+            _unpacked[asset] = data;
+            return data;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[Bundle] Load: asset {asset} of bundle {Name} cannot be unpacked ({e.Message}).");
+            return null;
+        }
     }
 
     /// <summary>The asset as UTF-8 text (a leading byte-order mark dropped).</summary>
@@ -141,7 +235,11 @@ public sealed class Bundle
     /// <summary>Drops the assets; objects already taken from the bundle stay valid.</summary>
     public void Unload()
     {
-        IsUnloaded = true;
-        _assets.Clear();
+        lock (_gate)
+        {
+            IsUnloaded = true;
+            _unpacked.Clear();
+            _index = new(StringComparer.OrdinalIgnoreCase);
+        }
     }
 }

@@ -6,52 +6,6 @@ using System.Text.Json.Serialization;
 
 namespace Vantor.Platform.Content;
 
-/// <summary>Content source files by path relative to the content root ("/"-separated).</summary>
-public sealed class ContentFiles
-{
-    public ContentFiles(IReadOnlyDictionary<string, byte[]> files, string origin)
-    {
-        Files = files;
-        Origin = origin;
-    }
-
-    public IReadOnlyDictionary<string, byte[]> Files { get; }
-    /// <summary>Where the files came from, for messages.</summary>
-    public string Origin { get; }
-
-    /// <summary>Every file below a folder, hidden files left out.</summary>
-    public static ContentFiles FromDirectory(string root)
-    {
-        var full = Path.GetFullPath(root);
-        var files = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
-        foreach (var path in Directory.EnumerateFiles(full, "*", SearchOption.AllDirectories))
-        {
-            var rel = Path.GetRelativePath(full, path).Replace('\\', '/');
-            if (rel.Split('/').Any(s => s.StartsWith('.'))) continue;
-            files[rel] = File.ReadAllBytes(path);
-        }
-        return new ContentFiles(files, full);
-    }
-
-    /// <summary>The files embedded in an assembly under the resource prefix "content/".</summary>
-    public static ContentFiles FromAssembly(Assembly assembly, string prefix = "content/")
-    {
-        var files = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
-        foreach (var res in assembly.GetManifestResourceNames())
-        {
-            var rel = res.Replace('\\', '/');
-            if (!rel.StartsWith(prefix, StringComparison.Ordinal)) continue;
-            rel = rel[prefix.Length..];
-            if (rel.Split('/').Any(s => s.StartsWith('.'))) continue;
-            using var s = assembly.GetManifestResourceStream(res)!;
-            using var ms = new MemoryStream();
-            s.CopyTo(ms);
-            files[rel] = ms.ToArray();
-        }
-        return new ContentFiles(files, $"resources of {assembly.GetName().Name}");
-    }
-}
-
 /// <summary>The bundle map a content editor keeps in "content/bundles.json".</summary>
 public sealed class BundleMap
 {
@@ -74,48 +28,6 @@ public sealed class ContentBuildException(string message) : Exception(message);
 
 /// <summary>A built bundle: its bytes, version hash and direct dependencies.</summary>
 public sealed record BuiltBundle(string Name, byte[] Bytes, string Hash, IReadOnlyList<string> Dependencies);
-
-/// <summary>The result of a content build: the bundles, shared by every platform, and a manifest per platform.</summary>
-public sealed class ContentBuild
-{
-    private readonly Dictionary<string, BuiltBundle> _bundles;
-    private readonly Dictionary<string, BuiltBundle> _manifests = new(StringComparer.Ordinal);
-
-    internal ContentBuild(List<BuiltBundle> bundles, List<string> warnings)
-    {
-        BundleList = bundles;
-        _bundles = bundles.ToDictionary(b => b.Name, StringComparer.Ordinal);
-        Warnings = warnings;
-        foreach (var p in BundleNames.Platforms)
-        {
-            var m = new BundleManifest
-            {
-                Platform = p,
-                Bundles = bundles.Select(b => new ManifestEntry
-                    { Name = b.Name, Hash = b.Hash, Size = b.Bytes.Length, Dependencies = [.. b.Dependencies] }).ToList(),
-            };
-            var bytes = ContentBuilder.Zip([(BundleNames.ManifestAsset + ".json", Encoding.UTF8.GetBytes(m.ToJson()))]);
-            _manifests[p] = new BuiltBundle(p, bytes, BundleNames.Hash(bytes), []);
-        }
-    }
-
-    /// <summary>Bundles in map order.</summary>
-    public IReadOnlyList<BuiltBundle> BundleList { get; }
-    public IReadOnlyList<string> Warnings { get; }
-
-    public BuiltBundle? GetBundle(string name) => _bundles.GetValueOrDefault(name);
-
-    /// <summary>The manifest bundle of a platform folder (named after the folder).</summary>
-    public BuiltBundle? GetManifestBundle(string platform) => _manifests.GetValueOrDefault(platform);
-
-    /// <summary>What the content server answers for a platform folder and a name: the manifest bundle when the
-    /// name is the folder, else the bundle; null for unknown platforms and names.</summary>
-    public BuiltBundle? Resolve(string platform, string name)
-    {
-        if (!BundleNames.IsPlatform(platform)) return null;
-        return name == platform ? GetManifestBundle(platform) : GetBundle(name);
-    }
-}
 
 /// <summary>Builds bundles and manifests from content sources. The same sources give the same bytes: entries
 /// are sorted, timestamps fixed and nothing depends on the machine or the time of the build.</summary>

@@ -1,54 +1,12 @@
 namespace Vantor.Platform.Content;
 
 /// <summary>
-/// One bundle request. Its state changes only in <see cref="ContentPackages.Poll"/> (once per frame, on the main
-/// thread); yield it from a routine to wait for it.
-/// </summary>
-public sealed class BundleRequest : IWait
-{
-    internal BundleRequest(string name, string url, string? hash)
-    {
-        Name = name;
-        Url = url;
-        Hash = hash;
-    }
-
-    public string Name { get; }
-    public string Url { get; }
-    /// <summary>The version asked for; null for an unversioned request.</summary>
-    public string? Hash { get; }
-    public bool IsDone { get; private set; }
-    /// <summary>Null on success; otherwise a short reason (transport error, hash mismatch, unreadable bundle).</summary>
-    public string? Error { get; private set; }
-    public Bundle? Bundle { get; private set; }
-    /// <summary>Bytes transferred so far (0 when served from the cache or from memory).</summary>
-    public long BytesReceived { get; internal set; }
-    /// <summary>Expected length when the server told it, else -1.</summary>
-    public long TotalBytes { get; internal set; } = -1;
-    /// <summary>True when the bundle came from the on-disk cache or was already loaded: no transfer happened.</summary>
-    public bool FromCache { get; internal set; }
-    public bool Succeeded => IsDone && Error == null;
-
-    bool IWait.KeepWaiting => !IsDone;
-
-    /// <summary>Raised once, on the main thread, when the request ends.</summary>
-    public event Action<BundleRequest>? Completed;
-
-    internal void Finish(Bundle? bundle, string? error)
-    {
-        if (IsDone) return;
-        Bundle = error == null ? bundle : null;
-        Error = error;
-        IsDone = true;
-        Completed?.Invoke(this);
-    }
-}
-
-/// <summary>
 /// The client's content-package system: versioned bundle downloads through an on-disk cache
 /// (<c>&lt;data&gt;/bundles/&lt;platform&gt;/&lt;name&gt;/&lt;hash&gt;</c>) with the hash checked on arrival and on
-/// reuse, unversioned downloads that bypass the cache, the set of loaded bundles and unloading. Disk reads,
-/// hashing and unpacking run in the background; every state change happens in <see cref="Poll"/>.
+/// first use of a cached copy, unversioned downloads that bypass the cache, the set of loaded bundles and
+/// unloading. Versioned downloads stream into the cache file and are hashed as they arrive; nothing is
+/// unpacked until an asset is asked for, and a cached bundle is not read at all before that. Every state
+/// change happens in <see cref="Poll"/> (or at once, for a loaded or cached copy).
 /// </summary>
 public sealed class ContentPackages : IDisposable
 {
@@ -88,8 +46,10 @@ public sealed class ContentPackages : IDisposable
         BundleNames.IsValidName(name) && BundleNames.IsValidHash(hash) && File.Exists(CachePath(name, hash));
 
     /// <summary>The bundle at a version: the loaded copy or the cached file when they have that hash, else a
-    /// download that is checked against the hash and then cached.</summary>
-    public BundleRequest Load(string url, string name, string hash)
+    /// download that is checked against the hash and then cached. <paramref name="size"/> is the manifest's
+    /// length of that version when known: a longer answer is cut off and a cached file of another length is
+    /// not trusted.</summary>
+    public BundleRequest Load(string url, string name, string hash, long size = -1)
     {
         var req = new BundleRequest(name, url, hash);
         if (!BundleNames.IsValidName(name) || !BundleNames.IsValidHash(hash))
@@ -105,11 +65,33 @@ public sealed class ContentPackages : IDisposable
             return req;
         }
         var path = CachePath(name, hash);
-        // Only a present file is worth a trip to the background for reading and hashing.
-        var op = File.Exists(path)
-            ? new Operation(req) { Work = Task.Run(() => ReadCache(name, hash, path)) }
-            : new Operation(req) { Transfer = _http.Download(url) };
-        _active.Add(op);
+        var cached = new FileInfo(path);
+        if (cached.Exists && (size < 0 || cached.Length == size))
+        {
+            // Not read now: the hash is checked when the first asset is asked for.
+            req.FromCache = true;
+            Complete(req, Bundle.FromCache(name, path, hash, cached.Length), null);
+            return req;
+        }
+        if (cached.Exists)
+        {
+            Log.Warning($"[ContentPackages] Cached {name} ({hash[..12]}) has {cached.Length} bytes, not {size}; it is discarded and fetched again.");
+            TryDelete(path);
+        }
+        string part;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            part = path + ".part-" + Guid.NewGuid().ToString("N");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            req.Finish(null, $"the bundle cache cannot be written ({e.Message})");
+            Log.Error($"[ContentPackages] {name}: {req.Error}");
+            return req;
+        }
+        var transfer = _http.Download(url, new DownloadOptions { ExpectedBytes = size, FilePath = part });
+        _active.Add(new Operation(req) { Transfer = transfer, PartFile = part });
         return req;
     }
 
@@ -123,9 +105,12 @@ public sealed class ContentPackages : IDisposable
             req.Finish(null, "invalid bundle name");
             return req;
         }
-        _active.Add(new Operation(req) { Transfer = _http.Download(url) });
+        _active.Add(new Operation(req) { Transfer = _http.Download(url, new DownloadOptions { MaxBytes = MaxUnversionedBytes }) });
         return req;
     }
+
+    /// <summary>Cap on an unversioned bundle (a manifest), which is held in memory: 16 MiB.</summary>
+    public const long MaxUnversionedBytes = 16L << 20;
 
     /// <summary>Unloads a bundle and forgets it; assets already taken from it stay valid.</summary>
     public void Unload(Bundle bundle)
@@ -163,24 +148,13 @@ public sealed class ContentPackages : IDisposable
         if (op.Work != null)
         {
             if (!op.Work.IsCompleted) return false;
-            var (bundle, error, fromCache, warning) = op.Work.IsFaulted
-                ? (null, op.Work.Exception!.GetBaseException().Message, false, null)
+            var (bundle, error, warning) = op.Work.IsFaulted
+                ? (null, op.Work.Exception!.GetBaseException().Message, null)
                 : op.Work.Result;
             op.Work = null;
             if (warning != null) Log.Warning(warning);
-            if (fromCache && bundle != null)
-            {
-                req.FromCache = true;
-                Complete(req, bundle, null);
-                return true;
-            }
-            if (op.Arrived || error != null)
-            {
-                Complete(req, bundle, error);
-                return true;
-            }
-            op.Transfer = _http.Download(req.Url);
-            return false;
+            Complete(req, bundle, error);
+            return true;
         }
         if (op.Transfer != null)
         {
@@ -191,24 +165,29 @@ public sealed class ContentPackages : IDisposable
             req.TotalBytes = t.TotalBytes;
             if (!t.IsDone) return false;
             op.Transfer = null;
-            if (t.Error != null)
+            var error = t.Error;
+            if (error == null && t.TotalBytes >= 0 && t.BytesReceived != t.TotalBytes)
+                error = $"incomplete transfer: {t.BytesReceived} of {t.TotalBytes} bytes";
+            var actual = t.Sha256 ?? (op.PartFile == null ? BundleNames.Hash(t.Bytes) : null);
+            if (error == null && req.Hash != null && actual != req.Hash)
+                error = $"hash mismatch: expected {req.Hash}, received {actual} ({t.BytesReceived} bytes)";
+            if (error != null)
             {
-                Complete(req, null, t.Error);
+                if (op.PartFile != null) TryDelete(op.PartFile);
+                Complete(req, null, error);
                 return true;
             }
-            var bytes = t.Bytes;
-            if (bytes.Length > req.BytesReceived) TotalBytesReceived += bytes.Length - req.BytesReceived;
-            req.BytesReceived = bytes.Length;
-            if (t.TotalBytes >= 0 && bytes.Length != t.TotalBytes)
-            {
-                Complete(req, null, $"incomplete transfer: {bytes.Length} of {t.TotalBytes} bytes");
-                return true;
-            }
-            op.Arrived = true;
             var name = req.Name;
-            var hash = req.Hash;
-            var path = hash != null ? CachePath(name, hash) : null;
-            op.Work = Task.Run(() => Arrive(name, hash, path, bytes));
+            if (op.PartFile != null)
+            {
+                var (part, path, hash) = (op.PartFile, CachePath(name, req.Hash!), req.Hash!);
+                op.Work = Task.Run(() => Settle(name, hash, part, path));
+            }
+            else
+            {
+                var bytes = t.Bytes;
+                op.Work = Task.Run(() => Open(name, bytes, actual!));
+            }
             return false;
         }
         return true;
@@ -229,56 +208,47 @@ public sealed class ContentPackages : IDisposable
 
     // ---- background work (no state of the system is touched here) ----
 
-    // Background results: the bundle, a failure, whether it came from the cache, and a line for the log (written
-    // on the main thread).
-    private static (Bundle?, string?, bool, string?) ReadCache(string name, string hash, string path)
+    // Background results: the bundle, a failure, and a line for the log (written on the main thread).
+    private static (Bundle?, string?, string?) Open(string name, byte[] bytes, string hash)
     {
-        if (!File.Exists(path)) return (null, null, false, null);
-        try
+        var bundle = Bundle.TryOpen(name, bytes, hash, out var why);
+        return bundle == null ? (null, $"the received file is not a bundle ({why})", null) : (bundle, null, null);
+    }
+
+    // The received file (its hash already checked) becomes the cached version once its entry list reads;
+    // older versions are dropped.
+    private static (Bundle?, string?, string?) Settle(string name, string hash, string part, string path)
+    {
+        string at = part;
+        string? warning = null;
+        try { File.Move(part, path, overwrite: true); at = path; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            var bytes = File.ReadAllBytes(path);
-            if (BundleNames.Hash(bytes) == hash)
+            // The part file still holds the checked bytes: the bundle is used from there this run.
+            warning = $"[ContentPackages] The bundle cache cannot be written ({e.Message}); {name} is fetched again next time.";
+        }
+        var bundle = Bundle.TryOpenFile(name, at, hash, out var why);
+        if (bundle == null)
+        {
+            TryDelete(at);
+            return (null, $"the received file is not a bundle ({why})", null);
+        }
+        if (at == path)
+        {
+            try
             {
-                var bundle = Bundle.TryOpen(name, bytes, hash, out _);
-                if (bundle != null) return (bundle, null, true, null);
+                foreach (var other in Directory.EnumerateFiles(Path.GetDirectoryName(path)!))
+                    if (other != path && !other.Contains(".part-")) File.Delete(other);
             }
-            File.Delete(path);
-            return (null, null, false, $"[ContentPackages] Cached {name} ({hash[..12]}) is damaged; it is discarded and fetched again.");
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* an old version left over is harmless */ }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return (null, null, false, $"[ContentPackages] Cached {name} cannot be read ({e.Message}); fetching it.");
-        }
+        return (bundle, null, warning);
     }
 
-    private static (Bundle?, string?, bool, string?) Arrive(string name, string? hash, string? path, byte[] bytes)
+    private static void TryDelete(string path)
     {
-        var actual = BundleNames.Hash(bytes);
-        if (hash != null && actual != hash)
-            return (null, $"hash mismatch: expected {hash}, received {actual} ({bytes.Length} bytes)", false, null);
-        var bundle = Bundle.TryOpen(name, bytes, actual, out var why);
-        if (bundle == null) return (null, $"the received file is not a bundle ({why})", false, null);
-        return (bundle, null, false, path != null ? WriteCache(path, bytes) : null);
-    }
-
-    private static string? WriteCache(string path, byte[] bytes)
-    {
-        try
-        {
-            var dir = Path.GetDirectoryName(path)!;
-            Directory.CreateDirectory(dir);
-            var tmp = path + ".part-" + Guid.NewGuid().ToString("N");
-            File.WriteAllBytes(tmp, bytes);
-            File.Move(tmp, path, overwrite: true);
-            // One version per bundle is kept; older ones are never asked for again by this manifest.
-            foreach (var other in Directory.EnumerateFiles(dir))
-                if (other != path && !other.Contains(".part-")) File.Delete(other);
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return $"[ContentPackages] The bundle cache cannot be written ({e.Message}); the bundle is used uncached.";
-        }
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* a leftover part file is harmless */ }
     }
 
     public void Dispose()
@@ -291,8 +261,9 @@ public sealed class ContentPackages : IDisposable
     private sealed class Operation(BundleRequest request)
     {
         public BundleRequest Request { get; } = request;
-        public Task<(Bundle?, string?, bool, string?)>? Work;
+        public Task<(Bundle?, string?, string?)>? Work;
         public IHttpRequest? Transfer;
-        public bool Arrived;
+        /// <summary>The file a versioned download streams into, moved to its cache path once checked.</summary>
+        public string? PartFile;
     }
 }

@@ -10,10 +10,12 @@ public sealed class EmbeddedContent : IContentSource
     private readonly Lazy<ContentFiles> _files;
     private readonly Lazy<ContentBuild> _build;
 
-    public EmbeddedContent(Assembly assembly, string prefix = "content/")
+    /// <param name="buildCache">A folder where the build is kept by the hash of its sources (see
+    /// <see cref="ContentBuildCache"/>); null builds on every start.</param>
+    public EmbeddedContent(Assembly assembly, string prefix = "content/", string? buildCache = null)
     {
         _files = new Lazy<ContentFiles>(() => ContentFiles.FromAssembly(assembly, prefix));
-        _build = new Lazy<ContentBuild>(() => ContentBuilder.Build(_files.Value));
+        _build = new Lazy<ContentBuild>(() => ContentBuildCache.BuildOrLoad(_files.Value, buildCache));
     }
 
     public ContentFiles Files => _files.Value;

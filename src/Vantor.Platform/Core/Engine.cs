@@ -31,6 +31,8 @@ public sealed class Engine : IDisposable
 
     public SceneManager Scenes { get; }
     public TimeState Time { get; } = new();
+    /// <summary>The calendar time for game code: the system clock at start, moved on by the frame times.</summary>
+    public WorldClock Clock { get; }
     public RoutineRunner Routines { get; }
     public TweenRunner Tweens { get; }
     public InputState Input { get; } = new();
@@ -77,6 +79,7 @@ public sealed class Engine : IDisposable
 
     public Engine()
     {
+        Clock = new WorldClock(Time);
         Scenes = new SceneManager(this);
         Routines = new RoutineRunner(this);
         Tweens = new TweenRunner(this);
@@ -185,6 +188,10 @@ public sealed class Engine : IDisposable
     }
 
     private enum Phase { Step, Update, Late }
+
+    /// <summary>Starts counting physics steps afresh (a scene load): the part of a step the last scene left over
+    /// would otherwise shift every step of the new scene, and a scene played again would not play the same.</summary>
+    internal void RestartSteps() => _accumulator = 0;
 
     // One loop per phase without delegates: this runs for every behaviour every frame.
     private void RunPhase(Phase phase)

@@ -26,6 +26,8 @@ public sealed class Node
     internal int poolGeneration;
     // Set while the pool deactivates or reactivates the node: its bodies are kept rather than remade.
     internal bool poolParked;
+    // Waiting in the pool for its next take.
+    internal bool inPool;
 
     private Vector3 _localPosition;
     private Vector3 _localEuler;
@@ -83,6 +85,17 @@ public sealed class Node
 
     public bool IsTemplate => Root.isTemplate;
     public bool IsDestroyed => destroyed;
+
+    /// <summary>This node, or one above it, waits in the node pool for reuse: out of play though still in the tree.</summary>
+    public bool IsParked
+    {
+        get
+        {
+            for (var n = this; n != null; n = n._parent)
+                if (n.inPool) return true;
+            return false;
+        }
+    }
 
     /// <summary>In a live scene and not destroyed.</summary>
     public bool Live

@@ -71,6 +71,7 @@ public sealed class NodePool
 
     private void Reuse(Node node, Node template, Node? parent)
     {
+        node.inPool = false;
         node.SetParent(parent, keepWorld: false);
         node.CopyTransformFrom(template);
         _scratch.Clear();
@@ -138,6 +139,7 @@ public sealed class NodePool
         if (node.destroyed) return;
         node.pendingDestroy = false;
         node.poolGeneration++;
+        node.inPool = true;
         node.poolParked = true;
         try { node.SetActive(false); }
         finally { node.poolParked = false; }

@@ -48,6 +48,7 @@ public sealed class SceneManager
             old.roots.RemoveAll(r => r.IsDestroyed);
         }
         Active = new Scene(name);
+        _engine.RestartSteps();
         build(Active);
         Loaded?.Invoke(name);
     }

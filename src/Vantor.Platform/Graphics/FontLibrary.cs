@@ -7,7 +7,7 @@ namespace Vantor.Platform;
 /// loaded for just the code points the drawn texts need and re-loaded, once, when a text brings new ones.
 /// Sizes are grouped into a few base sizes so large titles stay sharp without an atlas per size.
 /// </summary>
-public sealed class FontLibrary
+public sealed class FontLibrary : IFontProvider
 {
     public static readonly IReadOnlyDictionary<string, string> FaceFiles = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase)
     {
@@ -19,7 +19,10 @@ public sealed class FontLibrary
     };
 
     /// <summary>Base sizes a face is rasterised at; a text uses the smallest that is not much smaller than it.</summary>
-    public static readonly int[] BaseSizes = [32, 64, 128];
+    public static readonly IReadOnlyList<int> BaseSizes = [32, 64, 128];
+
+    /// <summary>Base size of the face UI labels draw with (they scale it to their own size).</summary>
+    public const int LabelBaseSize = 64;
 
     private readonly IGraphics _graphics;
     private readonly Func<string, byte[]?> _readFile;
@@ -88,6 +91,9 @@ public sealed class FontLibrary
         if (!entry.Loaded || grew) Load(key.Item1, key.Item2, entry);
         return entry.Handle;
     }
+
+    /// <summary>The language's label face with every code point loaded so far (see <see cref="Prepare"/>).</summary>
+    public FontHandle FontFor(string language) => Get(language, "", LabelBaseSize);
 
     /// <summary>Makes sure every given text is covered, with one load per base size (call before a scene shows them).</summary>
     public void Prepare(string language, IEnumerable<string> texts, float size) => Get(language, string.Concat(texts), size);

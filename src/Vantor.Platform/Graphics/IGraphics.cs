@@ -33,6 +33,7 @@ public interface IGraphics
     int Width { get; }
     int Height { get; }
 
+    /// <summary>Replaces every pixel inside the current clip (the whole target without one) with the colour.</summary>
     void Clear(Color color);
     void SetBlend(BlendMode mode);
 
@@ -47,6 +48,26 @@ public interface IGraphics
     /// <summary>Triangles as vertex triples with one colour per vertex.</summary>
     void FillTriangles(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<Color> colors);
     void Line(Vector2 a, Vector2 b, float thickness, Color color);
+
+    /// <summary>A soft light: full <paramref name="color"/> at <paramref name="edgeRadius"/>, fading to nothing at
+    /// <paramref name="farRadius"/> (a far radius below the edge glows inwards), nothing on the other side of the
+    /// edge. Angles as for <see cref="FillRing"/>. This fallback draws the falloff in four steps.</summary>
+    void FillGlow(Vector2 center, float edgeRadius, float farRadius, float startAngle, float endAngle, Color color)
+    {
+        const int steps = 4;
+        for (int i = 0; i < steps; i++)
+        {
+            float t0 = i / (float)steps, t1 = (i + 1) / (float)steps;
+            float r0 = edgeRadius + (farRadius - edgeRadius) * t0, r1 = edgeRadius + (farRadius - edgeRadius) * t1;
+            // Each step carries the mean of the linear falloff over it.
+            FillRing(center, MathF.Min(r0, r1), MathF.Max(r0, r1), startAngle, endAngle, color.WithAlpha(color.A * (1f - (t0 + t1) / 2f)));
+        }
+    }
+
+    /// <summary>A thick polyline with a width and a colour per point and mitred joins, closed when
+    /// <paramref name="loop"/>. This fallback hands the triangles of <see cref="Strip"/> to <see cref="FillTriangles"/>.</summary>
+    void FillStrip(ReadOnlySpan<Vector2> points, ReadOnlySpan<float> widths, ReadOnlySpan<Color> colors, bool loop) =>
+        Strip.DrawTriangles(this, points, widths, colors, loop);
 
     TextureHandle LoadTexture(byte[] encodedImage);
     void UnloadTexture(TextureHandle texture);

@@ -77,15 +77,21 @@ public sealed class ShapeRenderer : Renderer, IHasAlpha
     }
 
     [CloneIgnore] private readonly Dictionary<float, List<Vector2>> _outlineCache = new();
-    [CloneIgnore] private (ShapeKind, Vector2, float, float) _outlineKey;
+    [CloneIgnore] private (ShapeKind, Vector2, float, float, int) _outlineKey;
     [CloneIgnore] private Vector2[] _screen = [];
+    [CloneIgnore] private Vector2[] _glowInner = [];
+    [CloneIgnore] private Vector2[] _band = [];
+    [CloneIgnore] private Color[] _bandColors = [];
+    [CloneIgnore] private float[] _bandWidths = [];
+    [CloneIgnore] private Color[] _bandStripColors = [];
 
-    /// <summary>The outline of a polygon or rounded rectangle in local space, counter-clockwise. Rounded
-    /// rectangles and circles are cached until their size changes; polygons follow <see cref="Points"/>.</summary>
+    /// <summary>The outline of a polygon or rounded rectangle in local space, counter-clockwise. Outlines are
+    /// cached until the size (or a polygon's <see cref="Points"/>) changes.</summary>
     public List<Vector2> LocalOutline(float grow = 0f)
     {
-        if (Kind == ShapeKind.Polygon) return BuildOutline(grow);
-        var key = (Kind, Size, CornerRadius, Radius);
+        if (Kind == ShapeKind.Polygon && (grow == 0f || Points.Count < 3)) return Points;
+        // A polygon's grown outlines are kept while its points stay the same (glows and outlines ask every frame).
+        var key = (Kind, Size, CornerRadius, Radius, Kind == ShapeKind.Polygon ? PointsSignature() : 0);
         if (key != _outlineKey) { _outlineCache.Clear(); _outlineKey = key; }
         if (!_outlineCache.TryGetValue(grow, out var list))
         {
@@ -93,6 +99,14 @@ public sealed class ShapeRenderer : Renderer, IHasAlpha
             _outlineCache[grow] = list = BuildOutline(grow);
         }
         return list;
+    }
+
+    private int PointsSignature()
+    {
+        var h = new HashCode();
+        h.Add(Points.Count);
+        foreach (var p in Points) h.Add(p);
+        return h.ToHashCode();
     }
 
     private List<Vector2> BuildOutline(float grow)
@@ -136,14 +150,7 @@ public sealed class ShapeRenderer : Renderer, IHasAlpha
         if (GlowWidth > 0f && GlowRings > 0 && Glow.A > 0f)
         {
             g.SetBlend(BlendMode.Additive);
-            float step = GlowWidth / GlowRings;
-            for (int i = 0; i < GlowRings; i++)
-            {
-                // Inner rings are brighter; the additive overlap makes a soft falloff.
-                var c = Faded(Glow).WithAlpha(Faded(Glow).A * (1f - i / (float)GlowRings) / GlowRings * 2f);
-                float grow = (i + 1) * step;
-                DrawBand(ctx, centre, ppu, grow - step, grow, c);
-            }
+            DrawGlow(ctx, centre, ppu, Faded(Glow));
             g.SetBlend(BlendMode.Alpha);
         }
 
@@ -168,6 +175,46 @@ public sealed class ShapeRenderer : Renderer, IHasAlpha
         if (OutlineWidth > 0f && Outline.A > 0f) DrawBand(ctx, centre, ppu, 0f, OutlineWidth, Faded(Outline));
     }
 
+    /// <summary>The brightness at the edge of a smooth glow that gives off as much light as the
+    /// <paramref name="rings"/> stepped rings it stands for (ring i of n at (1 − i/n)·2/n of the glow's alpha).</summary>
+    public static float GlowEdgeAlpha(float alpha, int rings) => rings <= 0 ? 0f : alpha * 2f * (rings + 1) / (rings * (float)rings);
+
+    /// <summary>A soft light from the shape's edge out to <see cref="GlowWidth"/>, fading linearly.</summary>
+    private void DrawGlow(RenderContext ctx, Vector2 centre, float ppu, Color glow)
+    {
+        var g = ctx.Graphics;
+        var c = glow.WithAlpha(Math.Min(1f, GlowEdgeAlpha(glow.A, GlowRings)));
+        switch (Kind)
+        {
+            case ShapeKind.Circle:
+                g.FillGlow(centre, Radius * ppu, (Radius + GlowWidth) * ppu, 0, 360, c);
+                break;
+            case ShapeKind.Ring:
+                var (a0, a1) = ScreenArc();
+                g.FillGlow(centre, Radius * ppu, (Radius + GlowWidth) * ppu, a0, a1, c);
+                if (InnerRadius > 0) g.FillGlow(centre, InnerRadius * ppu, MathF.Max(0, InnerRadius - GlowWidth) * ppu, a0, a1, c);
+                break;
+            default:
+                // A band from the outline to the outline grown by the glow's reach, its colour fading outwards.
+                var inner = ScreenPoints(ctx, LocalOutline(), ref _glowInner);
+                var outer = ScreenPoints(ctx, LocalOutline(GlowWidth));
+                int n = Math.Min(inner.Length, outer.Length);
+                if (n < 3) return;
+                if (_band.Length < n * 6) { _band = new Vector2[n * 6]; _bandColors = new Color[n * 6]; }
+                var clear = c.WithAlpha(0f);
+                for (int i = 0; i < n; i++)
+                {
+                    int j = (i + 1) % n, k = i * 6;
+                    _band[k] = inner[i]; _band[k + 1] = outer[i]; _band[k + 2] = outer[j];
+                    _band[k + 3] = inner[i]; _band[k + 4] = outer[j]; _band[k + 5] = inner[j];
+                    _bandColors[k] = c; _bandColors[k + 1] = clear; _bandColors[k + 2] = clear;
+                    _bandColors[k + 3] = c; _bandColors[k + 4] = clear; _bandColors[k + 5] = c;
+                }
+                g.FillTriangles(_band.AsSpan(0, n * 6), _bandColors.AsSpan(0, n * 6));
+                break;
+        }
+    }
+
     /// <summary>A band from <paramref name="from"/> to <paramref name="to"/> world units outside the shape's edge.</summary>
     private void DrawBand(RenderContext ctx, Vector2 centre, float ppu, float from, float to, Color color)
     {
@@ -183,9 +230,13 @@ public sealed class ShapeRenderer : Renderer, IHasAlpha
                 if (InnerRadius - to > 0) g.FillRing(centre, (InnerRadius - to) * ppu, (InnerRadius - from) * ppu, a0, a1, color);
                 break;
             default:
+                // One closed strip along the outline: mitred corners, no overlaps where the sides meet.
                 var pts = ScreenPoints(ctx, LocalOutline((from + to) / 2f));
                 float w = (to - from) * ppu;
-                for (int i = 0; i < pts.Length; i++) g.Line(pts[i], pts[(i + 1) % pts.Length], w, color);
+                if (_bandWidths.Length < pts.Length) { _bandWidths = new float[pts.Length]; _bandStripColors = new Color[pts.Length]; }
+                _bandWidths.AsSpan(0, pts.Length).Fill(w);
+                _bandStripColors.AsSpan(0, pts.Length).Fill(color);
+                g.FillStrip(pts, _bandWidths.AsSpan(0, pts.Length), _bandStripColors.AsSpan(0, pts.Length), loop: true);
                 break;
         }
     }
@@ -198,11 +249,13 @@ public sealed class ShapeRenderer : Renderer, IHasAlpha
     }
 
     // Reuses one buffer: the points are handed to the back end and not kept.
-    private ReadOnlySpan<Vector2> ScreenPoints(RenderContext ctx, List<Vector2> local)
+    private ReadOnlySpan<Vector2> ScreenPoints(RenderContext ctx, List<Vector2> local) => ScreenPoints(ctx, local, ref _screen);
+
+    private ReadOnlySpan<Vector2> ScreenPoints(RenderContext ctx, List<Vector2> local, ref Vector2[] buffer)
     {
         var m = Node.WorldMatrix;
-        if (_screen.Length < local.Count) _screen = new Vector2[local.Count];
-        for (int i = 0; i < local.Count; i++) _screen[i] = ctx.ToScreen(Vector3.Transform(new Vector3(local[i], 0), m));
-        return _screen.AsSpan(0, local.Count);
+        if (buffer.Length < local.Count) buffer = new Vector2[local.Count];
+        for (int i = 0; i < local.Count; i++) buffer[i] = ctx.ToScreen(Vector3.Transform(new Vector3(local[i], 0), m));
+        return buffer.AsSpan(0, local.Count);
     }
 }

@@ -11,6 +11,8 @@ public sealed class TrailRenderer : Renderer, IHasAlpha
     public float StartWidth = 0.2f, EndWidth = 0f;
     public Color StartColor = Color.White, EndColor = Color.White.WithAlpha(0f);
     public bool Emitting = true;
+    /// <summary>Pixels between the drawn points at least (the head and the tail are always drawn).</summary>
+    public float ScreenSpacing = 6f;
     public float Alpha { get; set; } = 1f;
 
     [CloneIgnore] private readonly List<(Vector3 pos, double time)> _points = new();
@@ -49,16 +51,24 @@ public sealed class TrailRenderer : Renderer, IHasAlpha
         if (n < 2) return;
         Strip.Ensure(ref _screen, ref _widths, ref _colors, n);
         var (screen, widths, colors) = (_screen, _widths, _colors);
+        int k = 0;
         for (int i = 0; i < n; i++)
         {
             bool head = i == _points.Count;
             var (pos, t) = head ? (Node.Position, now) : _points[i];
+            var s = ctx.ToScreen(pos);
+            // Points closer on screen than the spacing add vertices but no visible shape: keep the tail, the head
+            // and every point at least that far from the last one kept.
+            if (k > 0 && i < n - 1 && Vector2.DistanceSquared(s, screen[k - 1]) < ScreenSpacing * ScreenSpacing) continue;
             float age = Math.Clamp((float)((now - t) / Time), 0f, 1f);
-            screen[i] = ctx.ToScreen(pos);
-            widths[i] = (StartWidth + (EndWidth - StartWidth) * age) * ctx.PixelsPerUnit;
+            screen[k] = s;
+            widths[k] = (StartWidth + (EndWidth - StartWidth) * age) * ctx.PixelsPerUnit;
             var c = Color.Lerp(StartColor, EndColor, age);
-            colors[i] = c.WithAlpha(c.A * Alpha);
+            colors[k] = c.WithAlpha(c.A * Alpha);
+            k++;
         }
+        n = k;
+        if (n < 2) return;
         Strip.Draw(ctx.Graphics, screen.AsSpan(0, n), widths.AsSpan(0, n), colors.AsSpan(0, n), loop: false);
     }
 }

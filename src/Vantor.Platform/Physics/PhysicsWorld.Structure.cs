@@ -220,6 +220,9 @@ public sealed partial class PhysicsWorld
         _records.RemoveAt(last);
         rec.index = -1;
         _world.Remove(rec.body);
+        // The solver's contact order follows its proxy ids, which it reuses in the order they were freed: an
+        // emptied world starts anew, so a scene played again meets the solver as it met it the first time.
+        if (_records.Count == 0) _world = NewSolver(_world.Gravity);
     }
 
     private static Matrix4x4 BodyFrameInverse(BodyRecord rec)

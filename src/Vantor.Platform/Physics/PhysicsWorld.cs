@@ -66,7 +66,7 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     private readonly Engine _engine;
-    private readonly World _world;
+    private World _world;
     private readonly List<BodyRecord> _records = new();
     private readonly List<Action> _deferred = new();
     private readonly List<PendingEvent> _events = new();
@@ -91,14 +91,20 @@ public sealed partial class PhysicsWorld : IDisposable
     private PhysicsWorld(Engine engine)
     {
         _engine = engine;
-        _world = new World(new AVec2(0, 0));
-        _world.ContactManager.BeginContact = OnBeginContact;
-        _world.ContactManager.EndContact = OnEndContact;
+        _world = NewSolver(new AVec2(0, 0));
         engine.PhysicsStep += Step;
         _rayCallback = RayReport;
         _treeRayCallback = TreeRay;
         _overlapCallback = OverlapReport;
         _pointCallback = PointReport;
+    }
+
+    private World NewSolver(AVec2 gravity)
+    {
+        var world = new World(gravity);
+        world.ContactManager.BeginContact = OnBeginContact;
+        world.ContactManager.EndContact = OnEndContact;
+        return world;
     }
 
     /// <summary>The engine's world, made on first use.</summary>

@@ -11,6 +11,10 @@ public static class DataFolder
 {
     public const string EnvironmentVariable = "VANTOR_DATA";
     public const string AppFolderName = "Vantor";
+    /// <summary>The folder inside the data folder that holds one log file per run (<see cref="LogFile"/>).</summary>
+    public const string LogsFolderName = "logs";
+
+    public static string LogsFolder(string dataPath) => Path.Combine(dataPath, LogsFolderName);
 
     /// <summary>Chooses the folder, creates it when missing and checks that files can be written in it.</summary>
     /// <exception cref="DataFolderException">The folder cannot be used; the message says why.</exception>
@@ -71,7 +75,7 @@ public static class DataFolder
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            throw new DataFolderException($"The data folder '{path}' (from {source}) cannot be used: {e.Message}", e);
+            throw new DataFolderException($"The data folder '{path}' (from {source}) cannot be used: {FileProblem.Describe(e, path, FileAccess.Write)}.", e);
         }
     }
 }

@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Net.Http.Headers;
+using System.Security.Cryptography;
 using System.Text;
 
 namespace Vantor.Platform;
@@ -11,10 +13,16 @@ namespace Vantor.Platform;
 public sealed class HttpFacility : IHttp, IDisposable
 {
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(20);
+    /// <summary>Default cap on a body read into memory: 16 MiB (every server record is far smaller).</summary>
+    public const long DefaultMaxBodyBytes = 16L << 20;
+    /// <summary>Default cap on a download of unknown length into a file: 1 GiB.</summary>
+    public const long DefaultMaxFileBytes = 1L << 30;
 
     private readonly HttpClient _client;
     private readonly List<HttpRequest> _active = new();
     private TimeSpan _timeout = DefaultTimeout;
+    private TimeSpan _deadlineBase = TimeSpan.FromSeconds(60);
+    private double _minimumRate = 32 * 1024;
     private bool _disposed;
 
     public HttpFacility() : this(new SocketsHttpHandler { AutomaticDecompression = System.Net.DecompressionMethods.All }) { }
@@ -36,17 +44,42 @@ public sealed class HttpFacility : IHttp, IDisposable
         set => _timeout = value > TimeSpan.Zero ? value : throw new ArgumentOutOfRangeException(nameof(value), "The timeout must be positive.");
     }
 
+    /// <summary>Cap on a body held in memory (a GET, a download without a file); decompressed bytes count.</summary>
+    public long MaxBodyBytes { get; set; } = DefaultMaxBodyBytes;
+
+    /// <summary>Cap on a download into a file when the caller names no length or cap of its own.</summary>
+    public long MaxFileBytes { get; set; } = DefaultMaxFileBytes;
+
+    /// <summary>
+    /// The overall deadline of a request is this much plus its expected length at <see cref="MinimumRate"/>, so
+    /// a server that keeps dripping a byte now and then is still cut off. Default 60 s.
+    /// </summary>
+    public TimeSpan DeadlineBase
+    {
+        get => _deadlineBase;
+        set => _deadlineBase = value > TimeSpan.Zero ? value : throw new ArgumentOutOfRangeException(nameof(value), "The deadline must be positive.");
+    }
+
+    /// <summary>The slowest transfer rate the deadline allows for, in bytes per second. Default 32 KiB/s.</summary>
+    public double MinimumRate
+    {
+        get => _minimumRate;
+        set => _minimumRate = value > 0 && double.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), "The rate must be positive.");
+    }
+
     /// <summary>Requests started and not yet finished by a poll.</summary>
     public int ActiveCount => _active.Count;
 
-    public IHttpRequest Get(string url) => Start(url, HttpMethodKind.Get);
-    public IHttpRequest Head(string url) => Start(url, HttpMethodKind.Head);
-    public IHttpRequest Download(string url) => Start(url, HttpMethodKind.Download);
+    public IHttpRequest Get(string url) => Start(url, HttpMethodKind.Get, null);
+    public IHttpRequest Head(string url) => Start(url, HttpMethodKind.Head, null);
+    public IHttpRequest Download(string url) => Start(url, HttpMethodKind.Download, new DownloadOptions());
+    public IHttpRequest Download(string url, DownloadOptions options) =>
+        Start(url, HttpMethodKind.Download, options ?? throw new ArgumentNullException(nameof(options)));
 
     /// <summary>Registers <see cref="Poll"/> with the loop.</summary>
     public static void RegisterWith(Engine engine, HttpFacility http) => engine.AddPoller(http.Poll);
 
-    private HttpRequest Start(string url, HttpMethodKind method)
+    private HttpRequest Start(string url, HttpMethodKind method, DownloadOptions? options)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         var request = new HttpRequest(url ?? "", method);
@@ -57,14 +90,41 @@ public sealed class HttpFacility : IHttp, IDisposable
             request.FailEarly($"Invalid address: {url}");
             return request;
         }
-        request.Task = Run(request, uri, _timeout);
+        var limits = new Limits(_timeout, _deadlineBase, _minimumRate,
+            options?.ExpectedBytes ?? -1,
+            options is { ExpectedBytes: >= 0 } ? options.ExpectedBytes
+                : options is { MaxBytes: >= 0 } ? options.MaxBytes
+                : options?.FilePath != null ? MaxFileBytes : MaxBodyBytes,
+            options?.FilePath);
+        request.Task = Run(request, uri, limits);
         return request;
     }
 
-    private async Task Run(HttpRequest r, Uri uri, TimeSpan timeout)
+    private sealed record Limits(TimeSpan Idle, TimeSpan DeadlineBase, double MinimumRate, long Expected, long MaxBytes, string? FilePath)
+    {
+        public TimeSpan Deadline(long length) =>
+            DeadlineBase + TimeSpan.FromSeconds(Math.Max(length, 0) / MinimumRate);
+    }
+
+    private sealed class TooLarge(string message) : Exception(message);
+
+    private async Task Run(HttpRequest r, Uri uri, Limits limits)
     {
         var cts = r.Cancel;
-        cts.CancelAfter(timeout);
+        var timeout = limits.Idle;
+        var clock = Stopwatch.StartNew();
+        var deadline = limits.Deadline(limits.Expected);
+        bool overDeadline = false;
+        // The idle timeout restarts with every piece of the body; the deadline never does.
+        void Arm()
+        {
+            var left = deadline - clock.Elapsed;
+            if (left <= TimeSpan.Zero) { overDeadline = true; cts.Cancel(); return; }
+            if (left < timeout) { overDeadline = true; cts.CancelAfter(left); }
+            else { overDeadline = false; cts.CancelAfter(timeout); }
+        }
+        Arm();
+        Stream? file = null;
         try
         {
             using var message = new HttpRequestMessage(r.Method == HttpMethodKind.Head ? HttpMethod.Head : HttpMethod.Get, uri);
@@ -76,26 +136,59 @@ public sealed class HttpFacility : IHttp, IDisposable
             r.SetHead((int)response.StatusCode, response.ReasonPhrase, headers, total, response.Content.Headers.ContentType?.CharSet);
 
             byte[] body = [];
+            bool ok = (int)response.StatusCode is >= 200 and <= 299;
+            // An error page is read like a body (its length is bounded the same way) but never into the file.
             if (r.Method != HttpMethodKind.Head)
             {
-                cts.CancelAfter(timeout);
+                long cap = limits.MaxBytes;
+                if (total > cap)
+                    throw new TooLarge($"Too large: {total} bytes announced, at most {cap} accepted");
+                if (total > limits.Expected) deadline = limits.Deadline(total);
+                Arm();
                 await using var stream = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
-                var buffer = new MemoryStream(total > 0 && total < int.MaxValue ? (int)total : 0);
-                var chunk = new byte[81920];
+                using var hash = r.Method == HttpMethodKind.Download && ok ? IncrementalHash.CreateHash(HashAlgorithmName.SHA256) : null;
+                MemoryStream? buffer = null;
+                if (limits.FilePath != null && ok)
+                    file = new FileStream(limits.FilePath, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16, useAsync: true);
+                else
+                    buffer = new MemoryStream(total > 0 && total <= cap ? (int)Math.Min(total, int.MaxValue) : 0);
+                var chunk = new byte[1 << 16];
+                long received = 0;
                 int n;
                 while ((n = await stream.ReadAsync(chunk, cts.Token).ConfigureAwait(false)) > 0)
                 {
-                    buffer.Write(chunk, 0, n);
+                    received += n;
+                    // Counted after decompression, so a small compressed answer cannot inflate without bound.
+                    if (received > cap)
+                        throw new TooLarge($"Too large: more than {cap} bytes received");
+                    hash?.AppendData(chunk, 0, n);
+                    if (file != null) await file.WriteAsync(chunk.AsMemory(0, n), cts.Token).ConfigureAwait(false);
+                    else buffer!.Write(chunk, 0, n);
                     r.AddReceived(n);
-                    cts.CancelAfter(timeout);
+                    Arm();
                 }
-                body = buffer.ToArray();
+                if (file != null)
+                {
+                    await file.FlushAsync(cts.Token).ConfigureAwait(false);
+                    await file.DisposeAsync().ConfigureAwait(false);
+                    file = null;
+                }
+                if (buffer != null) body = buffer.ToArray();
+                if (hash != null) r.SetSha256(Convert.ToHexStringLower(hash.GetHashAndReset()));
             }
             r.Finish(body, null);
+        }
+        catch (TooLarge e)
+        {
+            r.Finish([], e.Message);
         }
         catch (OperationCanceledException) when (r.AbortRequested)
         {
             r.Finish([], "Aborted");
+        }
+        catch (OperationCanceledException) when (overDeadline)
+        {
+            r.Finish([], $"Too slow: not complete after {clock.Elapsed.TotalSeconds:0.#} s");
         }
         catch (OperationCanceledException)
         {
@@ -117,7 +210,15 @@ public sealed class HttpFacility : IHttp, IDisposable
         finally
         {
             cts.Dispose();
+            if (file != null) await file.DisposeAsync().ConfigureAwait(false);
+            if (limits.FilePath != null && !r.Succeeded) TryDelete(limits.FilePath);
         }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* a leftover part file is harmless */ }
     }
 
     private static void AddHeaders(Dictionary<string, string> into, HttpHeaders headers)
@@ -164,6 +265,7 @@ public sealed class HttpFacility : IHttp, IDisposable
         private bool _bgDone;
         private byte[] _bgBody = [];
         private string? _bgError;
+        private string? _bgSha256;
 
         private static readonly IReadOnlyDictionary<string, string> NoHeaders = new Dictionary<string, string>();
         private string? _text;
@@ -188,6 +290,13 @@ public sealed class HttpFacility : IHttp, IDisposable
         public IReadOnlyDictionary<string, string> Headers { get; private set; } = NoHeaders;
         public long BytesReceived { get; private set; }
         public long TotalBytes { get; private set; } = -1;
+        public string? Sha256 { get; private set; }
+
+        /// <summary>The transfer ended without an error (read by the transfer itself, under the lock).</summary>
+        internal bool Succeeded
+        {
+            get { lock (_lock) return _bgDone && _bgError == null && !AbortRequested; }
+        }
 
         public float Progress
         {
@@ -237,6 +346,11 @@ public sealed class HttpFacility : IHttp, IDisposable
             }
         }
 
+        internal void SetSha256(string hash)
+        {
+            lock (_lock) _bgSha256 = hash;
+        }
+
         internal void AddReceived(int n)
         {
             lock (_lock) _bgReceived += n;
@@ -270,6 +384,7 @@ public sealed class HttpFacility : IHttp, IDisposable
                 StatusCode = aborted ? 0 : _bgStatus;
                 Error = aborted ? "Aborted" : _bgError;
                 Bytes = aborted ? [] : _bgBody;
+                Sha256 = aborted || Error != null ? null : _bgSha256;
                 _charset = _bgCharset;
                 IsDone = true;
                 return true;

@@ -104,7 +104,7 @@ public class RewardTests : CoreTest
     }
 
     [Fact]
-    public void Without_the_item_code_an_item_reward_logs_an_error_and_changes_nothing()
+    public void Without_a_library_an_item_reward_logs_an_error_and_changes_nothing()
     {
         new RewardPackage { type = RewardTypes.ITEM, targetId = 3, amount = 2 }.Redeem();
         Assert.Single(Logs.Errors, t => t.StartsWith("[Item] GetItem:"));

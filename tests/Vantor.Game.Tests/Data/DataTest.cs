@@ -23,8 +23,8 @@ public abstract class DataTest : IDisposable
         Logs = Log.Capture();
     }
 
-    /// <summary>The bundle controller's stand-in: the routines registered so far and the source they read.</summary>
-    protected static PendingContentBundles Bundles => (PendingContentBundles)GameServices.ContentBundles;
+    /// <summary>The bundle controller: the routines registered so far and the source they read.</summary>
+    protected static AssetBundleController Bundles => (AssetBundleController)GameServices.ContentBundles;
 
     protected void Step(int frames = 1)
     {
@@ -85,6 +85,7 @@ public abstract class DataTest : IDisposable
     {
         public void CheckDependencies(Action<string> onStatus) => onStatus(IAnalyticsStart.Available);
         public void EnableDataCollection() { }
+        public void Send(string eventName, IReadOnlyList<AnalyticsParameter> parameters) { }
     }
 }
 

@@ -5,22 +5,6 @@ namespace Vantor.Game.Tests.Data;
 
 public class DefaultLanguageTests : DataTest
 {
-    private sealed class Device(string language) : IDevice
-    {
-        public string DataPath => "";
-        public string AppVersion => "1.0.0";
-        public string Platform => "Linux";
-        public string SystemLanguage => language;
-        public string DeviceModel => "";
-        public string DeviceName => "";
-        public int ScreenWidth => 1920;
-        public int ScreenHeight => 1080;
-        public SafeArea SafeArea => new(0, 0, 1920, 1080);
-        public Reachability Reachability => Reachability.ViaLocalArea;
-        public void OpenUrl(string url) { }
-        public void Quit() { }
-    }
-
     [Theory]
     [InlineData("Japanese", "JP")]
     [InlineData("Korean", "KR")]
@@ -31,7 +15,7 @@ public class DefaultLanguageTests : DataTest
     [InlineData("English", "EN")]
     public void A_new_account_starts_in_the_device_language(string system, string key)
     {
-        Engine.Services.Set<IDevice>(new Device(system));
+        Engine.Services.Set<IDevice>(new TestDevice(systemLanguage: system));
         var source = new MemoryAssetSource().Set(ResourceLibrary.DictionaryBundle, ResourceLibrary.DictionaryAsset,
             "key,EN,JP,KR,ZH,ZH_S\nname,English,日本語,한국어,繁體中文,简体中文\n");
 
@@ -43,5 +27,5 @@ public class DefaultLanguageTests : DataTest
 
     [Fact]
     public void Without_a_device_service_the_language_is_english() =>
-        Assert.Equal("EN", new PendingLocalization().GetDefaultLanguageKey());
+        Assert.Equal("EN", new LocaleService().GetDefaultLanguageKey());
 }

@@ -129,7 +129,7 @@ public class RuntimeDataTests : DataTest
         library.players = new PlayerCollection { players = [new PlayerData { id = 1 }, new PlayerData { id = 2 }] };
         library.items = new ItemCollection { items = [new ItemData { id = 5 }] };
         library.materials = new UpgradeMaterialCollection { materials = [new UpgradeMaterial { id = 3 }] };
-        var locale = new PendingLocalization();
+        var locale = new LocaleService();
         GameServices.Set<ILocalization>(locale);
         var data = CreateRuntimeData();
 

@@ -52,6 +52,43 @@ public class BundleManifestTests
         Assert.Single(log.Errors);
     }
 
+    [Theory]
+    [InlineData("""{"bundles":null}""")]
+    [InlineData("""{"bundles":[null]}""")]
+    [InlineData("""{"bundles":[{"name":"a","hash":"H","dependencies":null}]}""")]
+    [InlineData("""{"bundles":[{"name":null,"hash":"H"}]}""")]
+    [InlineData("""{"bundles":[{"name":"a","hash":null}]}""")]
+    [InlineData("""{"bundles":[{"name":"a","hash":"H","dependencies":[null]}]}""")]
+    [InlineData("""null""")]
+    [InlineData("""[]""")]
+    public void Null_parts_of_a_manifest_refuse_it_with_one_line_instead_of_throwing(string json)
+    {
+        using var log = Log.Capture();
+        Assert.Null(BundleManifest.Parse(json.Replace("\"H\"", $"\"{H}\"")));
+        Assert.Single(log.Errors);
+    }
+
+    /// <summary>Bundle i depends on bundle i + 1: a chain as long as <paramref name="length"/>.</summary>
+    private static string Chain(int length) =>
+        "{\"bundles\":[" + string.Join(",", Enumerable.Range(0, length).Select(i =>
+            $"{{\"name\":\"b{i}\",\"hash\":\"{H}\",\"dependencies\":[{(i + 1 < length ? $"\"b{i + 1}\"" : "")}]}}")) + "]}";
+
+    [Fact]
+    public void A_dependency_chain_deeper_than_the_cap_refuses_the_manifest_without_overflowing_the_stack()
+    {
+        using var log = Log.Capture();
+        Assert.Null(BundleManifest.Parse(Chain(20_000)));
+        Assert.Single(log.Errors, e => e.Contains("deep"));
+    }
+
+    [Fact]
+    public void A_chain_at_the_cap_is_ordered_deepest_first()
+    {
+        var m = BundleManifest.Parse(Chain(BundleManifest.MaxDependencyDepth))!;
+        var order = m.OrderedHashes().Select(p => p.Key).ToList();
+        Assert.Equal(Enumerable.Range(0, BundleManifest.MaxDependencyDepth).Reverse().Select(i => $"b{i}"), order);
+    }
+
     [Fact]
     public void A_manifest_survives_its_own_text()
     {

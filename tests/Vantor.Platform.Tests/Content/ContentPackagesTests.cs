@@ -56,11 +56,19 @@ public class ContentPackagesTests : EngineTest
         Assert.Same(again.Bundle, second.GetLoaded("config"));
     }
 
+    public static TheoryData<string, bool> Damages => new()
+    {
+        // damage, whether the manifest's size is given to the load
+        { "flip", true },     // one byte changed: same length, found by the hash at first use
+        { "flip", false },
+        { "cut", true },      // half the file: a length the manifest does not give, found at once
+        { "cut", false },
+        { "empty", false },
+    };
+
     [Theory]
-    [InlineData("flip")]     // one byte changed
-    [InlineData("cut")]      // half the file
-    [InlineData("empty")]    // nothing left
-    public void A_damaged_cache_file_is_discarded_and_fetched_again(string damage)
+    [MemberData(nameof(Damages))]
+    public void A_damaged_cache_file_is_never_used_and_is_fetched_again(string damage, bool sized)
     {
         var path = Path.Combine(_data, "bundles", "Linux", "config", Config.Hash);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -72,15 +80,88 @@ public class ContentPackagesTests : EngineTest
             _ => [],
         };
         File.WriteAllBytes(path, bytes);
+        long size = sized ? Config.Bytes.Length : -1;
 
         using var system = NewSystem();
         using var log = Log.Capture();
-        var req = Finish(system.Load(Url("config"), "config", Config.Hash));
+        var req = Finish(system.Load(Url("config"), "config", Config.Hash, size));
+        if (req.FromCache)
+        {
+            // Same length: the copy is taken without reading it, and its first use finds the damage.
+            Assert.Empty(_http.Requests);
+            Assert.Null(req.Bundle!.LoadText("GameConfig"));
+            Assert.False(File.Exists(path));
+            system.Unload(req.Bundle);
+            req = Finish(system.Load(Url("config"), "config", Config.Hash, size));
+        }
         Assert.True(req.Succeeded);
         Assert.False(req.FromCache);
         Assert.Equal([Url("config")], _http.Requests);
         Assert.Equal(Config.Bytes, File.ReadAllBytes(path));
-        Assert.Single(log.Warnings, w => w.Contains("damaged"));
+        Assert.Equal("""{"versionUrl":"x"}""", req.Bundle!.LoadText("GameConfig"));
+        Assert.Single(log.Warnings, w => w.Contains("discarded"));
+    }
+
+    [Fact]
+    public void A_cached_bundle_is_not_read_until_an_asset_is_asked_for()
+    {
+        using (var first = NewSystem()) Finish(first.Load(Url("config"), "config", Config.Hash, Config.Bytes.Length));
+        using var second = NewSystem();
+        var req = second.Load(Url("config"), "config", Config.Hash, Config.Bytes.Length);
+        Assert.True(req.IsDone && req.FromCache);
+        Assert.False(req.Bundle!.IsOpened);
+        Assert.Equal(["GameConfig"], req.Bundle.AssetNames);
+        Assert.True(req.Bundle.IsOpened);
+    }
+
+    [Fact]
+    public void A_download_streams_into_the_cache_and_is_bounded_by_the_manifest_size()
+    {
+        using var system = NewSystem();
+        var req = Finish(system.Load(Url("config"), "config", Config.Hash, Config.Bytes.Length));
+        Assert.True(req.Succeeded);
+        Assert.Equal(Config.Bytes.Length, _http.Options[0]!.ExpectedBytes);
+        Assert.Equal(Path.Combine(_data, "bundles", "Linux", "config"), Path.GetDirectoryName(_http.Options[0]!.FilePath));
+        Assert.Equal(req.Bundle!.FilePath, system.CachePath("config", Config.Hash));
+
+        // A server answering more than the manifest says is cut off, and nothing is left behind.
+        using var log = Log.Capture();
+        var other = _build.GetBundle("unit/sentry/collection")!;
+        var bigger = Finish(system.Load(Url("config"), "config", other.Hash, Config.Bytes.Length - 1));
+        Assert.StartsWith("Too large", bigger.Error);
+        Assert.Equal([Config.Hash], Directory.GetFiles(Path.Combine(_data, "bundles", "Linux", "config")).Select(Path.GetFileName));
+    }
+
+    /// <summary>A zip of one small entry whose headers claim <paramref name="claimed"/> bytes unpacked.</summary>
+    private static byte[] ZipClaiming(long claimed)
+    {
+        var zip = ContentBuilder.Zip([("GameConfig.json", "{}"u8.ToArray())]);
+        for (int i = 0; i + 4 <= zip.Length; i++)
+        {
+            uint sig = BitConverter.ToUInt32(zip, i);
+            // Local header: uncompressed size at 22; central directory header: at 24.
+            if (sig == 0x04034b50) BitConverter.GetBytes((uint)claimed).CopyTo(zip, i + 22);
+            if (sig == 0x02014b50) BitConverter.GetBytes((uint)claimed).CopyTo(zip, i + 24);
+        }
+        return zip;
+    }
+
+    [Fact]
+    public void A_bundle_whose_entry_claims_a_gibibyte_is_refused_before_anything_is_unpacked()
+    {
+        var bomb = ZipClaiming(1L << 30);
+        var hash = BundleNames.Hash(bomb);
+        _http.Files[Url("config")] = bomb;
+        using var system = NewSystem();
+        using var log = Log.Capture();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var req = Finish(system.Load(Url("config"), "config", hash, bomb.Length));
+        Assert.False(req.Succeeded);
+        Assert.Contains("claims 1073741824 bytes", req.Error);
+        Assert.False(system.IsCached("config", hash));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 64L << 20);
+
+        Assert.Null(Bundle.FromBytes("config", bomb));
     }
 
     [Fact]

@@ -14,18 +14,33 @@ internal sealed class MemoryHttp : IHttp
 
     public IHttpRequest Get(string url) => Answer(url, HttpMethodKind.Get);
     public IHttpRequest Head(string url) => Answer(url, HttpMethodKind.Head);
-    public IHttpRequest Download(string url) => Answer(url, HttpMethodKind.Download);
+    public IHttpRequest Download(string url) => Answer(url, HttpMethodKind.Download, null);
+    public IHttpRequest Download(string url, DownloadOptions options) => Answer(url, HttpMethodKind.Download, options);
+    /// <summary>The options of each download, in order.</summary>
+    public readonly List<DownloadOptions?> Options = new();
 
-    private Request Answer(string url, HttpMethodKind method)
+    private Request Answer(string url, HttpMethodKind method, DownloadOptions? options = null)
     {
         Requests.Add(url);
-        if (!Files.TryGetValue(url, out var body)) return new Request(url, method, 404, "HTTP/1.1 404 Not Found", [], -1);
+        Options.Add(options);
+        if (!Files.TryGetValue(url, out var body)) return new Request(url, method, 404, "HTTP/1.1 404 Not Found", [], -1, null);
         var sent = TruncateTo is int n && n < body.Length ? body[..n] : body;
-        return new Request(url, method, 200, null, method == HttpMethodKind.Head ? [] : sent, body.Length);
+        long cap = options is { ExpectedBytes: >= 0 } ? options.ExpectedBytes : options is { MaxBytes: >= 0 } ? options.MaxBytes : long.MaxValue;
+        if (sent.Length > cap) return new Request(url, method, 200, $"Too large: more than {cap} bytes received", [], body.Length, null);
+        if (method == HttpMethodKind.Head) sent = [];
+        var sha = method == HttpMethodKind.Download ? BundleNames.Hash(sent) : null;
+        if (options?.FilePath is { } path)
+        {
+            File.WriteAllBytes(path, sent);
+            return new Request(url, method, 200, null, [], body.Length, sha, sent.Length);
+        }
+        return new Request(url, method, 200, null, sent, body.Length, sha);
     }
 
-    private sealed class Request(string url, HttpMethodKind method, int status, string? error, byte[] bytes, long total) : IHttpRequest
+    private sealed class Request(string url, HttpMethodKind method, int status, string? error, byte[] bytes, long total,
+        string? sha256, long received = -1) : IHttpRequest
     {
+        public string? Sha256 => error == null ? sha256 : null;
         public string Url => url;
         public HttpMethodKind Method => method;
         public bool IsDone => true;
@@ -34,7 +49,7 @@ internal sealed class MemoryHttp : IHttp
         public string Text => Encoding.UTF8.GetString(bytes);
         public byte[] Bytes => bytes;
         public IReadOnlyDictionary<string, string> Headers { get; } = new Dictionary<string, string>();
-        public long BytesReceived => bytes.Length;
+        public long BytesReceived => received >= 0 ? received : bytes.Length;
         public long TotalBytes => total;
         public float Progress => 1;
         public bool KeepWaiting => false;

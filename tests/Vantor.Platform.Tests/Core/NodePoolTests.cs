@@ -65,6 +65,7 @@ public class NodePoolTests : EngineTest
         Step();
         Assert.False(first.ActiveSelf);
         Assert.False(first.IsDestroyed);
+        Assert.True(first.IsParked);
         Assert.Equal(1, Pool.ParkedCount(_template));
         Assert.False(first.GetComponent<Body>()!.IsSimulated);
         int ticks = probe.ticks;
@@ -76,6 +77,7 @@ public class NodePoolTests : EngineTest
         Step();
 
         Assert.Same(first, again);
+        Assert.False(again.IsParked);
         Assert.Same(parent, again.Parent);
         Assert.Equal(Vector3.Zero, again.LocalPosition);
         Assert.Equal(new Vector3(2, 2, 2), again.LocalScale);

@@ -43,6 +43,37 @@ public class SceneTests : EngineTest
         Assert.Equal("B", Engine.Scenes.ActiveName);
     }
 
+    private sealed class StepLog : Behaviour
+    {
+        public readonly List<int> frames = new();
+        protected internal override void OnStep() => frames.Add(Time.FrameCount);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]   // 1/60 s: leaves part of a 0.02 s step over
+    [InlineData(7)]
+    public void A_scene_loaded_again_runs_its_steps_on_the_same_frames_as_the_first_time(int framesBefore)
+    {
+        StepLog? log = null;
+        Engine.Scenes.Register("Steps", _ => log = new Node("steps").AddComponent<StepLog>());
+        List<int> Play()
+        {
+            Engine.Scenes.Load("Steps");
+            int start = Time.FrameCount;
+            Step(12);
+            return log!.frames.Select(f => f - start).ToList();
+        }
+
+        Engine.Scenes.Load("A");
+        Step(framesBefore);
+        var first = Play();
+        Step(framesBefore);
+        var again = Play();
+        Assert.Equal(first, again);
+        Assert.Equal(10, first.Count);  // 12 frames of 1/60 s hold 10 steps of 0.02 s
+    }
+
     [Fact]
     public void Unknown_scene_is_logged_and_nothing_changes()
     {

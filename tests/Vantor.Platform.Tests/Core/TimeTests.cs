@@ -193,4 +193,20 @@ public class TimeTests : EngineTest
         Assert.False(completed);
         Assert.Equal(0, Engine.Tweens.Count);
     }
+
+    [Fact]
+    public void The_world_clock_starts_at_the_system_clock_and_moves_with_the_frame_times_only()
+    {
+        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        using (var fresh = new Engine()) Assert.InRange(fresh.Clock.StartUnixMilliseconds, now - 60_000, now + 60_000);
+        Engine.MakeCurrent();
+
+        // A replay sets the recorded start; from there only frame times move the clock.
+        Engine.Clock.StartUnixMilliseconds = 1_700_000_000_900;
+        Assert.Equal(1_700_000_000L, Engine.Clock.UnixSeconds);
+        Engine.Frame(0.5f);
+        Engine.Frame(0.75f);
+        Assert.Equal(1_700_000_002L, Engine.Clock.UnixSeconds);
+        Assert.Equal(DateTimeOffset.FromUnixTimeMilliseconds(1_700_000_002_150), Engine.Clock.Now);
+    }
 }

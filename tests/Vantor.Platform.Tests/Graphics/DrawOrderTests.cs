@@ -34,6 +34,22 @@ public class DrawOrderTests : GraphicsTest
         Assert.Equal(expected.Select(i => (i + 1) * 108f), DrawnRadii());
     }
 
+    [Theory]
+    [InlineData(1f, "Clear")]
+    [InlineData(0.5f, "FillRect")]
+    public void A_camera_clears_its_viewport_when_opaque_and_blends_its_background_when_not(float alpha, string op)
+    {
+        var cam = AddCamera(new Vector3(0, 0, -20));
+        cam.Viewport = new Rect(0.5f, 0, 0.5f, 1);
+        cam.Background = new Color(0.1f, 0.2f, 0.3f, alpha);
+        DrawFrame();
+        // The frame's own clear comes first; the camera's background follows inside the camera's clip.
+        var ops = G.Calls.Skip(1).Select(c => c.Op).ToList();
+        Assert.Equal(["PushClip", op, "PopClip"], ops.Take(3));
+        Assert.Equal(new Rect(960, 0, 960, 1080), G.Calls[1].Rect);
+        Assert.Equal(cam.Background, G.Calls[2].Color);
+    }
+
     [Fact]
     public void Changing_an_order_takes_effect_on_the_next_frame()
     {

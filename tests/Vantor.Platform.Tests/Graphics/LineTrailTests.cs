@@ -78,6 +78,31 @@ public class LineTrailTests : GraphicsTest
         Assert.Equal(0, trail.PointCount);
     }
 
+    [Theory]
+    [InlineData(0f, 31)]     // every point and the head
+    [InlineData(6f, 31)]     // points 10.8 px apart are all far enough
+    [InlineData(12f, 16)]    // every other one, and the head
+    [InlineData(1000f, 2)]   // the tail and the head
+    public void A_trail_draws_its_points_no_closer_than_its_screen_spacing(float spacing, int drawn)
+    {
+        AddCamera(new Vector3(0, 0, -20));
+        var node = new Node("Bullet");
+        var trail = node.AddComponent<TrailRenderer>();
+        trail.Time = 10f;
+        trail.ScreenSpacing = spacing;
+        for (int i = 0; i < 30; i++)
+        {
+            node.LocalPosition = new Vector3(i * 0.1f, 0, 0);
+            Step();
+        }
+        DrawFrame();
+        // Each drawn segment is two triangles; the tail at x = 0 and the head at the node are always there.
+        var p = G.Drawn("FillTriangles").Single().Points;
+        Assert.Equal(drawn - 1, p.Length / 6);
+        Near(960, (p[0].X + p[1].X) / 2f);
+        Near(960 + 2.9f * 108, (p[^1].X + p[^3].X) / 2f);
+    }
+
     [Fact]
     public void A_trail_that_stands_still_adds_no_points()
     {

@@ -98,6 +98,21 @@ public class PlacementTests : GraphicsTest
         var rings = G.Drawn("FillRing").ToList();
         Assert.True(rings.Zip(rings.Skip(1)).All(p => p.First.Color.A > p.Second.Color.A), "glow rings fade outwards");
         Near(0.5f * 108, rings[0].Values[0]);
+        Near(0.9f * 108, rings[^1].Values[1]);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(8)]
+    public void A_smooth_glow_gives_off_the_light_of_the_stepped_rings_it_replaces(int rings)
+    {
+        // Ring i of n carries (1 - i/n)·2/n of the glow's alpha over 1/n of its reach; the linear falloff from
+        // the edge alpha to nothing carries half the edge alpha over the whole reach.
+        float stepped = 0;
+        for (int i = 0; i < rings; i++) stepped += 0.6f * (1f - i / (float)rings) * 2f / rings / rings;
+        Near(stepped, ShapeRenderer.GlowEdgeAlpha(0.6f, rings) / 2f);
     }
 
     [Fact]

@@ -87,6 +87,22 @@ public class ScriptedInputTests : UiTest
     [InlineData("1 text", 1, "missing text")]
     [InlineData("1", 1, "missing command")]
     [InlineData("0.1 tap 1 1\n0.2 tap 2 2\n0.3 quit now", 3, "unexpected 'now'")]
+    [InlineData("0 wheel 1 20", 1, "missing y")]
+    [InlineData("0 char 55296", 1, "surrogate")]
+    [InlineData("0 char 0x41", 1, "'0x41' is not a whole number")]
+    [InlineData("0 char", 1, "missing code point")]
+    [InlineData("0 window 1280", 1, "missing height")]
+    [InlineData("0 window 0 720", 1, "'0' is not a whole number from 1")]
+    [InlineData("0 window 1280.5 720", 1, "'1280.5' is not a whole number")]
+    [InlineData("0 focus", 1, "missing focus")]
+    [InlineData("0 focus sideways", 1, "unknown focus 'sideways'")]
+    [InlineData("0 seed 1.5", 1, "'1.5' is not a whole number")]
+    [InlineData("0 seed 99999999999", 1, "is not a whole number")]
+    [InlineData("0 clock -5", 1, "'-5' is not a whole number from 0")]
+    [InlineData("0 frame", 1, "missing frame time")]
+    [InlineData("0 frame -0.1", 1, "frame time is negative")]
+    [InlineData("0 frame 0.02\n0.5 tap 1 1\n0.6 frame 0.02", 2, "a script with frame lines lists raw events")]
+    [InlineData("0.5 key A tap\n0.6 frame 0.02", 1, "tap, drag and key tap expand over time")]
     public void Bad_line_is_reported_with_its_number_and_text(string text, int line, string problem)
     {
         var e = Assert.Throws<ScriptFormatException>(() => ScriptedInput.Parse(text));
@@ -117,5 +133,96 @@ public class ScriptedInputTests : UiTest
         Assert.True(Engine.Input.IsKeyPressed(Key.Escape));
         StepSeconds(0.1f);
         Assert.False(Engine.Input.IsKeyDown(Key.Escape));
+    }
+
+    [Fact]
+    public void A_script_with_frame_lines_plays_frame_by_frame_whatever_its_times_say()
+    {
+        var s = ScriptedInput.Parse("""
+            0 key A down
+            0 frame 0.016
+            9 key B down
+            0 frame 0.05
+            0 frame 0
+            0 key A up
+            0 quit
+            """);
+        Assert.True(s.IsFrameDriven);
+        Assert.Equal(new[] { 0.016f, 0.05f, 0f }, s.FrameTimes);
+        s.Attach(Engine);
+        var pressed = new List<string>();
+        int frames = HeadlessRunner.Run(Engine, frames: 10, frameTimes: s.NextFrame,
+            stop: () => { pressed.Add(string.Join("", Engine.Input.KeysPressed) + "/" + string.Join("", Engine.Input.KeysReleased)); return false; });
+        pressed.Add(string.Join("", Engine.Input.KeysPressed) + "/" + string.Join("", Engine.Input.KeysReleased));
+
+        // The stop check runs before each frame: the first entry is the state before the script.
+        Assert.Equal(new[] { "/", "AB/", "/", "/A" }, pressed);
+        Assert.Equal(3, frames);
+        Assert.True(Engine.QuitRequested);
+        Assert.True(s.Finished);
+        Assert.Null(s.NextFrame());
+    }
+
+    [Fact]
+    public void Window_seed_clock_and_focus_lines_take_effect_before_their_frame()
+    {
+        var graphics = new NullGraphics();
+        Engine.Services.Set<IGraphics>(graphics);
+        var focus = new List<(bool, int)>();
+        Engine.FocusChanged += f => focus.Add((f, Engine.Time.FrameCount));
+        var s = ScriptedInput.Parse("""
+            0 seed 42
+            0 clock 1700000000000
+            0 window 1280 720
+            0 frame 0.02
+            0 move 640.3333 359.66666
+            0.02 frame 0.02
+            0.02 focus out
+            0.02 window 640 360
+            0.02 move 320 180
+            """);
+        s.Attach(Engine);
+        int before = Engine.Time.FrameCount;
+
+        Assert.Equal(0.02f, s.NextFrame());
+        Assert.Equal((1280, 720), (graphics.Width, graphics.Height));
+        Assert.Equal(1700000000L, Engine.Clock.UnixSeconds);
+        Assert.Equal(new RandomSource(42).Range(0, 1000000), Engine.Random.Range(0, 1000000));
+        Engine.Frame(0.02f);
+        // Positions are pixels of the window the script names: at that size they arrive unchanged, to the bit.
+        Assert.Equal(new Vector2(640.3333f, 359.66666f), Engine.Input.PointerPosition);
+
+        Assert.Equal(0.02f, s.NextFrame());
+        Assert.Equal([(false, before + 1)], focus);   // raised between the frames, as a window does
+        Assert.Equal((640, 360), (graphics.Width, graphics.Height));
+        Engine.Frame(0.02f);
+        Assert.Equal(new Vector2(320, 180), Engine.Input.PointerPosition);
+        Assert.Null(s.NextFrame());
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 640, 360)]
+    [InlineData(1920, 1080, 960, 540)]
+    public void Positions_scale_from_the_window_the_script_names_to_the_window_there_is(int w, int h, float x, float y)
+    {
+        var graphics = new NullGraphics();
+        Engine.Services.Set<IGraphics>(graphics);
+        var s = ScriptedInput.Parse("0 window 640 360\n0.1 down 320 180\n0.1 wheel 1 160 90");
+        s.Attach(Engine);
+        Step();
+        (graphics.Width, graphics.Height) = (w, h);   // the window is another size by the time the events come
+        var events = new List<InputEvent>();
+        for (int i = 0; i < 10; i++) { Step(); events.AddRange(Engine.Input.Events); }
+        Assert.Equal(new Vector2(x, y), Engine.Input.PointerPosition);
+        Assert.Equal(new Vector2(x / 2, y / 2), events.Single(e => e.Kind == InputEventKind.Wheel).Position);
+    }
+
+    [Fact]
+    public void Char_lines_type_exact_characters_spaces_included()
+    {
+        var s = ScriptedInput.Parse("0 char 32 104 105 32\n0 char 128512");
+        s.Attach(Engine);
+        Step();
+        Assert.Equal(" hi \U0001F600", Engine.Input.TextEntered);
     }
 }

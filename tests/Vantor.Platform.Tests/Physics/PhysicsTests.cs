@@ -630,4 +630,31 @@ public class PhysicsTests : EngineTest
         StepSeconds(1f);
         Assert.Equal(expectedVy, body.Velocity.Y - v0, 1);
     }
+
+    [Fact]
+    public void A_scene_played_again_ends_bit_for_bit_where_it_ended_the_first_time()
+    {
+        // A crowd that keeps pushing: islands of several contacts, where the order of solving shows in the bits.
+        Engine.Scenes.Register("Crowd", _ =>
+        {
+            var r = new Random(3);
+            for (int k = 0; k < 12; k++)
+            {
+                var (_, body, _) = Ball(new Vector2(r.NextSingle() * 2, r.NextSingle() * 2), default, radius: 0.4f, bounce: 0.3f);
+                body.Velocity = new Vector2(r.NextSingle() * 4 - 2, r.NextSingle() * 4 - 2);
+            }
+            Edge(new(-3, -3), new(3, -3), new(3, 3), new(-3, 3), new(-3, -3));
+        });
+        string Play()
+        {
+            Engine.Scenes.Load("Crowd");
+            StepSeconds(2f);
+            return string.Join(" ", Node.FindAll<Body>().Select(b =>
+                $"{BitConverter.SingleToInt32Bits(b.Position.X):x8}{BitConverter.SingleToInt32Bits(b.Position.Y):x8}" +
+                $"{BitConverter.SingleToInt32Bits(b.Velocity.X):x8}{BitConverter.SingleToInt32Bits(b.Velocity.Y):x8}"));
+        }
+
+        var first = Play();
+        Assert.Equal(first, Play());
+    }
 }

@@ -94,6 +94,56 @@ public sealed class LoopbackServer : IDisposable
                     res.Close();
                     break;
                 }
+                case "/gzip":
+                {
+                    // A small compressed answer that inflates to size bytes.
+                    long size = long.Parse(q["size"]!);
+                    var packed = new MemoryStream();
+                    using (var gz = new System.IO.Compression.GZipStream(packed, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true))
+                    {
+                        var zeros = new byte[1 << 20];
+                        for (long done = 0; done < size; done += zeros.Length) gz.Write(zeros, 0, (int)Math.Min(zeros.Length, size - done));
+                    }
+                    res.AddHeader("Content-Encoding", "gzip");
+                    await Write(res, 200, "application/octet-stream", packed.ToArray());
+                    break;
+                }
+                case "/announce":
+                {
+                    // Announces a length and sends at most limit bytes of it, then hangs up.
+                    res.StatusCode = 200;
+                    res.ContentLength64 = long.Parse(q["length"]!);
+                    var chunk = new byte[1 << 16];
+                    long limit = long.Parse(q["limit"]!);
+                    for (long sent = 0; sent < limit; sent += chunk.Length) await res.OutputStream.WriteAsync(chunk, _stop.Token);
+                    res.Abort();
+                    break;
+                }
+                case "/endless":
+                {
+                    // No length, 64 KiB pieces until the client goes away (bounded: 1 GiB at most).
+                    res.StatusCode = 200;
+                    res.SendChunked = true;
+                    var chunk = new byte[1 << 16];
+                    for (int i = 0; i < 16384; i++) await res.OutputStream.WriteAsync(chunk, _stop.Token);
+                    res.Close();
+                    break;
+                }
+                case "/drip":
+                {
+                    // One byte every ms milliseconds, never idle long enough for the idle timeout.
+                    int size = int.Parse(q["size"]!), ms = int.Parse(q["ms"]!);
+                    res.StatusCode = 200;
+                    res.ContentLength64 = size;
+                    for (int i = 0; i < size; i++)
+                    {
+                        await Task.Delay(ms, _stop.Token);
+                        await res.OutputStream.WriteAsync(new byte[] { 1 }, _stop.Token);
+                        await res.OutputStream.FlushAsync(_stop.Token);
+                    }
+                    res.Close();
+                    break;
+                }
                 case "/stall":
                     await StallGate.WaitAsync(TimeSpan.FromSeconds(30), _stop.Token);
                     await Write(res, 200, "text/plain", Encoding.UTF8.GetBytes("late"));
@@ -270,6 +320,79 @@ public class HttpFacilityTests : IClassFixture<LoopbackServer>, IDisposable
         Assert.Equal(0, r.StatusCode);
         Assert.Equal("Timed out after 0.2 s", r.Error);
         _server.StallGate.Release();
+    }
+
+    public static TheoryData<string, string> Oversized => new()
+    {
+        { "/gzip?size=67108864", "Too large: more than" },                     // 64 MiB of zeros in about 64 KiB
+        { "/announce?length=3000000000&limit=1048576", "Too large: 3000000000 bytes announced" },
+        { "/endless", "Too large: more than" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Oversized))]
+    public void A_body_past_the_cap_fails_without_being_held(string path, string error)
+    {
+        _http.MaxBodyBytes = 4 << 20;
+        var r = _http.Get(_server.Base + path);
+        Settle();
+        Assert.StartsWith(error, r.Error);
+        Assert.Empty(r.Bytes);
+    }
+
+    [Fact]
+    public void A_download_longer_than_expected_is_cut_off_at_the_expected_length()
+    {
+        var r = _http.Download(_server.Base + "/file?size=100000", new DownloadOptions { ExpectedBytes = 5000 });
+        Settle();
+        Assert.StartsWith("Too large: 100000 bytes announced, at most 5000", r.Error);
+    }
+
+    [Fact]
+    public void A_download_into_a_file_streams_there_with_its_hash_and_a_failed_one_leaves_no_file()
+    {
+        var dir = Directory.CreateTempSubdirectory("vantor-http-").FullName;
+        try
+        {
+            var path = Path.Combine(dir, "body");
+            var r = _http.Download(_server.Base + "/file?size=300000", new DownloadOptions { FilePath = path });
+            Settle();
+            Assert.Null(r.Error);
+            Assert.Empty(r.Bytes);
+            Assert.Equal(300000, r.BytesReceived);
+            var expected = LoopbackServer.Pattern(300000);
+            Assert.Equal(expected, File.ReadAllBytes(path));
+            Assert.Equal(Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(expected)), r.Sha256);
+
+            var bad = _http.Download(_server.Base + "/endless", new DownloadOptions { FilePath = path, MaxBytes = 1 << 20 });
+            Settle();
+            Assert.StartsWith("Too large", bad.Error);
+            Assert.Null(bad.Sha256);
+            Assert.False(File.Exists(path));
+
+            var missing = _http.Download(_server.Base + "/missing", new DownloadOptions { FilePath = path });
+            Settle();
+            Assert.Equal(404, missing.StatusCode);
+            Assert.False(File.Exists(path));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void A_server_that_drips_bytes_is_cut_off_by_the_deadline_that_grows_with_the_size()
+    {
+        _http.Timeout = TimeSpan.FromSeconds(5);
+        _http.DeadlineBase = TimeSpan.FromMilliseconds(300);
+        _http.MinimumRate = 1000;
+        // 100 bytes expected at 1000 B/s: 0.3 s + 0.1 s, while the drip needs 5 s and is never idle for 5 s.
+        var r = _http.Download(_server.Base + "/drip?size=100&ms=50", new DownloadOptions { ExpectedBytes = 100 });
+        Settle();
+        Assert.StartsWith("Too slow: not complete after 0.", r.Error);
+        // The same drip with room for it gets through.
+        _http.DeadlineBase = TimeSpan.FromSeconds(10);
+        var slow = _http.Download(_server.Base + "/drip?size=10&ms=20", new DownloadOptions { ExpectedBytes = 10 });
+        Settle();
+        Assert.Null(slow.Error);
     }
 
     [Fact]

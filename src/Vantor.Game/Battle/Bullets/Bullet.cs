@@ -154,6 +154,7 @@ public class Bullet : Behaviour, ICollisionEnter2D
     /// to it (a second "MISS" renews the first) instead of piling up.</summary>
     public virtual void CreateDamageEffect(string message, Vector2 position)
     {
+        position = DamageEffect.ClearOfCharacter(position);
         var numbers = DamageNumbers.Current;
         numbers.Announce(message, position);
         if (damageEffect == null)
