@@ -8,6 +8,9 @@ namespace Vantor.Platform;
 public sealed class InstanceRegistry
 {
     private readonly Dictionary<Type, Behaviour> _instances = new();
+    // Types whose search by name found nothing, with the frame of that search: a controller a run does without
+    // (the audio of a headless battle) is asked for at every hit, and each search walks the whole tree.
+    private readonly Dictionary<Type, int> _missed = new();
 
     /// <summary>The instance of <typeparamref name="T"/>, or null (a destroyed one is forgotten). One whose
     /// destruction is queued for the end of the frame still counts; <see cref="GetAlive{T}"/> does not.</summary>
@@ -22,7 +25,15 @@ public sealed class InstanceRegistry
     /// <summary>The instance unless it is destroyed or about to be.</summary>
     public T? GetAlive<T>() where T : Behaviour => Get<T>() is { } b && Node.IsAlive(b) ? b : null;
 
-    public void Set<T>(T instance) where T : Behaviour => _instances[typeof(T)] = instance;
+    public void Set<T>(T instance) where T : Behaviour
+    {
+        _instances[typeof(T)] = instance;
+        _missed.Remove(typeof(T));
+    }
+
+    internal bool MissedIn(Type type, int frame) => _missed.TryGetValue(type, out int f) && f == frame;
+
+    internal void Missed(Type type, int frame) => _missed[type] = frame;
 
     /// <summary>Forgets <paramref name="instance"/> if it is the registered one.</summary>
     public void Release<T>(T instance) where T : Behaviour
@@ -32,5 +43,9 @@ public sealed class InstanceRegistry
 
     internal int Count => _instances.Count;
 
-    internal void Clear() => _instances.Clear();
+    internal void Clear()
+    {
+        _instances.Clear();
+        _missed.Clear();
+    }
 }

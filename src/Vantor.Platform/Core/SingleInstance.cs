@@ -19,8 +19,13 @@ public abstract class SingleInstance<T> : Behaviour where T : SingleInstance<T>
             var instance = registry.Get<T>();
             if (instance == null)
             {
+                // One search by name per frame at most: a live copy claims itself when it is created, so within a
+                // frame a miss stays a miss.
+                int frame = Engine.Current.Time.FrameCount;
+                if (registry.MissedIn(typeof(T), frame)) return null;
                 var found = Node.Find(InstanceName)?.GetComponent<T>();
                 if (found != null && !found.IsDuplicate && !found.IsDestroyed) { Claim(found); instance = found; }
+                else registry.Missed(typeof(T), frame);
             }
             return instance;
         }
