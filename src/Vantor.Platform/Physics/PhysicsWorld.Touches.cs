@@ -73,18 +73,16 @@ public sealed partial class PhysicsWorld
 
     private void Add(EventKind kind, Collider2D self, Collider2D other, Vector2 rel, int count, FixedArray2<AVec2> points, AVec2 normal)
     {
-        ContactPoint2D[]? contacts = null;
-        if (count > 0)
+        count = Math.Clamp(count, 0, 2);
+        var n = new Vector2(normal.X, normal.Y);
+        var e = new PendingEvent
         {
-            contacts = new ContactPoint2D[count];
-            var n = new Vector2(normal.X, normal.Y);
-            for (int i = 0; i < count; i++) contacts[i] = new ContactPoint2D(new Vector2(points[i].X, points[i].Y), n, self, other);
-        }
-        _events.Add(new PendingEvent
-        {
-            kind = kind, self = self, other = other, relativeVelocity = rel, contacts = contacts,
+            kind = kind, self = self, other = other, relativeVelocity = rel, contactCount = count,
             bodyNode = self.record?.owner?.Node,
-        });
+        };
+        if (count > 0) e.first = new ContactPoint2D(new Vector2(points[0].X, points[0].Y), n, self, other);
+        if (count > 1) e.second = new ContactPoint2D(new Vector2(points[1].X, points[1].Y), n, self, other);
+        _events.Add(e);
     }
 
     private static bool HasReceivers(Collider2D c, EventKind kind)
@@ -123,6 +121,9 @@ public sealed partial class PhysicsWorld
         _events.Clear();
     }
 
+    private static Collision2D Report(ref PendingEvent e) =>
+        new(e.self, e.other, e.relativeVelocity, e.contactCount, e.first, e.second);
+
     private static void Deliver(Node node, ref PendingEvent e, ref Collision2D? collision)
     {
         if (node.destroyed || node.pendingDestroy) return;
@@ -136,10 +137,10 @@ public sealed partial class PhysicsWorld
                 switch (e.kind)
                 {
                     case EventKind.CollisionEnter when b is ICollisionEnter2D h:
-                        h.OnCollisionEnter(collision ??= new Collision2D(e.self, e.other, e.relativeVelocity, e.contacts));
+                        h.OnCollisionEnter(collision ??= Report(ref e));
                         break;
                     case EventKind.CollisionExit when b is ICollisionExit2D h:
-                        h.OnCollisionExit(collision ??= new Collision2D(e.self, e.other, e.relativeVelocity, e.contacts));
+                        h.OnCollisionExit(collision ??= Report(ref e));
                         break;
                     case EventKind.TriggerEnter when b is ITriggerEnter2D h:
                         h.OnTriggerEnter(e.other);

@@ -53,7 +53,9 @@ public sealed partial class PhysicsWorld : IDisposable
         public Collider2D self, other;
         public Node? bodyNode;
         public Vector2 relativeVelocity;
-        public ContactPoint2D[]? contacts;
+        // A manifold holds two points at most: kept here rather than in an array per touch.
+        public int contactCount;
+        public ContactPoint2D first, second;
     }
 
     private readonly record struct PairKey(Collider2D Self, ABody Other);
