@@ -53,14 +53,18 @@ public sealed class SilentAudio : IAudioBackend
     public void Update(float realDelta)
     {
         if (_voices.Count == 0) return;
-        List<int>? done = null;
+        var done = _done;
         foreach (var v in _voices.Values)
         {
             v.Elapsed += realDelta * Math.Max(v.Pitch, 0.01f);
-            if (!v.Loop && v.Elapsed >= v.Clip.Length) (done ??= new()).Add(v.Id);
+            if (!v.Loop && v.Elapsed >= v.Clip.Length) done.Add(v.Id);
         }
-        if (done != null) foreach (var id in done) _voices.Remove(id);
+        foreach (var id in done) _voices.Remove(id);
+        done.Clear();
     }
+
+    // Filled and emptied by every update (voices end every few frames in a battle).
+    private readonly List<int> _done = new();
 
     public void Release(AudioClip clip) { }
 
