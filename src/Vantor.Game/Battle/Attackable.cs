@@ -19,11 +19,11 @@ public sealed class HitCollision
 
     public static HitCollision? From(Collision2D? collision)
     {
-        if (collision == null) return null;
-        var contacts = new HitContact[collision.ContactCount];
+        if (collision is not { } touch) return null;
+        var contacts = new HitContact[touch.ContactCount];
         for (int i = 0; i < contacts.Length; i++)
-            contacts[i] = new HitContact(collision.Contacts[i].Point, collision.Contacts[i].Normal);
-        return new HitCollision(collision.Node, contacts);
+            contacts[i] = new HitContact(touch.GetContact(i).Point, touch.GetContact(i).Normal);
+        return new HitCollision(touch.Node, contacts);
     }
 }
 

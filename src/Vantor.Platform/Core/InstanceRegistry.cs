@@ -8,9 +8,10 @@ namespace Vantor.Platform;
 public sealed class InstanceRegistry
 {
     private readonly Dictionary<Type, Behaviour> _instances = new();
-    // Types whose search by name found nothing, with the frame of that search: a controller a run does without
-    // (the audio of a headless battle) is asked for at every hit, and each search walks the whole tree.
-    private readonly Dictionary<Type, int> _missed = new();
+    // Types whose search by name found nothing: a controller a run does without (the audio of a headless
+    // battle) is asked for at every hit, and each search walks the whole tree. A copy made later claims itself
+    // (Set), which ends the miss.
+    private readonly HashSet<Type> _missed = new();
 
     /// <summary>The instance of <typeparamref name="T"/>, or null (a destroyed one is forgotten). One whose
     /// destruction is queued for the end of the frame still counts; <see cref="GetAlive{T}"/> does not.</summary>
@@ -31,9 +32,9 @@ public sealed class InstanceRegistry
         _missed.Remove(typeof(T));
     }
 
-    internal bool MissedIn(Type type, int frame) => _missed.TryGetValue(type, out int f) && f == frame;
+    internal bool Missed(Type type) => _missed.Contains(type);
 
-    internal void Missed(Type type, int frame) => _missed[type] = frame;
+    internal void NoteMissing(Type type) => _missed.Add(type);
 
     /// <summary>Forgets <paramref name="instance"/> if it is the registered one.</summary>
     public void Release<T>(T instance) where T : Behaviour

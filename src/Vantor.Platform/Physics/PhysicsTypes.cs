@@ -21,9 +21,9 @@ public sealed class PhysicsMaterial
 /// so a receiver moving with velocity v reflects as v − 2(v·n)n.</summary>
 public readonly record struct ContactPoint2D(Vector2 Point, Vector2 Normal, Collider2D OwnCollider, Collider2D OtherCollider);
 
-/// <summary>What a receiver learns about a solid touch, seen from its own side. A touch has at most two contact
-/// points; they are kept in the report itself (its own <see cref="Contacts"/> list), so a touch costs one object.</summary>
-public sealed class Collision2D : IReadOnlyList<ContactPoint2D>
+/// <summary>What a receiver learns about a solid touch, seen from its own side: a value, so a touch makes no
+/// garbage (bullets touch something every frame). A touch has at most two contact points.</summary>
+public readonly struct Collision2D
 {
     private readonly ContactPoint2D _first, _second;
     private readonly int _count;
@@ -37,8 +37,10 @@ public sealed class Collision2D : IReadOnlyList<ContactPoint2D>
     public Body? OtherBody => Other.AttachedBody;
     /// <summary>Velocity of the receiver's body minus that of the other, at the moment of touch.</summary>
     public Vector2 RelativeVelocity { get; }
-    public IReadOnlyList<ContactPoint2D> Contacts => this;
     public int ContactCount => _count;
+
+    /// <summary>The contact points as a new list (<see cref="GetContact"/> reads them without one).</summary>
+    public IReadOnlyList<ContactPoint2D> Contacts => _count switch { 0 => [], 1 => [_first], _ => [_first, _second] };
 
     internal Collision2D(Collider2D self, Collider2D other, Vector2 relativeVelocity, int count, ContactPoint2D first, ContactPoint2D second)
     {
@@ -55,16 +57,6 @@ public sealed class Collision2D : IReadOnlyList<ContactPoint2D>
         if ((uint)index >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(index), index, $"The touch has {_count} contact points.");
         return index == 0 ? _first : _second;
     }
-
-    int IReadOnlyCollection<ContactPoint2D>.Count => _count;
-    ContactPoint2D IReadOnlyList<ContactPoint2D>.this[int index] => GetContact(index);
-
-    IEnumerator<ContactPoint2D> IEnumerable<ContactPoint2D>.GetEnumerator()
-    {
-        for (int i = 0; i < _count; i++) yield return GetContact(i);
-    }
-
-    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => ((IEnumerable<ContactPoint2D>)this).GetEnumerator();
 }
 
 /// <summary>A ray cast hit. <see cref="Fraction"/> is the distance over the cast length.</summary>

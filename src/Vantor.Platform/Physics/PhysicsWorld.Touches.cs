@@ -114,9 +114,8 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _events.Count; i++)
         {
             var e = _events[i];
-            Collision2D? collision = null;
-            Deliver(e.self.Node, ref e, ref collision);
-            if (e.bodyNode != null && e.bodyNode != e.self.Node) Deliver(e.bodyNode, ref e, ref collision);
+            Deliver(e.self.Node, ref e);
+            if (e.bodyNode != null && e.bodyNode != e.self.Node) Deliver(e.bodyNode, ref e);
         }
         _events.Clear();
     }
@@ -124,7 +123,7 @@ public sealed partial class PhysicsWorld
     private static Collision2D Report(ref PendingEvent e) =>
         new(e.self, e.other, e.relativeVelocity, e.contactCount, e.first, e.second);
 
-    private static void Deliver(Node node, ref PendingEvent e, ref Collision2D? collision)
+    private static void Deliver(Node node, ref PendingEvent e)
     {
         if (node.destroyed || node.pendingDestroy) return;
         var comps = node.components;
@@ -137,10 +136,10 @@ public sealed partial class PhysicsWorld
                 switch (e.kind)
                 {
                     case EventKind.CollisionEnter when b is ICollisionEnter2D h:
-                        h.OnCollisionEnter(collision ??= Report(ref e));
+                        h.OnCollisionEnter(Report(ref e));
                         break;
                     case EventKind.CollisionExit when b is ICollisionExit2D h:
-                        h.OnCollisionExit(collision ??= Report(ref e));
+                        h.OnCollisionExit(Report(ref e));
                         break;
                     case EventKind.TriggerEnter when b is ITriggerEnter2D h:
                         h.OnTriggerEnter(e.other);
