@@ -36,6 +36,30 @@ public class PooledShotsTests : BattleTest
         Assert.Equal(full - 6, Character.hp);
     }
 
+    [Fact]
+    public void Removing_every_bullet_parks_the_ones_in_flight_for_the_next_shots()
+    {
+        PlainSentry(1, interval: 0.3f, bulletSpeed: 0.5f);
+        StartBattle(Stage(1, 1f, Wave(1, sets: Set(1)), Wave(1, sets: Set(1))));
+        var sentry = Spawner.sentries.Single();
+        var shots = new List<Bullet>();
+        sentry.onShootBullet += (_, b) => shots.Add(b);
+        sentry.StartShooting();
+        for (int i = 0; i < 300 && shots.Count < 2; i++) Step();
+        var inFlight = shots.ToList();
+        Assert.Equal(2, inFlight.Distinct().Count());
+
+        Game.RemoveAllBullets();
+        Step();
+        Game.RemoveAllBullets();   // again, with every copy parked
+        Step();
+
+        Assert.All(inFlight, b => Assert.True(b.Node.IsParked && !b.Node.IsDestroyed));
+        for (int i = 0; i < 300 && shots.Count < 3; i++) Step();
+        Assert.Contains(shots[2], inFlight);
+        Assert.False(shots[2].Node.IsParked);
+    }
+
     public static TheoryData<string, string, float, float, string[]> Landings => new()
     {
         // first, second, distance apart, seconds apart, labels on screen
