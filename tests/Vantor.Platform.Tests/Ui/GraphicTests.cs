@@ -153,6 +153,22 @@ public class GraphicTests : UiTest
         AssertRect(new Rect(x, y, w, h), r);
     }
 
+    // A round cooldown shade cut to its lower part stays the lower part of the circle, not a smaller pill.
+    [Fact]
+    public void A_partial_fill_of_a_rounded_plain_image_draws_the_whole_shape_clipped_to_the_filled_part()
+    {
+        var img = MakeImage(ImageFill.Vertical, 0.3f);
+        img.CornerRadius = 50;
+        var g = new RecordingGraphics();
+        Engine.Rendering.Draw(g);
+        int at = g.Calls.FindIndex(c => c.Kind == "rounded");
+        Assert.True(at > 0, "a rounded shape is drawn");
+        AssertRect(new Rect(860, 490, 200, 100), g.Calls[at].Rect);
+        Assert.Equal("clip", g.Calls[at - 1].Kind);
+        AssertRect(new Rect(860, 560, 200, 30), g.Calls[at - 1].Rect);
+        Assert.Equal("unclip", g.Calls[at + 1].Kind);
+    }
+
     [Fact]
     public void Empty_fill_draws_nothing_and_a_textured_fill_crops_the_source()
     {
