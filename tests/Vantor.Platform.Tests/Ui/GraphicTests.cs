@@ -24,6 +24,11 @@ public class GraphicTests : UiTest
     [InlineData("<color=#FF0000>hello</color> <b>big</b> world", 90f, "hello big|world")]
     [InlineData("abcdefghijklmnop", 100f, "abcdefghij|klmnop")]                    // a long word breaks by characters
     [InlineData("日本語のテキスト", 100f, "日本語のテ|キスト")]                      // wide characters break anywhere
+    [InlineData("あいうえお。", 100f, "あいうえ|お。")]                            // closing marks never start a line
+    [InlineData("セントリー", 80f, "セント|リー")]
+    [InlineData("あいうえ「お」", 100f, "あいうえ|「お」")]                        // opening marks never end one
+    [InlineData("클래식 센트리", 100f, "클래식|센트리")]                           // Korean breaks between words
+    [InlineData("클래식센트리", 100f, "클래식센트|리")]                            // unless a word is longer than the line
     [InlineData("one\ntwo", 500f, "one|two")]
     [InlineData("a <color=#zz>b</color>", 500f, "a <color=#zz>b")]             // a bad colour tag stays text
     [InlineData("", 100f, "")]
