@@ -139,10 +139,15 @@ public class GameController : Behaviour
     protected override void OnCreate()
     {
         instance = this;
+        // Bullets and shards are most of the arena's shapes, and the lasers' rays pass them: those rays walk
+        // the other shapes only.
+        PhysicsWorld.Current.CrowdLayers = LayerBit("Bullet") | LayerBit("Fragment");
         Flow.AdsCompleted += OnAdsCompleted;
         Flow.AdsSkipped += OnAdsSkipped;
         Engine.Current.FocusChanged += OnApplicationFocus;
     }
+
+    private static int LayerBit(string name) => PhysicsLayers.NameToLayer(name) is var l and >= 0 and < 32 ? 1 << l : 0;
 
     protected override void OnStart() => _startRoutine = StartRoutine(StartSequence());
 

@@ -323,6 +323,8 @@ public sealed class Engine : IDisposable
     }
 
     internal NodePool? pool;
+    /// <summary>The physics world's crowded layers, and how often a live node left them (see <see cref="Node.Layer"/>).</summary>
+    internal int crowdLayers, layerChanges;
 
     private void ProcessDestroys()
     {

@@ -38,7 +38,24 @@ public sealed class Node
 
     public string Name { get; set; }
     public string Tag { get; set; } = Untagged;
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            int old = _layer;
+            _layer = value;
+            // Ray casts that leave the crowded layers out keep the other shapes apart (PhysicsWorld.CrowdLayers):
+            // a node that leaves the crowd must join them.
+            if (!isTemplate && Engine.HasCurrent && Engine.Current is { crowdLayers: not 0 } e && InLayers(e.crowdLayers, old) && !InLayers(e.crowdLayers, value))
+                e.layerChanges++;
+        }
+    }
+
+    private int _layer;
+
+    private static bool InLayers(int mask, int layer) => layer is >= 0 and < 32 && (mask & (1 << layer)) != 0;
 
     /// <summary>Creates a live node at the root of the active scene.</summary>
     public Node(string name = "Node") : this(name, template: false) { }

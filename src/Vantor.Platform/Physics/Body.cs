@@ -97,7 +97,7 @@ public sealed class Body : Behaviour, IReusable
         {
             Node.Position2D = value;
             // Queries before the next step see the body there too.
-            if (Native is { } b && !record!.world.IsLocked) { b.SetTransform(new AVec2(value.X, value.Y), b.Rotation); b.Awake = true; }
+            if (Native is { } b && !record!.world.IsLocked) { b.SetTransform(new AVec2(value.X, value.Y), b.Rotation); b.Awake = true; record.world.BoxesChanged(); }
         }
     }
 

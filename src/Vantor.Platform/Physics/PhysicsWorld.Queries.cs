@@ -50,9 +50,13 @@ public sealed partial class PhysicsWorld
     private float TreeRay(ref RayCastInput input, int proxyId)
     {
         var proxy = _world.ContactManager.BroadPhase.GetProxy(proxyId);
-        var f = proxy.Fixture;
+        return TestRay(ref input, proxy.Fixture, proxy.ChildIndex);
+    }
+
+    private float TestRay(ref RayCastInput input, Fixture f, int child)
+    {
         if (f.Tag is not Collider2D c || !Accept(c, _rayMask)) return input.MaxFraction;
-        if (!f.RayCast(out var output, ref input, proxy.ChildIndex)) return input.MaxFraction;
+        if (!f.RayCast(out var output, ref input, child)) return input.MaxFraction;
         float fraction = output.Fraction;
         var point = (1f - fraction) * input.Point1 + fraction * input.Point2;
         float clip = _rayCallback(f, point, output.Normal, fraction);
@@ -137,7 +141,8 @@ public sealed partial class PhysicsWorld
             _rayLength = distance;
             _rayFirstOnly = firstOnly;
             var input = new RayCastInput { MaxFraction = 1f, Point1 = new AVec2(origin.X, origin.Y), Point2 = new AVec2(to.X, to.Y) };
-            _world.ContactManager.BroadPhase.RayCast(_treeRayCallback, ref input);
+            if (CastsApartFromCrowd(mask)) CastSparse(ref input);
+            else _world.ContactManager.BroadPhase.RayCast(_treeRayCallback, ref input);
         }
         finally { _rayHits = null; _inQuery = false; }
     }

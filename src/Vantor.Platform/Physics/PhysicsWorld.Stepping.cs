@@ -28,7 +28,7 @@ public sealed partial class PhysicsWorld
             var body = rec.body;
             if (node.pendingDestroy || node.destroyed)
             {
-                if (body.Enabled) body.Enabled = false;
+                if (body.Enabled) { body.Enabled = false; BoxesChanged(); }
                 continue;
             }
             if (node.TransformVersion != rec.version)
@@ -40,6 +40,7 @@ public sealed partial class PhysicsWorld
                 {
                     body.SetTransform(pos, rot);
                     body.Awake = true;
+                    BoxesChanged();
                 }
                 SnapVersion(rec);
                 CheckShapes(rec);
@@ -100,6 +101,7 @@ public sealed partial class PhysicsWorld
         GateContinuous(dt);
 
         _world.Step(dt);
+        BoxesChanged();
         RunDeferred();
         WriteBack();
         Dispatch();

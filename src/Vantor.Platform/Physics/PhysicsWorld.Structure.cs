@@ -56,6 +56,7 @@ public sealed partial class PhysicsWorld
         if (_world.IsLocked || rec.parked) return false;
         if (rec.owner != null) rec.owner.SaveState(rec.body);
         rec.body.Enabled = false;
+        BoxesChanged();
         rec.parked = true;
         return true;
     }
@@ -69,6 +70,7 @@ public sealed partial class PhysicsWorld
         var node = rec.node;
         var p = node.Position2D;
         rec.body.SetTransform(new AVec2(p.X, p.Y), node.EulerAngles.Z * (MathF.PI / 180f));
+        BoxesChanged();
         if (rec.owner is { } owner)
         {
             owner.ApplyTo(rec.body);
@@ -76,6 +78,7 @@ public sealed partial class PhysicsWorld
         }
         rec.body.Enabled = true;
         rec.body.Awake = true;
+        foreach (var c in rec.colliders) ShapesJoined(c);
         SnapVersion(rec);
         foreach (var c in rec.colliders) c.nodeVersion = -1;   // re-measured against the node at the next sync
     }
@@ -188,6 +191,7 @@ public sealed partial class PhysicsWorld
         _shapeScratch.Clear();
         MeasureReach(rec);
         ApplyFilter(c);
+        ShapesJoined(c);
         c.nodeVersion = c.Node.TransformVersion;
         c.relation = Relation(c, rec);
         rec.body.Awake = true;
@@ -199,6 +203,7 @@ public sealed partial class PhysicsWorld
         if (rec == null) return;
         foreach (var f in c.fixtures) rec.body.Remove(f);
         c.fixtures.Clear();
+        rec.world.BoxesChanged();
         rec.colliders.Remove(c);
         c.record = null;
         MeasureReach(rec);

@@ -97,6 +97,7 @@ public sealed partial class PhysicsWorld : IDisposable
         engine.PhysicsStep += Step;
         _rayCallback = RayReport;
         _treeRayCallback = TreeRay;
+        _sparseRayCallback = SparseRay;
         _overlapCallback = OverlapReport;
         _pointCallback = PointReport;
     }

@@ -172,6 +172,48 @@ public class PhysicsTests : EngineTest
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    public static TheoryData<string> CrowdChanges => new()
+    {
+        "none", "moved", "moved, not stepped", "placed by its body", "added", "destroyed", "switched off", "left the crowd",
+        "joined the crowd",
+    };
+
+    [Theory, MemberData(nameof(CrowdChanges))]
+    public void A_ray_that_leaves_the_crowd_out_finds_what_a_search_of_every_shape_finds(string change)
+    {
+        var world = PhysicsWorld.Current;
+        for (int i = 0; i < 24; i++) Box(new Vector2(1 + i * 0.4f, 0.3f), new Vector2(0.2f, 0.2f), "Bullet");
+        var sentry = Box(new Vector2(4, 0), Vector2.One, "Sentry");
+        var body = sentry.AddComponent<Body>();
+        body.Type = BodyType.Kinematic;
+        Box(new Vector2(9, 0), Vector2.One);
+        var bullet = Box(new Vector2(6, 0), new Vector2(0.4f, 0.4f), "Bullet");
+        int mask = ~PhysicsLayers.GetMask("Bullet");
+        var hits = new List<RaycastHit2D>();
+        string Cast(float y)
+        {
+            world.RaycastAll(new Vector2(0, y), Vector2.UnitX, hits, 50f, mask);
+            return string.Join(" ", hits.Select(h => h.Node.Name));
+        }
+        world.CrowdLayers = PhysicsLayers.GetMask("Bullet");
+        Assert.Equal("Box@4 Box@9", Cast(0));   // the tree of the other shapes is built here
+
+        switch (change)
+        {
+            case "moved": sentry.Position2D = new Vector2(7, 3); StepSeconds(0.1f); break;
+            case "moved, not stepped": sentry.Position2D = new Vector2(7, 3); world.SyncTransforms(); break;
+            case "placed by its body": body.Position = new Vector2(7, 3); break;
+            case "added": Box(new Vector2(2, 3), Vector2.One, "Sentry"); break;
+            case "destroyed": Node.Destroy(sentry); StepSeconds(0.1f); break;
+            case "switched off": sentry.SetActive(false); break;
+            case "left the crowd": bullet.Layer = PhysicsLayers.NameToLayer("Sentry"); break;
+            case "joined the crowd": sentry.Layer = PhysicsLayers.NameToLayer("Bullet"); break;
+        }
+        var apart = (Cast(0), Cast(3));
+        world.CrowdLayers = 0;
+        Assert.Equal((Cast(0), Cast(3)), apart);
+    }
+
     public static TheoryData<string, Vector2, float, bool> CircleOverlaps => new()
     {
         // A unit box turned 45°: its corner reaches 0.707 along x, where the unturned box would not.
