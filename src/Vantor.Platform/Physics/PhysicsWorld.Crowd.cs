@@ -51,7 +51,10 @@ public sealed partial class PhysicsWorld
     /// again); shapes that leave it are noticed by the tree itself.</summary>
     private void ShapesJoined(Collider2D c)
     {
-        if (_crowdLayers != 0 && !_sparseStale && !InCrowd(c)) _joined.Add(c);
+        if (_crowdLayers == 0 || _sparseStale || InCrowd(c)) return;
+        // Without casts for a long while (a battle without lasers) the list would only grow: build anew instead.
+        if (_joined.Count >= 1024) { _joined.Clear(); _sparseStale = true; return; }
+        _joined.Add(c);
     }
 
     private bool InCrowd(Collider2D c)
