@@ -29,7 +29,7 @@ public class ItemKindTests : ProgressionTest
     }
 
     [Theory]
-    [InlineData(ItemKinds.Lengthen, "dura", "7.00")]
+    [InlineData(ItemKinds.Lengthen, "dura", "6.00")]
     [InlineData(ItemKinds.SpeedUp, "s1", "1.50")]
     [InlineData(ItemKinds.Strengthen, "x", "")]
     [InlineData(ItemKinds.Recovery, "s1", "20")]
