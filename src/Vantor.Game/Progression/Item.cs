@@ -358,7 +358,13 @@ public partial class ItemData : IUpgrade, ICommodity
         return null;
     }
 
-    public virtual string Description() => LocalText.Get(descriptionKey);
+    /// <summary>The localised description with the numbers of <see cref="DescriptionValues"/> in its places; a
+    /// place without a number shows "?" (logged), never raw braces.</summary>
+    public virtual string Description() =>
+        DescriptionText.Fill(LocalText.Get(descriptionKey), $"[Item] Description: item {id} ({descriptionKey})", DescriptionValues());
+
+    /// <summary>The numbers the description's places {0}, {1} … show; the base item has none.</summary>
+    public virtual object?[] DescriptionValues() => [];
 
     /// <summary>The detail rows of the item pages: the localised label and the value the row names, with a
     /// preview of the next level's change where there is one.</summary>
