@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantor.Game.Battle.Skills;
 using Vantor.Game.Ui;
 using Vantor.Game.Ui.Pages;
 using Vantor.Platform;
@@ -85,12 +86,7 @@ public static class CharacterPageTemplates
 
     public static Label[] Values(Node column) => ValueKeys.Select(k => ValueRow(column, k, k)).ToArray();
 
-    private static Label SkillTemplate(Node container)
-    {
-        var t = UiKit.Text(container, "SkillRow", "", UiKit.SmallSize - 2, UiKit.TextMain, TextAnchor.UpperLeft);
-        t.Node.SetActive(false);
-        return t;
-    }
+    private static SkillListItem SkillTemplate(Node container) => IconTemplates.SkillRow(container);
 
     private static void Title(UIPage page, string key)
     {
@@ -115,11 +111,12 @@ public static class CharacterPageTemplates
         page.infoPanel = panel;
         page.subMenu = panel;
         Label[] v;
-        (page.selectedIcon, page.nameLbl, page.levelLbl, v) = CharacterHeader(panel, 500);
+        // The values take the left half; the description and the skill rows, which wrap, the wider right one.
+        (page.selectedIcon, page.nameLbl, page.levelLbl, v) = CharacterHeader(panel, 540);
         (page.hpLbl, page.speedLbl, page.defenseLbl, page.agilityLbl, page.lifeTimeLbl, page.lengthLbl, page.offsetLbl) = (v[0], v[1], v[2], v[3], v[4], v[5], v[6]);
-        page.descriptionLbl = UiKit.Text(panel, "Description", "", UiKit.SmallSize, UiKit.TextDim, TextAnchor.UpperLeft);
-        page.descriptionLbl.Rect.Stretch(540, 420, 30, 200);
-        page.skillItemContainer = Column(panel, "Skills", 540, 140, 30, 330, 10);
+        page.descriptionLbl = UiKit.Text(panel, "Description", "", UiKit.SmallSize - 2, UiKit.TextDim, TextAnchor.UpperLeft);
+        page.descriptionLbl.Rect.Stretch(450, 500, 24, 200);
+        page.skillItemContainer = Column(panel, "Skills", 450, 140, 24, 320, 10);
         page.skillItemTemplate = SkillTemplate(page.skillItemContainer);
         var buttons = UiKit.Child(panel, "Buttons", out var bRect);
         UiKit.Place(bRect, new Vector2(0.5f, 0), new Vector2(900, 100), new Vector2(0, 20), new Vector2(0.5f, 0));

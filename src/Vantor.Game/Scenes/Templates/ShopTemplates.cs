@@ -77,8 +77,7 @@ public static class ShopTemplates
         page.descriptionLbl = UiKit.Text(panel, "Description", "", UiKit.SmallSize, UiKit.TextDim, TextAnchor.UpperLeft);
         page.descriptionLbl.Rect.Stretch(580, 420, 30, 200);
         page.skillContainer = Column(panel, "Skills", 580, 140, 30, 330, 10);
-        page.skillTemplate = UiKit.Text(page.skillContainer, "SkillRow", "", UiKit.SmallSize - 2, UiKit.TextMain, TextAnchor.UpperLeft);
-        page.skillTemplate.Node.SetActive(false);
+        page.skillTemplate = IconTemplates.SkillRow(page.skillContainer);
 
         var priceNode = UiKit.Child(panel, "PriceIcon", out var priceRect);
         UiKit.Place(priceRect, new Vector2(0, 0), new Vector2(56, 56), new Vector2(40, 42), new Vector2(0, 0));

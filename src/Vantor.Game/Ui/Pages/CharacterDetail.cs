@@ -1,3 +1,4 @@
+using Vantor.Game.Battle.Skills;
 using Vantor.Game.Data;
 using Vantor.Platform;
 
@@ -9,7 +10,7 @@ public class CharacterDetail : UIPage
     public CharacterIcon? icon;
     public Label? nameLbl, levelLbl, hpLbl, speedLbl, defenseLbl, agilityLbl, lifeTimeLbl, lengthLbl, offsetLbl, descriptionLbl;
     public Node? skillListItemContainer;
-    public Label? skillListItemTemplate;
+    public SkillListItem? skillListItemTemplate;
 
     public void DisplayCharacter(int characterId) => DisplayCharacter(ResourceLibrary.instance?.players?.Get(characterId));
 

@@ -1,3 +1,4 @@
+using Vantor.Game.Battle.Skills;
 using Vantor.Game.Data;
 using Vantor.Platform;
 
@@ -43,9 +44,9 @@ public static class PageParts
         else label.Text = text;
     }
 
-    /// <summary>One row per skill id of the character: the skill's name and description (texts of the skill
-    /// collection, shown as they are).</summary>
-    public static void ShowSkills(string source, PlayerData c, Node? container, Label? template)
+    /// <summary>One skill row per skill id of the character, with the skill's numbers at the character's level;
+    /// an id the skill collection lacks is left out with one line naming it.</summary>
+    public static void ShowSkills(string source, PlayerData c, Node? container, SkillListItem? template)
     {
         if (container == null) { Log.Error($"{source}: skill container cannot be found."); return; }
         if (template == null) { Log.Error($"{source}: Skill item template cannot be found."); return; }
@@ -53,9 +54,8 @@ public static class PageParts
         foreach (int skillId in c.skillIds ?? [])
         {
             var skill = ResourceLibrary.instance?.skills?.Get(skillId);
-            if (skill == null) continue;
-            var row = Clone(template, container);
-            row.Text = $"<color=#5ee6ff>{skill.name}</color>  {skill.descriptionFormat}";
+            if (skill == null) { Log.Error($"{source}: character {c.id} names skill {skillId}, which the skill collection lacks."); continue; }
+            Clone(template, container).SetSkill(skill, c);
         }
     }
 
