@@ -20,12 +20,23 @@ public class MenuSceneTests : UiTest
     private static Shortcut Page(string value) => new() { type = ShortcutTypes.PAGE, value = value };
 
     [Fact]
-    public void The_menu_has_its_sections_behind_footer_tabs_with_home_in_front()
+    public void The_menu_has_its_sections_behind_footer_tabs_with_home_in_front_titled_in_the_language()
     {
         var tabs = ShortcutExtension.MenuTabs!;
         Assert.Equal(MenuScene.Sections, tabs.tabs.Select(t => t.associatedObject!.GetComponent<UIPage>()!.id));
         Assert.Equal("HOME", QaCommands.Focus());
-        Assert.Equal(["Home", "Characters", "Gacha", "Shop", "Other"], tabs.tabs.Cast<MenuFooterTab>().Select(t => t.label!.Text));
+        string[] keys = ["lbl_tab_home", "lbl_tab_characters", "lbl_tab_gacha", "lbl_tab_shop", "lbl_tab_other"];
+        string[] en = ["Home", "Characters", "Gacha", "Shop", "Other"], jp = ["ホーム", "キャラクター", "ガチャ", "ショップ", "その他"];
+        GameServices.Localization.localeDict = new LocaleDictionary
+        {
+            keys = [.. keys],
+            langs = ["EN", "JP"],
+            content = [.. en.Zip(jp, (e, j) => new LocaleValues { target = [e, j] })],
+        };
+        GameServices.Localization.language = "EN";
+        Assert.Equal(en, tabs.tabs.Cast<MenuFooterTab>().Select(t => t.label!.Text));
+        GameServices.Localization.language = "JP";
+        Assert.Equal(jp, tabs.tabs.Cast<MenuFooterTab>().Select(t => t.label!.Text));
     }
 
     [Fact]
