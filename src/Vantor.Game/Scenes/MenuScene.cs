@@ -105,7 +105,11 @@ public static class MenuScene
             tab.button = button;
             tab.label = UiKit.Text(tabNode, "Label", page.title, UiKit.BodySize);
             tab.label.Rect.Stretch();
-            tab.label.Node.AddComponent<LocaleLabel>().key = TabKeys[id];
+            // Built in place, not cloned: the label is enabled before it has its key, so it looks it up now (without
+            // a table yet it keeps the page's own title).
+            var title = tab.label.Node.AddComponent<LocaleLabel>();
+            title.key = TabKeys[id];
+            if (Locale.localeDict != null) title.Refresh();
         }
         return view;
     }

@@ -33,10 +33,14 @@ public class MenuSceneTests : UiTest
             langs = ["EN", "JP"],
             content = [.. en.Zip(jp, (e, j) => new LocaleValues { target = [e, j] })],
         };
+        // The menu is built after the translations are in, and follows a later change of language.
+        GameServices.Localization.language = "JP";
+        Engine.Scenes.Load(MenuScene.Name);
+        Step(2);
+        tabs = ShortcutExtension.MenuTabs!;
+        Assert.Equal(jp, tabs.tabs.Cast<MenuFooterTab>().Select(t => t.label!.Text));
         GameServices.Localization.language = "EN";
         Assert.Equal(en, tabs.tabs.Cast<MenuFooterTab>().Select(t => t.label!.Text));
-        GameServices.Localization.language = "JP";
-        Assert.Equal(jp, tabs.tabs.Cast<MenuFooterTab>().Select(t => t.label!.Text));
     }
 
     [Fact]
