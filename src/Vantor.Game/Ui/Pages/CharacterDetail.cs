@@ -12,6 +12,13 @@ public class CharacterDetail : UIPage
     public Node? skillListItemContainer;
     public SkillListItem? skillListItemTemplate;
 
+    // A page shortcut opens the page without a character; the caller that has one displays it right after.
+    public override void Init()
+    {
+        base.Init();
+        if (PageParts.DefaultCharacter() is { } c) DisplayCharacter(c);
+    }
+
     public void DisplayCharacter(int characterId) => DisplayCharacter(ResourceLibrary.instance?.players?.Get(characterId));
 
     public void DisplayCharacter(PlayerData? c)

@@ -14,7 +14,13 @@ public static class PageParts
         foreach (var child in container.Children.ToList())
         {
             if (child == template) child.SetActive(false);
-            else Node.Destroy(child);
+            else
+            {
+                // Destroying waits for the frame's end: hidden now, a list filled again in the same frame
+                // shows only its new rows.
+                child.SetActive(false);
+                Node.Destroy(child);
+            }
         }
     }
 
@@ -57,6 +63,18 @@ public static class PageParts
             if (skill == null) { Log.Error($"{source}: character {c.id} names skill {skillId}, which the skill collection lacks."); continue; }
             Clone(template, container).SetSkill(skill, c);
         }
+    }
+
+    /// <summary>The character a page opened without one shows: the selected formation's when it is owned, else the
+    /// first owned one; null when nothing is owned.</summary>
+    public static PlayerData? DefaultCharacter()
+    {
+        var library = ResourceLibrary.instance;
+        var players = library?.players;
+        if (players == null) return null;
+        var formation = library!.formations.Count > 0 ? library.selectedFormation : null;
+        if (formation != null && players.Get(formation.characterId) is { unlocked: true } chosen) return chosen;
+        return players.All().FirstOrDefault(c => c is { unlocked: true });
     }
 
     /// <summary>The world time could not be fetched: retry it, or go back to the title.</summary>

@@ -108,6 +108,18 @@ public class CharacterPageTests : PagesTest
         Assert.Contains(Logs.Errors, e => e.Contains("lbl_s_regen_desc", StringComparison.Ordinal));
     }
 
+    // A page shortcut opens these pages with no character: they show the formation's character, not an empty frame.
+    [Theory]
+    [InlineData(UIPageIds.CHAR_DETAIL)]
+    [InlineData(UIPageIds.CHAR_UPGRADE)]
+    public void A_character_page_opened_alone_shows_the_formation_s_character(UIPageIds id)
+    {
+        PlayerData.UnlockPlayer(Library.players!.Get(2)!, 1);
+        Library.SaveFormations([new Formation { characterId = 2, itemIds = [1] }]);
+        var name = id == UIPageIds.CHAR_DETAIL ? Open<CharacterDetail>(id).nameLbl : Open<CharacterUpgrade>(id).nameLbl;
+        Assert.Equal("lbl_a_ace", name!.Text);
+    }
+
     [Fact]
     public void The_upgrade_list_marks_the_reached_levels_and_the_next()
     {
