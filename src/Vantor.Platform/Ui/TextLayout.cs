@@ -74,6 +74,10 @@ internal sealed class TextLayout
 
     private static bool IsWide(char c) => c >= 0x1100 && !char.IsSurrogate(c);
 
+    private static bool NoLineStart(char c) => "、。，．・：；？！ー…‥）」』】〕〉》｝］〙〗ぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ%,.:;!?)]}".IndexOf(c) >= 0;
+
+    private static bool NoLineEnd(char c) => "（「『【〔〈《｛［〘〖".IndexOf(c) >= 0;
+
     public static TextLayout Build(string text, bool rich, IGraphics g, FontHandle font, float size, float maxWidth)
     {
         var layout = new TextLayout { _text = text, _font = font, _size = size, _width = maxWidth, _rich = rich, _g = g };
@@ -99,7 +103,16 @@ internal sealed class TextLayout
                 tokens.Add((start, i - start, true, false));
                 continue;
             }
-            if (IsWide(c)) { tokens.Add((i, 1, false, false)); i++; continue; }
+            if (IsWide(c))
+            {
+                // Line-breaking rules of CJK text: opening marks hold on to the character after them, and closing
+                // marks (full stops, commas, closing brackets, small kana) to the one before.
+                i++;
+                while (i < plain.Length && NoLineEnd(plain[i - 1]) && IsWide(plain[i])) i++;
+                while (i < plain.Length && NoLineStart(plain[i])) i++;
+                tokens.Add((start, i - start, false, false));
+                continue;
+            }
             while (i < plain.Length && plain[i] != ' ' && plain[i] != '\t' && plain[i] != '\n' && plain[i] != '\r' && !IsWide(plain[i]))
                 i += char.IsHighSurrogate(plain[i]) && i + 1 < plain.Length ? 2 : 1;
             tokens.Add((start, i - start, false, false));

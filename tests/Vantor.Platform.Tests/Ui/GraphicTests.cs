@@ -24,6 +24,9 @@ public class GraphicTests : UiTest
     [InlineData("<color=#FF0000>hello</color> <b>big</b> world", 90f, "hello big|world")]
     [InlineData("abcdefghijklmnop", 100f, "abcdefghij|klmnop")]                    // a long word breaks by characters
     [InlineData("日本語のテキスト", 100f, "日本語のテ|キスト")]                      // wide characters break anywhere
+    [InlineData("日本語のテ。", 100f, "日本語の|テ。")]                        // closing marks never start a line
+    [InlineData("日本語のテ、キ", 100f, "日本語の|テ、キ")]
+    [InlineData("日本語の「キ」", 100f, "日本語の|「キ」")]                        // an opening mark stays with what follows
     [InlineData("one\ntwo", 500f, "one|two")]
     [InlineData("a <color=#zz>b</color>", 500f, "a <color=#zz>b")]             // a bad colour tag stays text
     [InlineData("", 100f, "")]
