@@ -72,7 +72,10 @@ internal sealed class TextLayout
         return tag.StartsWith("size=", StringComparison.OrdinalIgnoreCase);
     }
 
-    private static bool IsWide(char c) => c >= 0x1100 && !char.IsSurrogate(c);
+    private static bool IsWide(char c) => c >= 0x1100 && !char.IsSurrogate(c) && !IsHangul(c);
+
+    /// <summary>Korean is written with spaces between words and wraps at them, as Latin text does.</summary>
+    private static bool IsHangul(char c) => c is >= '\uAC00' and <= '\uD7A3' or >= '\u1100' and <= '\u11FF' or >= '\u3130' and <= '\u318F';
 
     private static bool NoLineStart(char c) => "、。，．・：；？！ー…‥）」』】〕〉》｝］〙〗ぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ%,.:;!?)]}".IndexOf(c) >= 0;
 

@@ -27,6 +27,8 @@ public class GraphicTests : UiTest
     [InlineData("日本語のテ。", 100f, "日本語の|テ。")]                        // closing marks never start a line
     [InlineData("日本語のテ、キ", 100f, "日本語の|テ、キ")]
     [InlineData("日本語の「キ」", 100f, "日本語の|「キ」")]                        // an opening mark stays with what follows
+    [InlineData("가나다 라마바사", 100f, "가나다|라마바사")]                        // Korean breaks between words
+    [InlineData("가나다라마바사", 100f, "가나다라마|바사")]                         // or inside one longer than the line
     [InlineData("one\ntwo", 500f, "one|two")]
     [InlineData("a <color=#zz>b</color>", 500f, "a <color=#zz>b")]             // a bad colour tag stays text
     [InlineData("", 100f, "")]

@@ -134,7 +134,7 @@ public static class IconTemplates
         s.name.Rect.SetAnchors(new Vector2(0, 1), Vector2.One);
         s.name.Rect.Pivot = new Vector2(0, 1);
         s.name.Rect.OffsetMin = new Vector2(92, -52);
-        s.name.Rect.OffsetMax = new Vector2(-200, -10);
+        s.name.Rect.OffsetMax = new Vector2(-236, -10);
         var caption = UiKit.Text(node, "CooldownKey", "", UiKit.SmallSize - 8, UiKit.TextDim, TextAnchor.MiddleRight);
         caption.Node.AddComponent<LocaleLabel>().key = "lbl_detail_cooldown";
         UiKit.Place(caption.Rect, new Vector2(1, 1), new Vector2(150, 42), new Vector2(-74, -10), new Vector2(1, 1));
