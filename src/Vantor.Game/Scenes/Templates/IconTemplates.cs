@@ -70,8 +70,13 @@ public static class IconTemplates
         c.border = border;
         c.iconImg = icon;
         c.button = button;
+        // The value sits on a dark strip: the portrait behind it can be as light as the text.
+        var back = UiKit.Child(node, "ValueBack", out var backRect);
+        UiKit.Place(backRect, new Vector2(0.5f, 0), new Vector2(size * 0.86f, size * 0.22f), new Vector2(0, 8), new Vector2(0.5f, 0));
+        UiKit.Fill(back, new Color(0, 0, 0, 0.55f), size * 0.11f).RaycastTarget = false;
+        c.valueBack = back;
         c.valueLbl = UiKit.Text(node, "Value", "", size * 0.15f);
-        UiKit.Place(c.valueLbl.Rect, new Vector2(0.5f, 0), new Vector2(size, size * 0.22f), new Vector2(0, 6), new Vector2(0.5f, 0));
+        UiKit.Place(c.valueLbl.Rect, new Vector2(0.5f, 0), new Vector2(size, size * 0.22f), new Vector2(0, 8), new Vector2(0.5f, 0));
         return c;
     }
 

@@ -101,7 +101,8 @@ public static class ShopTemplates
         button.Colors = UiKit.ButtonColors;
         slot.button = button;
         var iconNode = UiKit.Child(node, "Icon", out var iconRect);
-        UiKit.Place(iconRect, new Vector2(0.5f, 0.5f), new Vector2(size * 0.5f, size * 0.5f), new Vector2(0, size * 0.1f));
+        // Between the name along the top and the price along the bottom.
+        UiKit.Place(iconRect, new Vector2(0.5f, 0.5f), new Vector2(size * 0.44f, size * 0.44f), new Vector2(0, size * 0.02f));
         slot.icon = iconNode.AddComponent<Glyph>();
         slot.nameLbl = UiKit.Text(node, "Name", "", size * 0.12f);
         UiKit.Place(slot.nameLbl.Rect, new Vector2(0.5f, 1), new Vector2(size, size * 0.18f), new Vector2(0, -6), new Vector2(0.5f, 1));

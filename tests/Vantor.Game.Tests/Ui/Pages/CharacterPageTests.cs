@@ -31,6 +31,7 @@ public class CharacterPageTests : PagesTest
         var icon = IconTemplates.Character(Ui.Node);
         icon.SetCharacter(Pilot, key);
         Assert.Equal(atOne, icon.valueLbl!.Text);
+        Assert.Equal(atOne.Length > 0, icon.valueBack!.ActiveSelf);   // no empty strip under a key without a value
         Pilot.level = 2;
         icon.SetDisplayValue(key);
         Assert.Equal(atTwo, icon.valueLbl.Text);
