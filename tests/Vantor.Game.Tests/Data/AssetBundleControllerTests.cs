@@ -18,6 +18,8 @@ internal sealed class ContentServerHttp : IHttp
     public readonly Dictionary<string, byte[]> Once = new();
     /// <summary>When set, HEAD answers carry this Content-Length text (empty: the header without a value).</summary>
     public string? HeadLength;
+    /// <summary>Addresses whose next HEAD fails (once).</summary>
+    public readonly HashSet<string> HeadFailsOnce = new();
 
     public ContentServerHttp(string baseUrl, ContentBuild build)
     {
@@ -37,6 +39,8 @@ internal sealed class ContentServerHttp : IHttp
     {
         Requests.Add((method, url));
         if (!Files.TryGetValue(url, out var body)) return new Reply(url, method, 404, "HTTP 404 Not Found", [], new Dictionary<string, string>(), null);
+        if (method == HttpMethodKind.Head && HeadFailsOnce.Remove(url))
+            return new Reply(url, method, 503, "HTTP 503 Service Unavailable", [], new Dictionary<string, string>(), null);
         if (method == HttpMethodKind.Head)
             return new Reply(url, method, 200, null, [], new Dictionary<string, string> { ["Content-Length"] = HeadLength ?? body.Length.ToString() }, null);
         if (Once.Remove(url, out var other)) body = other;
@@ -326,6 +330,25 @@ public class AssetBundleControllerTests : DataTest
         Assert.Equal(config.Hash, c.FindLoaded("config")!.Hash);
         Assert.Equal(0, _quits);
         Assert.Same(routine, c);
+    }
+
+    [Fact]
+    public void A_failed_size_query_asks_again_only_for_the_bundles_that_failed_and_counts_each_once()
+    {
+        var c = NewController();
+        _http.HeadFailsOnce.Add(Url("config"));
+        _http.HeadFailsOnce.Add(Url("translation/collection"));
+        _dialogs.Answer("lbl_network_error", "lbl_retry");
+        _dialogs.Answer("lbl_confirm", "lbl_confirm");
+
+        Assert.True(Update(c));
+
+        var heads = _http.Requests.Where(r => r.Method == HttpMethodKind.Head).Select(r => r.Url).ToList();
+        Assert.Equal(Build.BundleList.Count + 2, heads.Count);
+        Assert.Equal([Url("config"), Url("translation/collection")], heads.Skip(Build.BundleList.Count).Order());
+        var (shown, unit) = AssetBundleController.DisplaySize(Build.BundleList.Sum(b => (long)b.Bytes.Length));
+        Assert.Equal($"lbl_download_bundle|{shown:F2}|{AssetBundleController.SizeUnits[unit]}", _dialogs.Dialogs.Last().Description);
+        Assert.True(c.allBundleLoaded);
     }
 
     [Fact]
