@@ -133,7 +133,16 @@ public sealed class AssetBundleController : SingleInstance<AssetBundleController
         var (_totalSize, divided) = (0.0, 0);
         if (requiredBundleNames.Count > 0)
         {
-            yield return GetBundleDownloadSizes(requiredBundleNames.Where(n => FindLoaded(n) == null).ToList(), (_, size) => totalSize += size);
+            var ask = new List<string>();
+            foreach (var name in requiredBundleNames)
+            {
+                if (FindLoaded(name) != null) continue;
+                // The manifest's length of the version (which the transfer is bounded by and checked against) saves
+                // a round of requests; only a bundle the manifest gives no length for is asked about.
+                if (KnownSize(name) is var known and > 0) totalSize += known;
+                else ask.Add(name);
+            }
+            if (ask.Count > 0) yield return GetBundleDownloadSizes(ask, (_, size) => totalSize += size);
             (_totalSize, divided) = DisplaySize(totalSize);
 
             bool confirmed = false;
@@ -347,10 +356,13 @@ public sealed class AssetBundleController : SingleInstance<AssetBundleController
         var packages = Packages();
         if (url == null || packages == null) return null;
         if (!packages.IsCached(bundleName, hash)) Log.Warning($"Download <b>{bundleName}</b> from\n{url}");
-        var req = packages.Load(url, bundleName, hash, manifest?.Find(bundleName)?.Size ?? -1);
+        var req = packages.Load(url, bundleName, hash, KnownSize(bundleName));
         _started[bundleName] = req;
         return req;
     }
+
+    // A bundle is never empty (a zip has a directory), so a length of 0 is a manifest that gives none.
+    private long KnownSize(string bundleName) => manifest?.Find(bundleName)?.Size is > 0 and var size ? size : -1;
 
     /// <summary>The size in bytes from a HEAD request, with the error dialog and retry.</summary>
     public IEnumerator GetBundleDownloadSize(string bundleName, Action<long> onSuccess) =>

@@ -30,6 +30,17 @@ internal sealed class ContentServerHttp : IHttp
 
     public int Count(HttpMethodKind method) => Requests.Count(r => r.Method == method);
 
+    /// <summary>Serves the manifest as one that gives no bundle lengths (as a hand-made one may), so the update
+    /// asks the server for them.</summary>
+    public void ManifestWithoutLengths(string baseUrl)
+    {
+        var platform = AssetBundleController.platformName;
+        var url = BundleNames.Address(baseUrl, platform, platform);
+        var manifest = ContentPackages.ReadManifest(Bundle.FromBytes(platform, Files[url])!)!;
+        foreach (var b in manifest.Bundles) b.Size = 0;
+        Files[url] = AssetBundleControllerTests.ManifestZip(manifest.ToJson());
+    }
+
     public IHttpRequest Get(string url) => Answer(url, HttpMethodKind.Get, null);
     public IHttpRequest Head(string url) => Answer(url, HttpMethodKind.Head, null);
     public IHttpRequest Download(string url) => Answer(url, HttpMethodKind.Download, null);
@@ -170,9 +181,12 @@ public class AssetBundleControllerTests : DataTest
 
     private int BundleDownloads => _http.Requests.Count(r => r.Method == HttpMethodKind.Download && r.Url != Url(AssetBundleController.platformName));
 
-    [Fact]
-    public void A_first_update_asks_with_the_total_downloads_every_bundle_dependencies_first_and_runs_the_routines_in_order()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_first_update_asks_with_the_total_downloads_every_bundle_dependencies_first_and_runs_the_routines_in_order(bool manifestHasLengths)
     {
+        if (!manifestHasLengths) _http.ManifestWithoutLengths(Base);
         var c = NewController();
         var ran = new List<string>();
         IEnumerator Routine(string name) { ran.Add(name); yield return null; }
@@ -188,7 +202,8 @@ public class AssetBundleControllerTests : DataTest
         var confirm = Assert.Single(_dialogs.Dialogs);
         Assert.Equal($"lbl_download_bundle|{shown:F2}|{AssetBundleController.SizeUnits[unit]}", confirm.Description);
         Assert.Equal(["lbl_confirm", "lbl_later"], confirm.Buttons.Select(b => b.text));
-        Assert.Equal(Build.BundleList.Count, _http.Count(HttpMethodKind.Head));
+        // The server is asked for the lengths only when the manifest does not give them.
+        Assert.Equal(manifestHasLengths ? 0 : Build.BundleList.Count, _http.Count(HttpMethodKind.Head));
         Assert.Equal(Build.BundleList.Count, BundleDownloads);
         Assert.Equal("lbl_logging_in", wait.description);   // given back after the confirmation
 
@@ -289,9 +304,10 @@ public class AssetBundleControllerTests : DataTest
                 _http.Once[Url("config")] = bad;
                 break;
             case "unreadable manifest":
-                _http.Once[manifestUrl] = ContentBuilderZip("""{"bundles":null}""");
+                _http.Once[manifestUrl] = ManifestZip("""{"bundles":null}""");
                 break;
             case "empty length":
+                _http.ManifestWithoutLengths(Base);
                 _http.HeadLength = "";
                 break;
             case "missing manifest":
@@ -335,6 +351,7 @@ public class AssetBundleControllerTests : DataTest
     [Fact]
     public void A_failed_size_query_asks_again_only_for_the_bundles_that_failed_and_counts_each_once()
     {
+        _http.ManifestWithoutLengths(Base);
         var c = NewController();
         _http.HeadFailsOnce.Add(Url("config"));
         _http.HeadFailsOnce.Add(Url("translation/collection"));
@@ -437,7 +454,7 @@ public class AssetBundleControllerTests : DataTest
         http.Dispose();
     }
 
-    private static byte[] ContentBuilderZip(string manifestJson)
+    internal static byte[] ManifestZip(string manifestJson)
     {
         using var ms = new MemoryStream();
         using (var zip = new System.IO.Compression.ZipArchive(ms, System.IO.Compression.ZipArchiveMode.Create, leaveOpen: true))
