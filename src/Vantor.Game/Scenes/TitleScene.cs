@@ -239,11 +239,11 @@ public sealed class TitleScene : Behaviour
             if (RuntimeData.instance is { } runtime) runtime.infoResponse = info;
             done = true;
         }, null, runInBackground: true, awaited: true);
-        yield return Wait.Until(() => done);
+        yield return Answered(() => done);
 
         done = false;
         network.GetMails(_ => done = true, null, runInBackground: true, awaited: true);
-        yield return Wait.Until(() => done);
+        yield return Answered(() => done);
 
         done = false;
         network.GetAnnouncement(list =>
@@ -251,19 +251,26 @@ public sealed class TitleScene : Behaviour
             if (RuntimeData.instance?.infoResponse is InfoResponse info) info.announcements = [.. list.announcementList];
             done = true;
         }, null, runInBackground: true, awaited: true);
-        yield return Wait.Until(() => done);
+        yield return Answered(() => done);
 
         done = false;
         network.GetCatalog(_ => done = true, null, runInBackground: true, awaited: true);
-        yield return Wait.Until(() => done);
+        yield return Answered(() => done);
 
         done = false;
         network.Login(_ => done = true, null, runInBackground: true, awaited: true);
-        yield return Wait.Until(() => done);
+        yield return Answered(() => done);
 
         Utility.LogAnalyticsEvent("login");
         if (wait != null) wait.Close(UIController.EnterGame);
         else UIController.EnterGame();
+    }
+
+    // Looked at when the frame's routines have run, so the next request goes out in the frame the server client took
+    // the last answer, not a frame later.
+    private static IEnumerator Answered(Func<bool> done)
+    {
+        while (!done()) yield return Wait.EndOfFrame;
     }
 
     /// <summary>The wait dialog's text as the content update borrows it.</summary>
