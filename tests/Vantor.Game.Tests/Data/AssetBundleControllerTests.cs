@@ -256,6 +256,26 @@ public class AssetBundleControllerTests : DataTest
     }
 
     [Fact]
+    public void A_warm_start_opens_only_the_bundles_the_library_reads()
+    {
+        _dialogs.Answer("lbl_confirm", "lbl_confirm");
+        Assert.True(Update(NewController()));
+        Node.Destroy(AssetBundleController.instance!.Node);
+        Step();
+
+        var c = NewController();
+        CreateLibrary();   // registers its loading routine with the controller
+        Assert.True(Update(c));
+
+        var opened = c.loadedBundles.Where(b => b.IsOpened).Select(b => b.Name).ToHashSet();
+        Assert.Contains(ResourceLibrary.ConfigBundle, opened);
+        Assert.Contains(ResourceLibrary.DictionaryBundle, opened);
+        // Pictures and the faces are read when something shows them, not at the start.
+        foreach (var unread in new[] { "fonts", "home/banner/collection", "home/stage/collection", "gachapon/banner/collection" })
+            Assert.DoesNotContain(unread, opened);
+    }
+
+    [Fact]
     public void A_bundle_whose_stored_version_is_missing_is_required_even_when_cached_and_a_loaded_one_is_not_counted()
     {
         _dialogs.Answer("lbl_confirm", "lbl_confirm");
