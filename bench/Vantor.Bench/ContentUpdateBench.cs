@@ -25,7 +25,6 @@ public class ContentUpdateBench
     private Engine _engine = null!;
     private MemoryPreferenceStore _store = null!;
     private string _root = "";
-    private string _data = "";
     private IReadOnlyList<KeyValuePair<string, string>> _order = [];
     private AssetBundleController? _controller;
     private readonly Dictionary<string, List<int>> _frames = new();
