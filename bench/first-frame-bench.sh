@@ -4,20 +4,32 @@
 # hits both alike. Each launch is timed from just before it starts to its "First frame presented" log line.
 # Prints each run, the medians and the title ÷ empty ratio (goal: 1.5 or less).
 #
-#   bench/first-frame-bench.sh [ROUNDS]        (default 9; env: SIZE, default 1920x1080)
+#   bench/first-frame-bench.sh [ROUNDS]        (default 9; env: SIZE, default 1920x1080; BUILD, default release)
+#
+# BUILD=release times both programs as the desktop release is made (published, precompiled: see README,
+# "Release build"); BUILD=debug times the plain Release builds that `dotnet run` starts, compiled as they run.
 set -euo pipefail
 
 rounds=${1:-9}
 size=${SIZE:-1920x1080}
+build=${BUILD:-release}
+rid=${RID:-linux-x64}
 root=$(cd "$(dirname "$0")/.." && pwd)
 out=$(mktemp -d)
 trap 'rm -rf "$out"' EXIT
 
 for p in src/Vantor bench/Vantor.EmptyWindow; do
-  dotnet build -c Release "$root/$p" -v q -nologo >"$out/build.log" 2>&1 || { cat "$out/build.log"; exit 1; }
+  name=$(basename "$p")
+  if [ "$build" = release ]; then
+    dotnet publish -c Release -r "$rid" --self-contained false -p:PublishReadyToRun=true "$root/$p" -o "$out/$name" \
+      -v q -nologo >"$out/build.log" 2>&1 || { cat "$out/build.log"; exit 1; }
+  else
+    dotnet build -c Release "$root/$p" -v q -nologo >"$out/build.log" 2>&1 || { cat "$out/build.log"; exit 1; }
+    ln -s "$root/$p/bin/Release/net10.0" "$out/$name"
+  fi
 done
-game="$root/src/Vantor/bin/Release/net10.0/Vantor"
-empty="$root/bench/Vantor.EmptyWindow/bin/Release/net10.0/Vantor.EmptyWindow"
+game="$out/Vantor/Vantor"
+empty="$out/Vantor.EmptyWindow/Vantor.EmptyWindow"
 
 # One X server for every run; the first round of each warms the disk and the content build cache.
 cat >"$out/runs.sh" <<EOF
