@@ -242,6 +242,45 @@ public class TitleChainTests : NetworkTest
         Assert.NotNull(Runtime.infoResponse);
     }
 
+    [Fact]
+    public async Task Lists_that_fail_together_each_wait_on_their_own_retry_and_the_login_waits_for_all()
+    {
+        await using var server = await Serve();
+        int broken = 1;
+        string hostBase = "";
+        // The three lists are asked together: all three answer 503 until the operator fixes them.
+        await using var host = new LoopbackServer(async (path, c, stop) =>
+        {
+            if (ServerData.ListKinds.Any(k => path.StartsWith($"/{k}/", StringComparison.Ordinal)) && Volatile.Read(ref broken) == 1)
+            {
+                await c.WriteAsync(LoopbackServer.Answer(503, "text/plain", "busy"u8.ToArray()), stop);
+                return;
+            }
+            using var proxy = new HttpClient();
+            var answer = await proxy.GetAsync(server.BaseUrl + path, stop);
+            var body = (await answer.Content.ReadAsStringAsync(stop)).Replace(server.BaseUrl, hostBase, StringComparison.Ordinal);
+            await c.WriteAsync(LoopbackServer.Answer((int)answer.StatusCode, "application/json", System.Text.Encoding.UTF8.GetBytes(body),
+                answer.Headers.Date is { } date ? $"Date: {date:r}\r\n" : null), stop);
+        });
+        hostBase = host.BaseUrl;
+        Engine.Services.Set(new ServerAddress(host.BaseUrl));
+        _title.OnStart(null);
+
+        Assert.True(await RunUntil(() => ErrorDialogs().Count(d => !d.IsAnimating) == 3, 30), "not one error dialog per list");
+        Assert.All(ErrorDialogs(), d => Assert.Contains("HTTP 503", d.description!.Text));
+        Volatile.Write(ref broken, 0);
+        var errors = ErrorDialogs().ToList();
+        Tap(errors[0], UiText.Get("lbl_retry"));
+        Tap(errors[1], UiText.Get("lbl_retry"));
+        // Two of three answered: the login has not started.
+        Assert.False(await RunUntil(() => Runtime.loggedIn, 1));
+        Tap(errors[2], UiText.Get("lbl_retry"));
+
+        Assert.True(await InMenu());
+        Assert.True(Runtime.loggedIn);
+        Assert.NotEmpty(((InfoResponse)Runtime.infoResponse!).mails);
+    }
+
     private async Task<Dialog> ErrorDialogShown()
     {
         Assert.True(await RunUntil(() => ErrorDialogs().Any(d => !d.IsAnimating), 30), "no error dialog");
