@@ -48,9 +48,10 @@ public sealed class ContentPackages : IDisposable
     /// <summary>The bundle at a version: the loaded copy or the cached file when they have that hash, else a
     /// download that is checked against the hash and then cached. <paramref name="size"/> is the manifest's
     /// length of that version when known: a longer answer is cut off and a cached file of another length is
-    /// not trusted.</summary>
+    /// not trusted. 0 or less is unknown (a manifest without lengths reads as 0; no bundle is empty).</summary>
     public BundleRequest Load(string url, string name, string hash, long size = -1)
     {
+        if (size <= 0) size = -1;
         var req = new BundleRequest(name, url, hash);
         if (!BundleNames.IsValidName(name) || !BundleNames.IsValidHash(hash))
         {

@@ -132,6 +132,18 @@ public class ContentPackagesTests : EngineTest
         Assert.Equal([Config.Hash], Directory.GetFiles(Path.Combine(_data, "bundles", "Linux", "config")).Select(Path.GetFileName));
     }
 
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(0)]   // a manifest that gives no length reads as 0, and no bundle is empty
+    public void A_download_of_unknown_length_is_bounded_by_the_cap_for_files(long size)
+    {
+        using var system = NewSystem();
+        var req = Finish(system.Load(Url("config"), "config", Config.Hash, size));
+        Assert.True(req.Succeeded, req.Error);
+        Assert.Equal(-1, _http.Options[0]!.ExpectedBytes);
+        Assert.Equal(Config.Bytes, File.ReadAllBytes(system.CachePath("config", Config.Hash)));
+    }
+
     /// <summary>A zip of one small entry whose headers claim <paramref name="claimed"/> bytes unpacked.</summary>
     private static byte[] ZipClaiming(long claimed)
     {
