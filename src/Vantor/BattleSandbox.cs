@@ -107,6 +107,8 @@ public sealed class BattleSandbox
         Play(engine, Stage, () =>
         {
             Snapshot(finished: true);
+            // Durable before it is reported: a kill right after the line keeps the battle.
+            engine.Preferences.Save();
             Print();
             engine.QuitRequested = true;
         });
