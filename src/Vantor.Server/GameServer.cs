@@ -76,7 +76,8 @@ public static class GameServer
             app.MapMethods($"/{kind}/{{file}}", getHead, ctx => site.List(ctx, kind));
         app.MapMethods(TimePath, getHead, site.Time);
         app.MapMethods("/AssetBundles/{platform}/{**name}", getHead, site.Bundle);
-        app.MapFallback("{**path}", ctx => Text(ctx, 404, "not found"));
+        // GET and HEAD only: another method on a known address then gets routing's 405 with an Allow header.
+        app.MapFallback("{**path}", ctx => Text(ctx, 404, "not found")).WithMetadata(new HttpMethodMetadata(getHead));
         return app;
     }
 

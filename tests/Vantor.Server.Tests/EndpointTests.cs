@@ -56,6 +56,21 @@ public class EndpointTests(ShippedServer shipped) : IClassFixture<ShippedServer>
         Assert.InRange(body.Length, 1, 80);
     }
 
+    [Theory]
+    [InlineData("POST", "/info.json")]
+    [InlineData("PUT", "/version/1_4_2.json")]
+    [InlineData("DELETE", "/mail/EN.json")]
+    [InlineData("PATCH", "/getTime")]
+    [InlineData("POST", "/AssetBundles/Linux/Linux")]
+    [InlineData("OPTIONS", "/")]
+    public async Task A_known_address_asked_with_another_method_is_405_naming_get_and_head(string method, string path)
+    {
+        using var request = new HttpRequestMessage(new HttpMethod(method), Base + path) { Content = method is "POST" or "PUT" or "PATCH" ? new StringContent("x") : null };
+        var resp = await shipped.Client.SendAsync(request);
+        Assert.Equal(HttpStatusCode.MethodNotAllowed, resp.StatusCode);
+        Assert.Equal(["GET", "HEAD"], resp.Content.Headers.Allow.Order());
+    }
+
     [Fact]
     public async Task The_information_record_points_at_the_language_lists_of_this_server()
     {
