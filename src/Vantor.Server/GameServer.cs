@@ -21,6 +21,8 @@ namespace Vantor.Server;
 public static class GameServer
 {
     private const string Json = "application/json; charset=utf-8";
+    // The most of an answer waiting for one client; bundles are written in pieces of this size.
+    private const int SendBufferBytes = 64 * 1024;
     private static readonly JsonSerializerOptions s_fields = new()
     {
         IncludeFields = true,
@@ -43,7 +45,14 @@ public static class GameServer
             EnvironmentName = "Production",
         });
         builder.WebHost.UseKestrelCore();
-        builder.WebHost.ConfigureKestrel(k => k.AddServerHeader = false);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            // A client that does not read holds at most this much of an answer, and is dropped when it takes
+            // less than 1 KiB/s for 10 s.
+            k.Limits.MaxResponseBufferSize = SendBufferBytes;
+            k.Limits.MinResponseDataRate = new Microsoft.AspNetCore.Server.Kestrel.Core.MinDataRate(bytesPerSecond: 1024, gracePeriod: TimeSpan.FromSeconds(10));
+        });
         builder.WebHost.UseUrls([.. options.Urls]);
         builder.Services.AddRoutingCore();
         // The host's console lifetime would swallow the signals and stop the server under the running game.
@@ -96,6 +105,22 @@ public static class GameServer
         ctx.Response.ContentType = contentType;
         ctx.Response.ContentLength = body.Length;
         return HttpMethods.IsHead(ctx.Request.Method) ? Task.CompletedTask : ctx.Response.Body.WriteAsync(body).AsTask();
+    }
+
+    /// <summary>A large body in pieces: each waits until the client has taken the one before, so a client that
+    /// does not read never gets a copy of the whole body queued for it.</summary>
+    private static async Task Stream(HttpContext ctx, byte[] body, string contentType)
+    {
+        ctx.Response.StatusCode = 200;
+        ctx.Response.ContentType = contentType;
+        ctx.Response.ContentLength = body.Length;
+        if (HttpMethods.IsHead(ctx.Request.Method)) return;
+        var writer = ctx.Response.BodyWriter;
+        for (int at = 0; at < body.Length; at += SendBufferBytes)
+        {
+            var result = await writer.WriteAsync(body.AsMemory(at, Math.Min(SendBufferBytes, body.Length - at)), ctx.RequestAborted);
+            if (result.IsCanceled || result.IsCompleted) return;
+        }
     }
 
     private sealed class Site(ServerOptions options, ServerData data, ContentBuild content, WebApplication app)
@@ -157,7 +182,7 @@ public static class GameServer
             var bundle = content.Resolve(platform, name);
             if (bundle == null) return Text(ctx, 404, "unknown bundle");
             ctx.Response.Headers.ETag = $"\"{bundle.Hash}\"";
-            return Bytes(ctx, bundle.Bytes, "application/octet-stream");
+            return Stream(ctx, bundle.Bytes, "application/octet-stream");
         }
     }
 

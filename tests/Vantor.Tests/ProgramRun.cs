@@ -83,7 +83,7 @@ public sealed class RunningProgram : IDisposable
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int Kill(int pid, int signal);
 
-    public const int SIGINT = 2, SIGTERM = 15;
+    public const int SIGINT = 2, SIGKILL = 9, SIGTERM = 15;
 
     /// <summary>Sends a POSIX signal (Linux and macOS).</summary>
     public void Signal(int signal)
