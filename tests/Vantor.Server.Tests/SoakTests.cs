@@ -66,6 +66,12 @@ public class SoakTests
         {
             foreach (var s in sockets) s.Dispose();
         }
+        // After they go: the server answers and holds no more than it did under them.
+        for (int i = 0; i < 20; i++) Assert.Equal(largest.Bytes.Length, (await client.GetByteArrayAsync($"{baseUrl}/AssetBundles/Linux/{largest.Name}")).Length);
+        long afterRss = Rss(server.Process);
+        long afterBound = idle + 64L * 1024 * 1024 + stalled * 256L * 1024;
+        Assert.True(afterRss < afterBound, $"after the stalled clients went: {afterRss >> 20} MiB (idle {idle >> 20} MiB, bound {afterBound >> 20} MiB)");
+        Console.Error.WriteLine($"soak: {stalled} stalled, {connections} connections for {seconds} s: idle {idle >> 20} MiB, after {afterRss >> 20} MiB");
     }
 
     private static async Task<Socket> StalledClient(int port, string path)
