@@ -189,24 +189,38 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             CreateSchema(connection);
             return null;
         }
+        // Our table, empty and unstamped: a creation that an older build had cut short by a kill.
+        if (version == 0 && tables is ["prefs"] && Columns(connection).SequenceEqual(["key", "kind", "value"])
+            && Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM prefs;"), CultureInfo.InvariantCulture) == 0)
+        {
+            CreateSchema(connection);
+            return null;
+        }
         if (version != SchemaVersion) return $"unknown schema version {version}";
         if (tables.Count != 1 || tables[0] != "prefs") return "unexpected tables: " + string.Join(", ", tables);
-        var columns = new List<string>();
-        using (var cmd = connection.CreateCommand())
-        {
-            cmd.CommandText = "PRAGMA table_info(prefs);";
-            using var r = cmd.ExecuteReader();
-            while (r.Read()) columns.Add(r.GetString(1));
-        }
+        var columns = Columns(connection);
         if (!columns.SequenceEqual(["key", "kind", "value"])) return "unexpected columns: " + string.Join(", ", columns);
         return null;
     }
 
+    private static List<string> Columns(SqliteConnection connection)
+    {
+        var columns = new List<string>();
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "PRAGMA table_info(prefs);";
+        using var r = cmd.ExecuteReader();
+        while (r.Read()) columns.Add(r.GetString(1));
+        return columns;
+    }
+
     private static void CreateSchema(SqliteConnection connection)
     {
-        // "value" has no declared type, so each row keeps the storage class it was written with.
+        // "value" has no declared type, so each row keeps the storage class it was written with. One transaction,
+        // so a kill leaves either no schema or the whole of it.
+        Exec(connection, "BEGIN IMMEDIATE;");
         Exec(connection, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
         Exec(connection, $"PRAGMA user_version={SchemaVersion};");
+        Exec(connection, "COMMIT;");
     }
 
     private static string? MoveAside(string filePath, out string? error)

@@ -235,6 +235,29 @@ public class SqlitePreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_store_whose_creation_was_cut_short_by_a_kill_is_finished_not_moved_aside()
+    {
+        // What a kill between creating the table and stamping the version used to leave (the kill harness found it).
+        using (var c = new SqliteConnection($"Data Source={StorePath};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;";
+            cmd.ExecuteNonQuery();
+        }
+        using (var capture = Log.Capture())
+        using (var store = SqlitePreferenceStore.Open(_dir.Path))
+        {
+            Assert.Empty(capture.Errors);
+            Assert.NotNull(store.FilePath);
+            store.SetInt("fresh", 3);
+        }
+        Assert.Empty(Directory.GetFiles(_dir.Path, "*.damaged-*"));
+        using var again = SqlitePreferenceStore.Open(_dir.Path);
+        Assert.Equal(3, again.GetInt("fresh"));
+    }
+
+    [Fact]
     public void Writes_that_the_disk_refuses_are_kept_and_stored_once_it_takes_them_again()
     {
         using (var store = SqlitePreferenceStore.Open(_dir.Path))
