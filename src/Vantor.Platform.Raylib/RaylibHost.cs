@@ -257,6 +257,7 @@ internal sealed class RaylibInput
         }
         if (IsMouseButtonPressed(MouseButton.Left)) _input.Enqueue(new InputEvent(InputEventKind.PointerDown, Position: mouse));
         if (IsMouseButtonReleased(MouseButton.Left)) _input.Enqueue(new InputEvent(InputEventKind.PointerUp, Position: mouse));
+        if (IsMouseButtonPressed(MouseButton.Right)) _input.Enqueue(new InputEvent(InputEventKind.SecondaryClick, Position: mouse));
         float wheel = GetMouseWheelMove();
         if (wheel != 0) _input.Enqueue(new InputEvent(InputEventKind.Wheel, Position: mouse, Wheel: wheel));
     }

@@ -5,6 +5,7 @@ using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using System.Text.RegularExpressions;
 using Vantor.Game;
+using Vantor.Game.Progression;
 using Vantor.Server.Records;
 
 namespace Vantor.Server;
@@ -94,6 +95,7 @@ public sealed partial class ServerData
             }
         }
         var info = Read<InfoResponse>(dir, "info.json", required: true)!;
+        CheckMachines(Path.Combine(dir, "info.json"), info);
         var lists = new Dictionary<(string, string), JsonNode>();
         foreach (var kind in ListKinds)
         {
@@ -128,6 +130,20 @@ public sealed partial class ServerData
             catch (JsonException e) { throw new ServerDataException($"{rel2}: {e.Message}"); }
         }
         return new ServerData(dir, version, versions, info, lists, releases);
+    }
+
+    // The game leaves out a gacha option it cannot sell; the server refuses to serve one.
+    private static void CheckMachines(string path, JsonNode info)
+    {
+        var record = JsonSerializer.Deserialize<InfoResponse>(info.ToJsonString(), s_strict)!;
+        foreach (var machine in record.gachapons)
+        {
+            foreach (var option in machine?.infos ?? [])
+            {
+                if (option?.Problem() is { } problem)
+                    throw new ServerDataException($"{path}: gacha machine {machine!.id}, option {option.id}: {problem}.");
+            }
+        }
     }
 
     private static JsonNode? Read<T>(string dir, string rel, bool required)

@@ -8,6 +8,7 @@
 
 using Vantor.Game;
 using Vantor.Game.Data;
+using Vantor.Game.Progression;
 
 namespace Vantor.Server.Records;
 
@@ -38,24 +39,6 @@ internal sealed class InfoResponse
     public GeneralConfig generalConfig = new();
 }
 
-internal sealed class DrawingMachine
-{
-    public int id;
-    public string icon = "", machineName = "", description = "", tag = "", openTime = "";
-    public RewardPool pool = new();
-    public List<DrawingInfo> infos = [];
-}
-
-internal sealed class DrawingInfo
-{
-    public int id;
-    public string description = "";
-    public CommodityTypes type;
-    public float price;
-    public int amount;
-    public int quota = -1;
-}
-
 internal sealed class HomeBannerResponse { public string bannerName = ""; public BannerShortcut shortcut = new(); }
 
 // The game's menus bring their own Shortcut; this one keeps the check apart until the banner record moves there.
@@ -79,5 +62,3 @@ internal sealed class Mail
 internal sealed class MailList { public List<Mail> mailList = []; }
 internal sealed class AnnouncementList { public List<Announcement> announcementList = []; }
 
-/// <summary>The server's catalogue; the same two lists as the library's <see cref="CurrencyCatalog"/>.</summary>
-internal sealed class Catalog { public List<CurrencyPack> featurePacks = [], packs = []; }

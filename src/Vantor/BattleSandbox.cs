@@ -119,7 +119,8 @@ public sealed class BattleSandbox
     /// runs when the battle has ended.</summary>
     public static void Play(Engine engine, Stage stage, Action ended)
     {
-        var flow = new LibraryBattleFlow();
+        // An unattended run: the battle's dialogs take their fallback instead of waiting for a player.
+        var flow = new LibraryBattleFlow { answerDialogs = true };
         flow.Ended += _ => ended();
         GameServices.BattleFlow = flow;
         // The built-in content through the resource library, which starts with the first frame.

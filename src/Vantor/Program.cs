@@ -65,7 +65,7 @@ public sealed class GameRun
                 Log.Error($"[Vantor] --script {scriptPath}: input script '{scriptPath}' cannot be read: {problem}.");
                 return OptionError;
             }
-            try { _script = ScriptedInput.Parse(text); }
+            try { _script = ScriptedInput.Parse(text, Vantor.Game.Ui.QaCommands.Create()); }
             catch (ScriptFormatException e)
             {
                 Log.Error($"[Vantor] --script {scriptPath}: {e.Message}");
@@ -141,9 +141,12 @@ public sealed class GameRun
             engine.Scenes.Load(TitleScene.Name);
             if (Options.Language is { } language) ScreenOptions.HoldLanguage(engine, language);
             if (Options.Seed is { } seed) Rand.Seed(seed);
+            // A battle run logs in at its first frame: its server must listen by then (a request sent to a server
+            // that is still starting fails like one to a server that is down). Only the title can start without it.
+            if (_battle != null && embedded != null) WaitForServer(embedded);
             _battle?.Start(engine);
             InputSetup.Start(engine);
-            if (_battle == null) TitleToBattle.Install(engine);
+            if (_battle == null) TitleToMenu.Install(engine);
             if (Options.Headless)
             {
                 SayWhenEndless();
@@ -155,7 +158,7 @@ public sealed class GameRun
                     frameTimes: _script is { IsFrameDriven: true } ? _script.NextFrame : null);
                 Log.Info($"[Vantor] Headless run ended after {frames} frames.");
                 PrintDigest(engine, Options);
-                return 0;
+                return _script?.Failure != null ? ScriptedInput.FailureExitCode : 0;
             }
 
             var size = Options.Window ?? (1280, 720);
@@ -176,7 +179,7 @@ public sealed class GameRun
                 StartAudio(engine);
             });
             PrintDigest(engine, Options);
-            return status;
+            return _script?.Failure != null ? ScriptedInput.FailureExitCode : status;
         }
         finally
         {
@@ -190,6 +193,12 @@ public sealed class GameRun
             _battle?.Finish();
             if (signals.Requested) Log.Info($"[Vantor] Ended by {signals.Name} (exit code {signals.ExitCode}).");
         }
+    }
+
+    private static void WaitForServer(BackgroundServer embedded)
+    {
+        try { embedded.Starting.Wait(); }
+        catch (AggregateException) { /* logged by the start's own continuation; the run goes on without it */ }
     }
 
     private static void HonourSignal(QuitSignals signals, Engine engine)

@@ -123,6 +123,9 @@ public class ServerDataTests : IDisposable
     [InlineData("info.json", """{"saveDataUpdates":[{"frequncy":1}]}""", "info.json", "'frequncy'")]
     [InlineData("info.json", """{"moneyAds":{"poolItems":[{"package":{"type":"MONEY"}}]}}""", "info.json", "package.type")]
     [InlineData("catalog/KR.json", """{"packs":[{"price":"NaN"}]}""", "KR.json", "price")]
+    // Read, but refused by the game's rules: a gacha option the game would leave out.
+    [InlineData("info.json", """{"gachapons":[{"id":2,"infos":[{"id":5,"type":0,"amount":1,"quota":-4}]}]}""", "info.json", "machine 2, option 5: quota -4 is below -1")]
+    [InlineData("info.json", """{"gachapons":[{"id":2,"infos":[{"id":6,"type":9,"amount":1}]}]}""", "info.json", "option 6: type 9 is not a currency")]
     [InlineData("mail/JP.json", """{"mailList":[{"reward":{"amount":1,"targetid":0}}]}""", "JP.json", "'targetid'")]
     public void Broken_records_are_refused_with_the_file_named(string file, string? content, string named, string? detail = null)
     {

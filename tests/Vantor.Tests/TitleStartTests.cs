@@ -5,7 +5,7 @@ namespace Vantor.Tests;
 public class TitleStartTests
 {
     [Fact]
-    public void Start_on_the_title_plays_the_first_stage_headless()
+    public void Start_on_the_title_opens_the_menu_headless()
     {
         var dir = Directory.CreateTempSubdirectory("vantor-title-");
         try
@@ -14,7 +14,7 @@ public class TitleStartTests
             File.WriteAllText(script, "0.5 key Enter tap\n");
             using var log = Log.Capture();
             Assert.Equal(0, Program.Main(["--headless", "--seconds", "3", "--script", script, "--data-dir", Path.Combine(dir.FullName, "data")]));
-            Assert.Contains(log.Texts, t => t.StartsWith("[Title] Start: playing stage "));
+            Assert.Contains("[Title] Start: opening the menu.", log.Texts);
             Assert.DoesNotContain(log.Texts, t => t.StartsWith("[Exception]"));
         }
         finally { dir.Delete(recursive: true); }

@@ -578,16 +578,21 @@ public class GameController : Behaviour
 
     // ---- other operations ----
 
+    /// <summary>Buys the pack through the store; its diamonds are credited only once the purchase is granted.</summary>
     public void PurchaseDiamond(DiamondPack commodity, Action? onSuccess)
     {
-        Flow.RequestWorldTime(_ =>
+        Flow.BuyPack(commodity.commodity, diamonds =>
         {
-            Flow.AddDiamond(commodity.amount);
-            Flow.ShowDialog(new BattleDialog(Flow.Localize("lbl_purchase_success"), Flow.Localize("lbl_diamond_increase", commodity.amount),
+            // A grant that arrives after the battle has gone (a later start) keeps its diamonds and revives nothing.
+            if (IsDestroyed) return;
+            Flow.ShowDialog(new BattleDialog(Flow.Localize("lbl_purchase_success"), Flow.Localize("lbl_diamond_increase", diamonds),
                 [new BattleDialogButton("lbl_OK", onSuccess)]));
-        }, error => Flow.ShowDialog(new BattleDialog(Flow.Localize("lbl_error"), error,
+        },
+        _ => Flow.ShowDialog(new BattleDialog(Flow.Localize("lbl_error"), Flow.Localize("lbl_purchase_failed"),
+                [new BattleDialogButton("lbl_OK", ShowTipsDialog)])),
+        error => Flow.ShowDialog(new BattleDialog(Flow.Localize("lbl_error"), error,
         [
-            new BattleDialogButton("lbl_retry", () => PurchaseDiamond(commodity, onSuccess)),
+            new BattleDialogButton("lbl_retry", Flow.GrantPendingPurchases),
             new BattleDialogButton("lbl_back_title", () => Flow.ChangeScene("TitleScene")),
         ], fallbackButton: 1)));
     }

@@ -38,8 +38,12 @@ public interface IBattleFlow
     event Action<string>? AdsSkipped;
     void LogEvent(string name);
 
+    /// <summary>Buys a currency pack through the store: granted with its diamonds, not paid with the reason, or
+    /// paid and not granted yet with the error (then <see cref="GrantPendingPurchases"/> tries again).</summary>
+    void BuyPack(object pack, Action<int> onGranted, Action<string> onNotPaid, Action<string> onNotGranted);
+    void GrantPendingPurchases();
+
     int CurrentDiamond { get; }
     void AddUsedDiamond(int amount);
-    void AddDiamond(int amount);
     void RecomputeChapterFlags();
 }

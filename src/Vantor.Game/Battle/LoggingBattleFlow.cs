@@ -1,11 +1,14 @@
 using System.Collections;
 using System.Globalization;
+using Vantor.Game.Progression.Missions;
 using Vantor.Platform;
 
 namespace Vantor.Game.Battle;
 
 /// <summary>
-/// The flow without menu, dialog and service screens: every step is logged; dialogs take their fallback button;
+/// The flow without menu and service screens: every step is logged (the stage missions go to the mission
+/// controller); dialogs go through the dialog controller when there is one and take their fallback button when
+/// there is none;
 /// the continue offer is declined; the result page and the menu return end the battle (<see cref="Ended"/>).
 /// Balances live in the preference store under the usual keys.
 /// </summary>
@@ -28,21 +31,37 @@ public class LoggingBattleFlow : IBattleFlow
         };
     }
 
-    public virtual IEnumerator? LoadStageMissions(Stage stage) => null;
-    public virtual IReadOnlyCollection<string> DoneMissionIds => Array.Empty<string>();
-    public virtual void RedeemReward(MissionInfo mission) => Log.Info($"[Battle] RedeemReward: mission {mission.id}.");
-    public virtual void RedoMission(MissionInfo mission) => Log.Info($"[Battle] RedoMission: mission {mission.id}.");
+    // The stage's own missions are the mission controller's, screens or not.
+    public virtual IEnumerator? LoadStageMissions(Stage stage) => MissionController.Ensure().LoadStageMissions(stage);
+    public virtual IReadOnlyCollection<string> DoneMissionIds => MissionController.Ensure().doneMissionIds;
+    public virtual void RedeemReward(MissionInfo mission) => MissionController.Ensure().RedeemReward(mission);
+    public virtual void RedoMission(MissionInfo mission) => MissionController.Ensure().RedoMission(mission);
 
     // The engine's clock, not the system's: a replay of the battle gets the time its recording got.
     public virtual void RequestWorldTime(Action<long> onSuccess, Action<string> onFailure) =>
         onSuccess(Engine.Current.Clock.UnixSeconds);
 
+    /// <summary>Dialogs take their fallback button at once instead of waiting for a player (unattended runs).</summary>
+    public bool answerDialogs;
+
+    /// <summary>Through the dialog controller when there is one: each button closes the dialog and then runs its
+    /// step; a tap outside (or the back key) takes the fallback. Without a dialog screen the fallback runs at once.</summary>
     public virtual void ShowDialog(BattleDialog dialog)
     {
+        if (!answerDialogs && dialog.buttons.Count > 0 && Ui.DialogController.instance != null && Show(dialog)) return;
         int index = Math.Clamp(dialog.fallbackButton, 0, Math.Max(0, dialog.buttons.Count - 1));
         var button = dialog.buttons.Count > 0 ? dialog.buttons[index] : null;
         Log.Info($"[Battle] Dialog \"{dialog.title}\": no dialog screen; taking \"{button?.label}\".");
         button?.onClosed?.Invoke();
+    }
+
+    private bool Show(BattleDialog dialog)
+    {
+        var fallback = dialog.buttons[Math.Clamp(dialog.fallbackButton, 0, dialog.buttons.Count - 1)];
+        var buttons = dialog.buttons.Select(b => new Ui.DialogButtonInfo(Localize(b.label), d => d.Close(b.onClosed))).ToArray();
+        var shown = Ui.DialogController.CreateDialog(new Ui.DialogInfo(dialog.title, dialog.text, d => d.Close(fallback.onClosed), buttons));
+        shown?.Popup();
+        return shown != null;
     }
 
     public virtual void ShowContinueDialog(ContinueOffer offer)
@@ -84,8 +103,21 @@ public class LoggingBattleFlow : IBattleFlow
     public void RaiseAdsSkipped(string id) => AdsSkipped?.Invoke(id);
     public virtual void LogEvent(string name) => Log.Info($"[Battle] Analytics event {name}.");
 
+    // Purchases go through the store, screens or not: no diamonds without a completed purchase.
+    public virtual void BuyPack(object pack, Action<int> onGranted, Action<string> onNotPaid, Action<string> onNotGranted)
+    {
+        if (pack is not Data.CurrencyPack currencyPack)
+        {
+            Log.Error($"[Battle] BuyPack: {pack?.GetType().Name ?? "null"} is not a currency pack; nothing is bought.");
+            onNotPaid("The pack cannot be bought.");
+            return;
+        }
+        Progression.CurrencyPurchases.Ensure().Buy(currencyPack, onGranted, onNotPaid, onNotGranted);
+    }
+
+    public virtual void GrantPendingPurchases() => Progression.CurrencyPurchases.Ensure().GrantPending();
+
     public virtual int CurrentDiamond => Prefs.GetInt(Constant.PrefKeys.Diamond) - Prefs.GetInt(Constant.PrefKeys.UsedDiamond);
     public virtual void AddUsedDiamond(int amount) => Prefs.SetInt(Constant.PrefKeys.UsedDiamond, Prefs.GetInt(Constant.PrefKeys.UsedDiamond) + amount);
-    public virtual void AddDiamond(int amount) => Prefs.SetInt(Constant.PrefKeys.Diamond, Prefs.GetInt(Constant.PrefKeys.Diamond) + amount);
     public virtual void RecomputeChapterFlags() { }
 }

@@ -80,6 +80,10 @@ public static class Constant
         public const string ClosedMissions = "CLOSED_MISSIONS";
         public const string Mission = "MISSION_{0}";
         public const string readMailIds = "READ_MAIL_IDS";
+        /// <summary>Store purchases paid but not yet granted, and the transactions already granted (JSON).</summary>
+        public const string PurchaseLedger = "PURCHASE_LEDGER";
+        /// <summary>The desktop sandbox store's own record of its unfinished test transactions (JSON).</summary>
+        public const string SandboxStore = "SANDBOX_STORE";
 
         /// <summary>Fills an entry name's placeholders with ids in their invariant text form.</summary>
         public static string Of(string name, params object?[] ids) => string.Format(CultureInfo.InvariantCulture, name, ids);

@@ -151,7 +151,10 @@ public sealed class RuntimeData : SingleInstance<RuntimeData>
         {
             _infoResponse = value;
             if (value == null) return;
-            gachapons = value.Gachapons;
+            // Options that cannot be sold are left out here, once, with a log line each.
+            gachapons = value.Gachapons is IEnumerable<Progression.DrawingMachine?> machines
+                ? Progression.DrawingMachine.Usable(machines)
+                : value.Gachapons;
             stageResponse = value.Stages;
         }
     }

@@ -9,7 +9,7 @@ namespace Vantor.Game.Progression;
 /// with the runtime data, counts upgrades, applies the daily save-data edits and serves the two advert offers of
 /// the header (a stamina refill and a money draw). Stamina changes are stored and saved at once.
 /// </summary>
-public sealed class AccountController : SingleInstance<AccountController>
+public sealed class AccountController : SingleInstance<AccountController>, Ui.IAccountController
 {
     public const string StaminaRecoverAds = "stamina_recover";
     public const string MoneyAds = "money_ads";
@@ -18,6 +18,12 @@ public sealed class AccountController : SingleInstance<AccountController>
 
     /// <summary>The live account; null before the login.</summary>
     public Account? account;
+
+    // What the menu reads (the header, the stage entry); 0 before the login.
+    public int stamina => account?.stamina ?? 0;
+    public int money => account?.money ?? RuntimeData.currentGold;
+    public int diamond => account?.diamond ?? RuntimeData.currentDiamond;
+    public int remainingTime => account?.remainingTime ?? 0;
 
     /// <summary>The running stamina recovery clock, or null.</summary>
     public Routine? staminaRecoverRoutine { get; private set; }
@@ -43,10 +49,12 @@ public sealed class AccountController : SingleInstance<AccountController>
         EventCenter.OnPlayerUpgrade.Add(_onPlayerUpgrade = OnPlayerUpgrade);
         EventCenter.OnFirstLoginADay.Add(_onFirstLoginADay = OnFirstLoginADay);
         FollowAdverts();
+        GameServices.Set<Ui.IAccountController>(this);
     }
 
     protected override void OnDestroyInstance()
     {
+        GameServices.Remove<Ui.IAccountController>(this);
         RuntimeData.onGoldChanged -= UpdateMoney;
         RuntimeData.onDiamondChanged -= UpdateDiamond;
         if (_onItemUpgrade != null) EventCenter.OnItemUpgrade.Remove(_onItemUpgrade);
@@ -322,7 +330,7 @@ public sealed class AccountController : SingleInstance<AccountController>
             Log.Error($"[AccountController] RecoveryStaminaAds: stamina recovery ads quota remains {quota}");
             return;
         }
-        GameServices.AnalyticsEvents.LogAnalyticsEvent($"StaminaRecoveryAds_{quota}");
+        Utility.LogAnalyticsEvent($"StaminaRecoveryAds_{quota}");
         FollowAdverts().PlayRewardVideo(StaminaRecoverAds);
     }
 
@@ -335,7 +343,7 @@ public sealed class AccountController : SingleInstance<AccountController>
             Log.Error($"[AccountController] PlayMoneyAds: money ads quota remains {quota}");
             return;
         }
-        GameServices.AnalyticsEvents.LogAnalyticsEvent($"MoneyAds_{quota}");
+        Utility.LogAnalyticsEvent($"MoneyAds_{quota}");
         FollowAdverts().PlayRewardVideo(MoneyAds);
     }
 

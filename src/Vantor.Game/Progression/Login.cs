@@ -55,13 +55,16 @@ public static class Login
     }
 
     /// <summary>
-    /// For a run that goes straight to a battle: makes sure the runtime data and the account controller exist and,
+    /// For a run that goes straight to a battle: makes sure the runtime data and the account, mission and purchase
+    /// controllers exist (the last grants what an earlier run was paid for and did not grant) and,
     /// unless this run has logged in already, logs in once they and the resource library have started.
     /// </summary>
     public static void EnsureLoggedIn()
     {
         if (RuntimeData.instance == null) new Node(RuntimeData.InstanceName).AddComponent<RuntimeData>();
         var controller = AccountController.instance ?? new Node(AccountController.InstanceName).AddComponent<AccountController>();
+        Missions.MissionController.Ensure();
+        CurrencyPurchases.Ensure();
         if (RuntimeData.instance?.loggedIn == true || controller.loggingIn) return;
         controller.loggingIn = true;
         controller.StartRoutine(LogInNextFrame(controller));

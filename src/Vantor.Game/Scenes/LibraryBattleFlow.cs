@@ -1,5 +1,7 @@
 using Vantor.Game.Battle;
 using Vantor.Game.Data;
+using Vantor.Game.Scenes.Templates;
+using Vantor.Game.Ui;
 using Vantor.Platform;
 
 namespace Vantor.Game.Scenes;
@@ -7,7 +9,7 @@ namespace Vantor.Game.Scenes;
 /// <summary>
 /// The battle flow with what the data layer already offers: texts from the localisation in the current
 /// language, balances through the runtime data, chapter flags recomputed after a first clear. The screens
-/// (dialogs, continue offer, result page, menu) stay as in <see cref="LoggingBattleFlow"/> until theirs are in.
+/// (continue offer, result page, menu) stay as in <see cref="LoggingBattleFlow"/> until theirs are in.
 /// </summary>
 public class LibraryBattleFlow : LoggingBattleFlow
 {
@@ -35,8 +37,14 @@ public class LibraryBattleFlow : LoggingBattleFlow
 
     public override void LogEvent(string name) => Utility.LogAnalyticsEvent(name);
 
+    /// <summary>Starts the dialog controller with its templates when the battle needs a dialog.</summary>
+    public override void ShowDialog(BattleDialog dialog)
+    {
+        if (!answerDialogs) DialogTemplates.Install(ResourceLibrary.instance);
+        base.ShowDialog(dialog);
+    }
+
     public override int CurrentDiamond => RuntimeData.currentDiamond;
     public override void AddUsedDiamond(int amount) => RuntimeData.usedDiamond += amount;
-    public override void AddDiamond(int amount) => RuntimeData.diamond += amount;
     public override void RecomputeChapterFlags() => RuntimeData.UpdateChapter(RuntimeData.instance?.chapter);
 }

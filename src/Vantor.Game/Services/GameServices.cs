@@ -1,6 +1,7 @@
 using Vantor.Game.Battle;
 using Vantor.Game.Data;
 using Vantor.Game.Progression;
+using Vantor.Game.Ui;
 using Vantor.Platform;
 
 namespace Vantor.Game;
@@ -54,14 +55,17 @@ public static class GameServices
     /// <summary>The rewarded video adverts.</summary>
     public static IRewardedAdverts Adverts => Get<IRewardedAdverts>(() => new MissingAdverts());
 
-    /// <summary>The analytics events.</summary>
-    public static IAnalyticsEvents AnalyticsEvents => Get<IAnalyticsEvents>(() => new LoggedAnalyticsEvents());
-
     /// <summary>The dialog that shows granted rewards.</summary>
     public static IRewardDialog RewardDialog => Get<IRewardDialog>(() => new LoggedRewardDialog());
 
-    /// <summary>Which missions are done or closed.</summary>
-    public static IMissionProgress Missions => Get<IMissionProgress>(() => new StoredMissionProgress());
+    /// <summary>Which missions are done or closed: the mission controller, started now when none runs yet.</summary>
+    public static IMissionProgress Missions => Get<IMissionProgress>(Progression.Missions.MissionController.Ensure);
+
+    /// <summary>The platform's in-app store; on the desktop the sandbox store, where no money moves.</summary>
+    public static IPurchaseStore Store => Get<IPurchaseStore>(() => new SandboxStore());
+
+    /// <summary>The sandbox store's test-purchase dialog.</summary>
+    public static ITestPurchaseConfirmation TestPurchaseConfirmation => Get<ITestPurchaseConfirmation>(() => new TestPurchaseDialog());
 
     /// <summary>What the battle takes from the content; the resource library's unless a run sets another.</summary>
     public static IBattleContent BattleContent
@@ -77,8 +81,11 @@ public static class GameServices
         set => Set(value);
     }
 
-    /// <summary>Messages the player reads and closes; toasts until the dialogs are in.</summary>
-    public static INotices Notices => Get<INotices>(() => new ToastNotices());
+    /// <summary>Messages the player reads and closes (dialogs; a toast where no dialog can be shown).</summary>
+    public static INotices Notices => Get<INotices>(() => new DialogNotices());
+
+    /// <summary>The account's stamina and balances as the menu uses them.</summary>
+    public static IAccountController Account => Get<IAccountController>(() => new PendingAccountController());
 
     /// <summary>The game-wide events.</summary>
     public static GameEventHub Events => Get(() => new GameEventHub());

@@ -12,7 +12,8 @@ public enum Key
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
 }
 
-public enum InputEventKind { KeyDown, KeyUp, PointerDown, PointerUp, PointerMove, Wheel, Text }
+/// <summary>Kinds of raw input. <see cref="SecondaryClick"/> is the desktop's right button, pressed at a position.</summary>
+public enum InputEventKind { KeyDown, KeyUp, PointerDown, PointerUp, PointerMove, Wheel, Text, SecondaryClick }
 
 /// <summary>One raw input event as a back end or an input script delivers it. Pointer positions are window pixels.</summary>
 public readonly record struct InputEvent(InputEventKind Kind, Key Key = Key.None, Vector2 Position = default, float Wheel = 0f, string? Text = null);

@@ -65,10 +65,14 @@ public enum ScriptStepKind
 /// A script with <c>frame</c> lines is played frame by frame: each line after a <c>frame</c> line (and before
 /// the next) belongs to that frame, whatever its TIME says; a headless run plays one frame per <c>frame</c> line
 /// with that time step and ends after the last. Such a script lists raw events (no tap, drag or key tap).
-/// A script with any bad line is refused as a whole (nothing of it runs).
+/// A program may add commands of its own (<see cref="ScriptCommands"/>). A script with any bad line is refused as a
+/// whole (nothing of it runs).
 /// </summary>
 public sealed class ScriptedInput
 {
+    /// <summary>The exit code of a run that a script command ended as failed.</summary>
+    public const int FailureExitCode = 3;
+
     public const float TapHold = 0.05f;
     public const float DragStep = 1f / 60f;
     public static readonly Vector2 ReferenceSize = new(1920, 1080);
@@ -88,6 +92,8 @@ public sealed class ScriptedInput
         public long Number { get; init; }
         /// <summary>The window size of a <see cref="ScriptStepKind.Window"/> step.</summary>
         public (int Width, int Height) Size { get; init; }
+        /// <summary>A command added by the program, run instead of an event.</summary>
+        public IScriptCommand? Command { get; init; }
     }
 
     private readonly List<Step> _steps;
@@ -97,6 +103,12 @@ public sealed class ScriptedInput
     private int _next;
     private int _played;     // frames begun, in a script played frame by frame
     private int _prepared;   // the frame whose settings NextFrame has applied already
+
+    /// <summary>Where commands write their lines (standard output unless set).</summary>
+    public TextWriter Output { get; set; } = Console.Out;
+
+    /// <summary>The message of the command that ended the run as failed, or null.</summary>
+    public string? Failure { get; internal set; }
 
     public IReadOnlyList<Step> Steps => _steps;
     /// <summary>The time step of every frame, in order; empty for a script played by time.</summary>
@@ -108,7 +120,9 @@ public sealed class ScriptedInput
 
     private ScriptedInput(List<Step> steps, float[] frames) { _steps = steps; _frames = frames; }
 
-    public static ScriptedInput Load(string path)
+    public static ScriptedInput Load(string path) => Load(path, null);
+
+    public static ScriptedInput Load(string path, ScriptCommands? commands)
     {
         string text;
         try { text = File.ReadAllText(path); }
@@ -116,7 +130,7 @@ public sealed class ScriptedInput
         {
             throw new IOException($"input script '{path}' cannot be read: {e.Message}", e);
         }
-        return Parse(text);
+        return Parse(text, commands);
     }
 
     /// <summary>Loads a script, or logs one line saying what is wrong and returns null.</summary>
@@ -130,10 +144,12 @@ public sealed class ScriptedInput
         }
     }
 
-    public static ScriptedInput Parse(string text)
+    public static ScriptedInput Parse(string text) => Parse(text, null);
+
+    public static ScriptedInput Parse(string text, ScriptCommands? commands)
     {
         var steps = new List<Step>();
-        var state = new ParseState();
+        var state = new ParseState { Commands = commands };
         var lines = text.Replace("\r\n", "\n").Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
@@ -158,6 +174,7 @@ public sealed class ScriptedInput
     private sealed class ParseState
     {
         public Vector2 Space = ReferenceSize;
+        public ScriptCommands? Commands;
         public readonly List<float> Frames = new();
         public (int line, string raw)? FirstExpanded;
     }
@@ -326,7 +343,15 @@ public sealed class ScriptedInput
                 break;
             }
             default:
-                throw Bad($"unknown command '{parts[1]}'");
+            {
+                if (state.Commands == null || !state.Commands.TryGet(command, out var parse)) throw Bad($"unknown command '{parts[1]}'");
+                var split = line.Split((char[])[' ', '\t'], 3, StringSplitOptions.RemoveEmptyEntries);
+                IScriptCommand added;
+                try { added = parse(split.Length > 2 ? split[2].Trim() : ""); }
+                catch (FormatException e) { throw Bad(e.Message); }
+                steps.Add(new Step(time, default, false, number) { Command = added, Space = state.Space, Frame = state.Frames.Count });
+                break;
+            }
         }
     }
 
@@ -378,7 +403,21 @@ public sealed class ScriptedInput
         double now = engine.Time.RealSinceStartupPrecise - _start;
         while (_next < _steps.Count && _steps[_next].Time <= now + 1e-9)
         {
-            var step = _steps[_next++];
+            var step = _steps[_next];
+            if (step.Command != null)
+            {
+                bool done = step.Command.Run(new ScriptContext(engine, this, step.Time));
+                if (Failure != null) { _next = _steps.Count; break; }
+                if (!done)
+                {
+                    // Hold the clock at the waiting command until it is done.
+                    _start = engine.Time.RealSinceStartupPrecise - step.Time;
+                    break;
+                }
+                _next++;
+                continue;
+            }
+            _next++;
             if (step.Kind == ScriptStepKind.Input) Deliver(engine, step);
             else Apply(engine, step);
         }
@@ -396,6 +435,13 @@ public sealed class ScriptedInput
         while (_next < _steps.Count && _steps[_next].Frame <= frame)
         {
             var step = _steps[_next++];
+            // A replay's frames are fixed: a command runs once in its frame and does not hold the frames back.
+            if (step.Command != null)
+            {
+                step.Command.Run(new ScriptContext(engine, this, step.Time));
+                if (Failure != null) { _next = _steps.Count; break; }
+                continue;
+            }
             if (step.Kind is ScriptStepKind.Input or ScriptStepKind.Quit) Deliver(engine, step);
         }
     }

@@ -12,6 +12,9 @@ public sealed class Button : Selectable, IPointerClickHandler
         if (IsInteractable) Click();
     }
 
+    /// <summary>Drops every click handler (a control rebound to a new action).</summary>
+    public void ClearClickHandlers() => OnClick = null;
+
     /// <summary>Runs the click handlers as a click would (ignores the interactable flag).</summary>
     public void Click() => OnClick?.Invoke();
 }

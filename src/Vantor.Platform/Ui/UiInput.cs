@@ -31,6 +31,8 @@ public interface IBeginDragHandler { void OnBeginDrag(PointerEvent e); }
 public interface IDragHandler { void OnDrag(PointerEvent e); }
 public interface IEndDragHandler { void OnEndDrag(PointerEvent e); }
 public interface IScrollHandler { void OnScroll(PointerEvent e); }
+/// <summary>The desktop's right click on the element (what a long press does on a phone).</summary>
+public interface ISecondaryClickHandler { void OnSecondaryClick(PointerEvent e); }
 /// <summary>Told at the press that it will get the drag if the pointer moves far enough (a list stops gliding).</summary>
 public interface IPotentialDragHandler { void OnPotentialDrag(PointerEvent e); }
 
@@ -101,6 +103,7 @@ public sealed class UiInput
             case InputEventKind.PointerMove: Move(e.Position); break;
             case InputEventKind.PointerUp: Move(e.Position); Up(e.Position); break;
             case InputEventKind.Wheel: Wheel(e.Wheel); break;
+            case InputEventKind.SecondaryClick: SecondaryClick(e.Position); break;
         }
     }
 
@@ -243,6 +246,17 @@ public sealed class UiInput
         }
         _dragging = false;
         _downNode = _upNode = _clickNode = _dragNode = null;
+    }
+
+    private void SecondaryClick(Vector2 pos)
+    {
+        var target = Raycast(pos, out bool interactable);
+        if (target == null || !interactable) return;
+        Node? node = null;
+        for (var n = target.Node; n != null && node == null; n = n.Parent)
+            if (n.components.Any(c => c is ISecondaryClickHandler && c.IsActiveAndEnabled)) node = n;
+        var e = new PointerEvent { PressPosition = pos, Position = pos, PressNode = target.Node, Canvas = target.Rect.Canvas };
+        Deliver<ISecondaryClickHandler>(node, PointerEventKind.Click, h => h.OnSecondaryClick(e));
     }
 
     private void Wheel(float amount)

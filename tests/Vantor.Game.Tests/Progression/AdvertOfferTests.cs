@@ -6,13 +6,11 @@ namespace Vantor.Game.Tests.Progression;
 public class AdvertOfferTests : ProgressionTest
 {
     private readonly FakeAdverts _adverts = new();
-    private readonly RecordingAnalytics _analytics = new();
     private readonly RecordingRewardDialog _dialog = new();
 
     public AdvertOfferTests()
     {
         GameServices.Set<IRewardedAdverts>(_adverts);
-        GameServices.Set<IAnalyticsEvents>(_analytics);
         GameServices.Set<IRewardDialog>(_dialog);
         Step();
         LogIn(T);
@@ -42,7 +40,7 @@ public class AdvertOfferTests : ProgressionTest
         Offer(id);
 
         Assert.Equal(analytics == null ? [] : [id], _adverts.Played);
-        Assert.Equal(analytics == null ? [] : [analytics], _analytics.Events);
+        Assert.Equal(analytics == null ? [] : [analytics], AnalyticsLines.Events(Logs));
         if (error != null) Assert.Contains(error, Logs.Errors);
         Assert.Equal(quota, Int(key));
     }

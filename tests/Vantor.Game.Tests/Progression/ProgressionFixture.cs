@@ -14,6 +14,8 @@ public sealed class CommittedStore(MemoryPreferenceStore live) : IPreferenceStor
     private Dictionary<string, object> _committed = new();
 
     public int Commits { get; private set; }
+    /// <summary>Raised with what each save made durable.</summary>
+    public event Action<IReadOnlyDictionary<string, object>>? onCommit;
     public IReadOnlyDictionary<string, object> Committed => _committed;
 
     /// <summary>Entries whose value a kill now would lose (or bring back).</summary>
@@ -38,6 +40,7 @@ public sealed class CommittedStore(MemoryPreferenceStore live) : IPreferenceStor
         live.Save();
         _committed = new Dictionary<string, object>(live.Values);
         Commits++;
+        onCommit?.Invoke(_committed);
     }
 }
 
@@ -58,10 +61,15 @@ public sealed class FakeAdverts : IRewardedAdverts
     public void Skip(string id) => onRewardedAdsSkipped?.Invoke(id);
 }
 
-public sealed class RecordingAnalytics : IAnalyticsEvents
+/// <summary>The analytics events a test logged, read from the analytics' log lines (sent or, before the
+/// analytics starts, dropped).</summary>
+public static class AnalyticsLines
 {
-    public readonly List<string> Events = new();
-    public void LogAnalyticsEvent(string eventName) => Events.Add(eventName);
+    public static List<string> Events(LogCapture logs) => logs.Texts
+        .Select(t => System.Text.RegularExpressions.Regex.Match(t, @"^\[Util\] LogAnalyticsEvent: (?:analytics is not started; (\S+) is dropped\.|(\S+))$"))
+        .Where(m => m.Success)
+        .Select(m => m.Groups[1].Success ? m.Groups[1].Value : m.Groups[2].Value)
+        .ToList();
 }
 
 public sealed class RecordingRewardDialog : IRewardDialog

@@ -1,0 +1,132 @@
+using System.Numerics;
+using Vantor.Platform;
+
+namespace Vantor.Game.Scenes.Templates;
+
+/// <summary>
+/// The menu's look in code: dark translucent panels with rounded corners and a thin accent edge, a clear ladder
+/// of type sizes, buttons that brighten on hover, darken when pressed and fade when disabled.
+/// </summary>
+public static class UiKit
+{
+    public static readonly Color Backdrop = new(0.01f, 0.02f, 0.06f, 0.7f);
+    public static readonly Color PanelFill = new(0.05f, 0.08f, 0.17f, 0.985f);
+    public static readonly Color PanelEdge = new(0.3f, 0.75f, 1f, 0.45f);
+    public static readonly Color Accent = new(0.2f, 0.9f, 1f);
+    public static readonly Color ButtonFill = new(0.09f, 0.45f, 0.62f);
+    public static readonly Color SecondaryFill = new(0.14f, 0.2f, 0.33f);
+    public static readonly Color TextMain = Color.White;
+    public static readonly Color TextDim = new(0.66f, 0.76f, 0.9f);
+    public static readonly Color Page = new(0.03f, 0.05f, 0.12f, 1f);
+
+    public const float TitleSize = 60, HeadingSize = 46, BodySize = 38, SmallSize = 30;
+
+    /// <summary>Button tints: a lift on hover, a press that darkens, a washed-out disabled look.</summary>
+    public static readonly ColorBlock ButtonColors = new(Color.White, new Color(1.25f, 1.25f, 1.25f),
+        new Color(0.7f, 0.7f, 0.75f), new Color(0.55f, 0.55f, 0.6f, 0.45f));
+
+    public static Node Child(Node parent, string name, out UiRect rect)
+    {
+        var node = parent.CreateChild(name);
+        rect = node.AddComponent<UiRect>();
+        return node;
+    }
+
+    /// <summary>A fixed-size rect anchored at <paramref name="anchor"/> of the parent.</summary>
+    public static UiRect Place(UiRect rect, Vector2 anchor, Vector2 size, Vector2 position = default, Vector2? pivot = null)
+    {
+        rect.SetAnchors(anchor, anchor);
+        rect.Pivot = pivot ?? anchor;
+        rect.SizeDelta = size;
+        rect.AnchoredPosition = position;
+        return rect;
+    }
+
+    public static Image Fill(Node node, Color color, float radius = 0)
+    {
+        var image = node.AddComponent<Image>();
+        image.Color = color;
+        image.CornerRadius = radius;
+        return image;
+    }
+
+    /// <summary>A panel with an accent edge: the edge image behind an inset fill.</summary>
+    public static Node Panel(Node parent, string name, Vector2 size, float radius = 28)
+    {
+        var node = Child(parent, name, out var rect);
+        Place(rect, new Vector2(0.5f, 0.5f), size);
+        Fill(node, PanelEdge, radius);
+        var inner = Child(node, "Fill", out var innerRect);
+        innerRect.Stretch(3, 3, 3, 3);
+        Fill(inner, PanelFill, radius - 3).RaycastTarget = false;
+        return node;
+    }
+
+    public static Label Text(Node parent, string name, string text, float size, Color? color = null, TextAnchor align = TextAnchor.MiddleCenter)
+    {
+        var node = Child(parent, name, out _);
+        var label = node.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = color ?? TextMain;
+        label.Alignment = align;
+        return label;
+    }
+
+    /// <summary>A rounded button with a label (and an optional picture left of it).</summary>
+    public static (Button button, Label label, Glyph icon) Button(Node parent, string name, string text, Vector2 size, Color? fill = null)
+    {
+        var node = Child(parent, name, out var rect);
+        rect.SizeDelta = size;
+        rect.PreferredWidth = size.X;
+        rect.PreferredHeight = size.Y;
+        var image = Fill(node, fill ?? ButtonFill, size.Y / 2f);
+        var button = node.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.Colors = ButtonColors;
+        var iconNode = Child(node, "Icon", out var iconRect);
+        Place(iconRect, new Vector2(0, 0.5f), new Vector2(size.Y * 0.56f, size.Y * 0.56f), new Vector2(size.Y * 0.42f, 0), new Vector2(0, 0.5f));
+        var icon = iconNode.AddComponent<Glyph>();
+        iconNode.SetActive(false);
+        var label = Text(node, "Label", text, MathF.Min(BodySize, size.Y * 0.4f));
+        label.Rect.Stretch(24, 0, 24, 0);
+        label.Wrap = false;
+        return (button, label, icon);
+    }
+
+    /// <summary>A full-screen catcher behind a panel (the dialog's outside).</summary>
+    public static Button Overlay(Node parent, Color color)
+    {
+        var node = Child(parent, "Overlay", out var rect);
+        rect.Stretch();
+        var image = Fill(node, color);
+        var button = node.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.Colors = new ColorBlock(Color.White, Color.White, Color.White, Color.White);
+        return button;
+    }
+
+    public static Slider Slider(Node parent, string name, Vector2 size)
+    {
+        var node = Child(parent, name, out var rect);
+        rect.SizeDelta = size;
+        rect.PreferredWidth = size.X;
+        rect.PreferredHeight = size.Y;
+        var track = Fill(node, new Color(0.12f, 0.17f, 0.3f), size.Y / 2f);
+        var fillNode = Child(node, "Fill", out var fillRect);
+        fillRect.SetAnchors(Vector2.Zero, new Vector2(0, 1));
+        fillRect.Pivot = new Vector2(0, 0.5f);
+        fillRect.SizeDelta = Vector2.Zero;
+        Fill(fillNode, Accent, size.Y / 2f).RaycastTarget = false;
+        var handleNode = Child(node, "Handle", out var handleRect);
+        handleRect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
+        handleRect.SizeDelta = new Vector2(size.Y * 1.5f, size.Y * 0.5f);
+        Fill(handleNode, Color.White, size.Y * 0.75f).RaycastTarget = false;
+        var slider = node.AddComponent<Slider>();
+        slider.TargetGraphic = track;
+        slider.Colors = ButtonColors;
+        slider.FillRect = fillRect;
+        slider.HandleRect = handleRect;
+        return slider;
+    }
+}

@@ -1,0 +1,60 @@
+using Vantor.Platform;
+
+namespace Vantor.Game.Ui;
+
+/// <summary>
+/// Gives every label the shipped face of the current display language. The faces load their glyphs on demand,
+/// so once a frame the texts of the labels on screen are handed to the font library first; a text it has seen
+/// costs nothing.
+/// </summary>
+public sealed class LabelFonts : IFontProvider
+{
+    /// <summary>One base size serves every label: the faces scale cleanly from it.</summary>
+    public const float BaseSize = 64;
+
+    private readonly FontLibrary _fonts;
+    private readonly HashSet<(string, int)> _seen = new();
+
+    public LabelFonts(FontLibrary fonts) { _fonts = fonts; }
+
+    public static string Language
+    {
+        get
+        {
+            var language = GameServices.Localization.language;
+            return string.IsNullOrEmpty(language) ? "EN" : language;
+        }
+    }
+
+    public FontHandle FontFor(string language) => _fonts.Get(Language, "", BaseSize);
+
+    /// <summary>Loads the glyphs of <paramref name="texts"/> that the current face has not loaded yet.</summary>
+    public void Prepare(IEnumerable<string> texts)
+    {
+        string language = Language;
+        var fresh = new System.Text.StringBuilder();
+        foreach (var text in texts)
+            foreach (var rune in text.EnumerateRunes())
+                if (_seen.Add((language, rune.Value))) fresh.Append(rune.ToString());
+        if (fresh.Length > 0) _fonts.Get(language, fresh.ToString(), BaseSize);
+    }
+
+    /// <summary>Labels draw with the shipped faces from now on (nothing when the program has no font library).</summary>
+    public static void Install(Node host)
+    {
+        var fonts = Engine.Current.Services.Get<FontLibrary>();
+        if (fonts == null || UiFonts.Provider is LabelFonts) return;
+        UiFonts.Provider = new LabelFonts(fonts);
+        if (host.GetComponent<LabelFontFeeder>() == null) host.AddComponent<LabelFontFeeder>();
+    }
+}
+
+/// <summary>Hands the texts of the active labels to the fonts before the frame is drawn.</summary>
+public sealed class LabelFontFeeder : Behaviour
+{
+    protected override void OnLateUpdate()
+    {
+        if (UiFonts.Provider is not LabelFonts fonts) return;
+        fonts.Prepare(Node.FindAll<Label>().Select(l => l.Text));
+    }
+}

@@ -1,0 +1,35 @@
+namespace Vantor.Game.Ui;
+
+/// <summary>The menu's page ids (keys of the page collection).</summary>
+public enum UIPageIds
+{
+    TEMPLATE = -1,
+    HOME = 0,
+    MAIL = 1,
+    CHAPTER_LIST = 2,
+    STAGE_LIST = 3,
+    STAGE_ENTER = 4,
+    GALLERY = 100,
+    FORMATION = 101,
+    CHAR_LIST = 102,
+    ITEM_LIST = 103,
+    MATERIAL_LIST = 104,
+    CHAR_DETAIL = 105,
+    CHAR_UPGRADE = 106,
+    ITEM_DETAIL = 107,
+    SHOP = 200,
+    SHOP_DIAMOND = 201,
+    SHOP_SHIELD = 202,
+    SHOP_CHAR = 203,
+    SHOP_TRADE = 204,
+    SHOP_TOOL = 205,
+    GACHA_LIST = 300,
+    GACHA_MAIN = 301,
+    GACHA_RESULT = 302,
+    OTHER = 400,
+    PLAYER_INFO = 401,
+    SETTING = 402,
+    HELP = 403,
+    CREDIT = 404,
+    GAME_RESULT = 500,
+}

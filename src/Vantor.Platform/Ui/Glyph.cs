@@ -1,0 +1,114 @@
+using System.Numerics;
+
+namespace Vantor.Platform;
+
+/// <summary>The vector pictures a <see cref="Glyph"/> draws.</summary>
+public enum GlyphShape { None, Circle, Coin, Diamond, Bolt, Play, Envelope, Plus, Chevron, Star, Gear, Square, Hexagon }
+
+/// <summary>
+/// A small vector picture (icon) drawn in its colour, fitted into the largest square of its rectangle, so the art
+/// needs no textures and stays sharp at any window size.
+/// </summary>
+public sealed class Glyph : UiGraphic
+{
+    public GlyphShape Shape = GlyphShape.Circle;
+    /// <summary>A second colour for inner detail (the coin's rim, the envelope's flap).</summary>
+    public Color Detail = new(1f, 1f, 1f, 0.85f);
+
+    public Glyph() { RaycastTarget = false; }
+
+    internal override void Draw(IGraphics g, Canvas canvas, float alpha)
+    {
+        var color = FinalColor(alpha);
+        if (color.A <= 0f || Shape == GlyphShape.None) return;
+        var r = Rect.ScreenRect;
+        float s = MathF.Min(r.Width, r.Height);
+        if (s <= 0f) return;
+        var c = r.Center;
+        float h = s / 2f;
+        var detail = (Detail * Tint).WithAlpha(Detail.A * Tint.A * alpha);
+        switch (Shape)
+        {
+            case GlyphShape.Circle:
+                g.FillCircle(c, h, color);
+                break;
+            case GlyphShape.Coin:
+                g.FillCircle(c, h, color);
+                g.FillRing(c, h * 0.62f, h * 0.74f, 0f, 360f, detail);
+                break;
+            case GlyphShape.Diamond:
+                g.FillPolygon([c + new Vector2(0, -h), c + new Vector2(h * 0.8f, -h * 0.2f), c + new Vector2(0, h), c + new Vector2(-h * 0.8f, -h * 0.2f)], color);
+                g.FillPolygon([c + new Vector2(0, -h), c + new Vector2(h * 0.8f, -h * 0.2f), c + new Vector2(-h * 0.8f, -h * 0.2f)], detail);
+                break;
+            case GlyphShape.Bolt:
+                g.FillPolygon([c + new Vector2(h * 0.2f, -h), c + new Vector2(-h * 0.6f, h * 0.15f), c + new Vector2(-h * 0.05f, h * 0.15f)], color);
+                g.FillPolygon([c + new Vector2(-h * 0.2f, h), c + new Vector2(h * 0.6f, -h * 0.15f), c + new Vector2(h * 0.05f, -h * 0.15f)], color);
+                g.FillPolygon([c + new Vector2(-h * 0.25f, h * 0.15f), c + new Vector2(h * 0.25f, -h * 0.15f), c + new Vector2(h * 0.05f, -h * 0.15f), c + new Vector2(-h * 0.05f, h * 0.15f)], color);
+                break;
+            case GlyphShape.Play:
+                g.FillRoundedRect(new Rect(c.X - h, c.Y - h * 0.72f, s, h * 1.44f), h * 0.3f, color);
+                g.FillPolygon([c + new Vector2(-h * 0.28f, -h * 0.4f), c + new Vector2(h * 0.45f, 0), c + new Vector2(-h * 0.28f, h * 0.4f)], detail);
+                break;
+            case GlyphShape.Envelope:
+                g.FillRoundedRect(new Rect(c.X - h, c.Y - h * 0.7f, s, h * 1.4f), h * 0.12f, color);
+                g.Line(c + new Vector2(-h * 0.9f, -h * 0.6f), c + new Vector2(0, h * 0.1f), MathF.Max(1f, h * 0.12f), detail);
+                g.Line(c + new Vector2(h * 0.9f, -h * 0.6f), c + new Vector2(0, h * 0.1f), MathF.Max(1f, h * 0.12f), detail);
+                break;
+            case GlyphShape.Plus:
+                g.FillRoundedRect(new Rect(c.X - h, c.Y - h * 0.2f, s, h * 0.4f), h * 0.2f, color);
+                g.FillRoundedRect(new Rect(c.X - h * 0.2f, c.Y - h, h * 0.4f, s), h * 0.2f, color);
+                break;
+            case GlyphShape.Chevron:
+            {
+                float t = MathF.Max(1f, h * 0.28f);
+                g.Line(c + new Vector2(h * 0.35f, -h * 0.7f), c + new Vector2(-h * 0.35f, 0), t, color);
+                g.Line(c + new Vector2(-h * 0.35f, 0), c + new Vector2(h * 0.35f, h * 0.7f), t, color);
+                g.FillCircle(c + new Vector2(-h * 0.35f, 0), t / 2f, color);
+                break;
+            }
+            case GlyphShape.Star:
+            {
+                Span<Vector2> pts = stackalloc Vector2[10];
+                for (int i = 0; i < 10; i++)
+                {
+                    float a = -MathF.PI / 2 + i * MathF.PI / 5;
+                    float rr = i % 2 == 0 ? h : h * 0.45f;
+                    pts[i] = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * rr;
+                }
+                // A star is not convex: a fan of triangles from the centre.
+                Span<Vector2> tris = stackalloc Vector2[30];
+                Span<Color> colors = stackalloc Color[30];
+                for (int i = 0; i < 10; i++)
+                {
+                    tris[i * 3] = c; tris[i * 3 + 1] = pts[i]; tris[i * 3 + 2] = pts[(i + 1) % 10];
+                }
+                colors.Fill(color);
+                g.FillTriangles(tris, colors);
+                break;
+            }
+            case GlyphShape.Gear:
+                for (int i = 0; i < 8; i++)
+                {
+                    float a = i * MathF.PI / 4;
+                    var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                    g.Line(c + d * h * 0.5f, c + d * h, MathF.Max(1f, h * 0.3f), color);
+                }
+                g.FillRing(c, h * 0.3f, h * 0.75f, 0f, 360f, color);
+                break;
+            case GlyphShape.Square:
+                g.FillRoundedRect(new Rect(c.X - h, c.Y - h, s, s), h * 0.25f, color);
+                break;
+            case GlyphShape.Hexagon:
+            {
+                Span<Vector2> pts = stackalloc Vector2[6];
+                for (int i = 0; i < 6; i++)
+                {
+                    float a = MathF.PI / 6 + i * MathF.PI / 3;
+                    pts[i] = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * h;
+                }
+                g.FillPolygon(pts, color);
+                break;
+            }
+        }
+    }
+}

@@ -1,0 +1,77 @@
+using Vantor.Game.Ui;
+using Vantor.Platform;
+
+namespace Vantor.Game.Tests.Ui;
+
+public class SmallDialogTests : UiTest
+{
+    [Theory]
+    [InlineData("True", true)]
+    [InlineData("False", false)]
+    [InlineData(null, false)]
+    public void The_tutorial_hint_shows_the_stored_choice_and_closes_into_its_follow_up(string? stored, bool ticked)
+    {
+        if (stored != null) Prefs.SetString(Constant.PrefKeys.DontHelp, stored);
+        bool closed = false;
+        var d = TutorialDialog.ShowTutorialDialog(() => closed = true)!;
+        Assert.Equal(ticked, d.notAgain!.IsOn);
+        d.notAgain.IsOn = !ticked;
+        Assert.Equal(ticked ? "False" : "True", Prefs.GetString(Constant.PrefKeys.DontHelp, ""));
+        d.OnClose();
+        Assert.False(closed);
+        Settle();
+        Assert.True(closed);
+        Assert.False(Node.IsAlive(d));
+    }
+
+    [Fact]
+    public void The_sound_settings_start_from_the_store_and_store_each_change()
+    {
+        Prefs.SetFloat(Constant.PrefKeys.BgmVol, -12f);
+        var d = DialogController.CreateDedicateDialog<SettingDialog>(DialogIds.SETTING)!;
+        d.Popup();
+        Step();
+        Assert.Equal(-12f, d.BGM_Bar!.Value);
+        Assert.Equal(0f, d.SFX_Bar!.Value);
+        d.SFX_Bar.Value = -30f;
+        Assert.Equal(-30f, Prefs.GetFloat(Constant.PrefKeys.SfxVol, 0f));
+        Assert.True(AudioMixer.Current.GetFloat("SfxVolume", out var db));
+        Assert.Equal(-30f, db);
+    }
+
+    [Fact]
+    public void Missing_pieces_log_and_are_skipped()
+    {
+        var p = new Node("P").AddComponent<ProgressDialog>();
+        p.SetProgress(0.5f);
+        p.SetProgressText("half");
+        var r = new Node("R").AddComponent<RewardDialog>();
+        r.SetRewards([]);
+        var a = new Node("A").AddComponent<AnnouncementDialog>();
+        a.SetAnnouncements([]);
+        Assert.Contains("[ProgressDialog] SetProgress: progress bar cannot be found.", Logs.Warnings);
+        Assert.Contains("[ProgressDialog] SetProgressText: progress label cannot be found.", Logs.Warnings);
+        Assert.Contains("[RewardDialog] SetRewards: container cannot be found.", Logs.Errors);
+        Assert.Contains("[AnnouncementDialog] SetAnnouncements: container cannot be found.", Logs.Errors);
+        var d = new Node("D").AddComponent<Dialog>();
+        d.SetButtons([new DialogButtonInfo("x", true)]);
+        Assert.Contains("[Dialog Button Error] Dialog D has no button template.", Logs.Errors);
+    }
+
+    [Fact]
+    public void The_announcement_list_is_rebuilt_and_scrolled_to_its_bottom_end()
+    {
+        var d = DialogController.CreateDedicateDialog<AnnouncementDialog>(DialogIds.ANNOUNCEMENT)!;
+        d.Popup();
+        d.SetAnnouncements([new Announcement { title = "a" }, new Announcement { title = "b", banner = "winter" }]);
+        Step();
+        Assert.True(d.items![1].bannerSection!.ActiveSelf);
+        var many = Enumerable.Range(0, 12).Select(i => new Announcement { title = "n" + i, content = "A long text. " + i }).ToList();
+        d.SetAnnouncements(many);
+        Step();
+        Assert.Equal(12, d.items!.Count);
+        Assert.Equal(12, d.container!.Children.Count(c => c.ActiveSelf));
+        Assert.False(d.items[0].bannerSection!.ActiveSelf);
+        Assert.Equal(0f, d.scrollRect!.VerticalNormalizedPosition, 3);
+    }
+}
