@@ -60,6 +60,79 @@ public sealed class KillHarness(string dataDir, int seed)
         return new Summary(kills, afterResult, lost, problems);
     }
 
+    /// <summary>The menu flow: from the title into the menu, a test purchase of 60 diamonds, pages opened, quit.</summary>
+    private const string MenuScript = """
+        0.5 key Enter tap
+        0.6 wait-scene MenuScene
+        0.8 purchase com.morvane.vantor.diamond60
+        0.9 wait-text Test purchase (sandbox store)
+        1.0 tap-text Complete
+        1.3 page MAIL
+        1.6 page SHOP_DIAMOND
+        2.0 quit
+        """;
+    private const int PackDiamonds = 60;
+
+    /// <summary>Menu flows killed the same way on a data folder of their own. Each purchase the log said was
+    /// completed must be in the store's ledgers after the kill, and once a clean start has granted what was
+    /// pending, the diamonds are exactly the starting ones plus one pack per granted purchase (none lost, none
+    /// granted twice).</summary>
+    public Summary RunMenus(int kills)
+    {
+        Directory.CreateDirectory(dataDir);
+        var script = Path.Combine(dataDir, "..", "kill-menu.txt");
+        File.WriteAllText(script, MenuScript);
+        var quit = Path.Combine(dataDir, "..", "kill-menu-quit.txt");
+        File.WriteAllText(quit, "0.5 key Enter tap\n0.6 wait-scene MenuScene\n1.0 quit\n");
+        string[] Args(string file) => ["--headless", "--script", file, "--data-dir", dataDir];
+        var random = new Random(seed);
+        var problems = new List<string>();
+        int afterResult = 0, lost = 0;
+
+        ProgramRun.Run(Args(quit), withDisplay: false);
+        var before = Totals.Read(StorePath);
+        int startDiamonds = before.Diamonds;
+        var shownIds = new HashSet<string>();
+        for (int k = 0; k < kills; k++)
+        {
+            using var child = ProgramRun.Start(Args(script), withDisplay: false);
+            if (random.Next(3) == 0) child.WaitForLine("completed; no money moved", 30);
+            else Thread.Sleep(random.Next(0, 2500));
+            try { child.Signal(RunningProgram.SIGKILL); } catch (InvalidOperationException) { /* it had ended */ }
+            var (_, output) = child.WaitForExit(30);
+            var completed = System.Text.RegularExpressions.Regex.Matches(output, @"test transaction (\S+) completed").Select(m => m.Groups[1].Value).ToList();
+            if (completed.Count > 0) afterResult++;
+            shownIds.UnionWith(completed);
+
+            var what = $"menu kill {k + 1} ({(completed.Count == 0 ? "no purchase shown" : "after a shown purchase")})";
+            if (Check(StorePath) is { } broken) { problems.Add($"{what}: {broken}"); lost++; continue; }
+            var after = Totals.Read(StorePath);
+            var missing = after.Missing(before, null, 0);
+            missing.AddRange(completed.Where(id => !after.Ledgers.Contains($"\"{id}\"")).Select(id => $"the shown purchase {id} is in neither ledger"));
+            if (missing.Count > 0) { problems.Add($"{what}: " + string.Join("; ", missing)); lost += missing.Count; }
+            before = after;
+        }
+
+        // A clean start grants what is pending; then every purchase counts exactly once.
+        ProgramRun.Run(Args(quit), withDisplay: false);
+        var end = Totals.Read(StorePath);
+        var granted = GrantedIds(end.GrantLedger);
+        foreach (var id in shownIds.Where(id => !granted.Contains(id))) { problems.Add($"the shown purchase {id} was never granted"); lost++; }
+        if (end.Diamonds != startDiamonds + PackDiamonds * granted.Count)
+        {
+            problems.Add($"diamonds {end.Diamonds}, expected {startDiamonds} + {PackDiamonds} x {granted.Count} granted purchases");
+            lost++;
+        }
+        return new Summary(kills, afterResult, lost, problems);
+    }
+
+    private static HashSet<string> GrantedIds(string ledger)
+    {
+        if (ledger == "") return new HashSet<string>();
+        using var doc = JsonDocument.Parse(ledger);
+        return doc.RootElement.TryGetProperty("granted", out var g) ? g.EnumerateArray().Select(e => e.GetString()!).ToHashSet() : new HashSet<string>();
+    }
+
     private string StorePath => Path.Combine(dataDir, Vantor.Platform.SqlitePreferenceStore.FileName);
 
     private static (string stage, bool won, int score)? Shown(string output)
@@ -89,8 +162,11 @@ public sealed class KillHarness(string dataDir, int seed)
 
     /// <summary>The totals a player is shown as earned.</summary>
     private sealed record Totals(int Money, int Diamonds, IReadOnlySet<string> Cleared, IReadOnlySet<string> Unlocked,
-        IReadOnlyDictionary<string, int> KillCounts)
+        IReadOnlyDictionary<string, int> KillCounts, string GrantLedger = "", string StoreLedger = "")
     {
+        /// <summary>Both purchase ledgers: the game's grants and the store's unfinished transactions.</summary>
+        public string Ledgers => GrantLedger + StoreLedger;
+
         public static Totals Read(string path)
         {
             if (!File.Exists(path)) return new Totals(0, 0, new HashSet<string>(), new HashSet<string>(), new Dictionary<string, int>());
@@ -110,7 +186,8 @@ public sealed class KillHarness(string dataDir, int seed)
                 .SelectMany(kv => ((string)kv.Value).Split(", ", StringSplitOptions.RemoveEmptyEntries).Select(id => $"{kv.Key}:{id}")).ToHashSet();
             var kills = rows.Where(kv => kv.Key.StartsWith("KILL_COUNT_", StringComparison.Ordinal) && kv.Value is long)
                 .ToDictionary(kv => kv.Key, kv => (int)(long)kv.Value);
-            return new Totals(Int(Keys.Score), Int(Keys.Diamond), cleared, unlocked, kills);
+            string Text(string key) => rows.TryGetValue(key, out var v) && v is string t ? t : "";
+            return new Totals(Int(Keys.Score), Int(Keys.Diamond), cleared, unlocked, kills, Text(Keys.PurchaseLedger), Text(Keys.SandboxStore));
         }
 
         public List<string> Missing(Totals before, (string stage, bool won, int score)? shown, int clearReward)

@@ -23,6 +23,20 @@ public class KillHarnessTests(ITestOutputHelper output) : IDisposable
         var figure = $"kill harness: {summary.Kills} kills, {summary.AfterResult} right after a shown result, {summary.Lost} values lost";
         output.WriteLine(figure);
         Console.Error.WriteLine(figure);
+        foreach (var p in summary.Problems) Console.Error.WriteLine("  " + p);
+        Assert.True(summary.Problems.Count == 0, string.Join("\n", summary.Problems));
+    }
+
+    [Fact]
+    public void Menu_flows_killed_at_random_moments_keep_every_shown_purchase_and_grant_each_once()
+    {
+        int kills = int.TryParse(Environment.GetEnvironmentVariable("VANTOR_MENU_KILLS"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 5;
+        int seed = int.TryParse(Environment.GetEnvironmentVariable("VANTOR_KILL_SEED"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var s) ? s : 25;
+        var summary = new KillHarness(Path.Combine(_dir, "menu"), seed).RunMenus(kills);
+        var figure = $"kill harness (menus): {summary.Kills} kills, {summary.AfterResult} right after a shown purchase, {summary.Lost} values lost";
+        output.WriteLine(figure);
+        Console.Error.WriteLine(figure);
+        foreach (var p in summary.Problems) Console.Error.WriteLine("  " + p);
         Assert.True(summary.Problems.Count == 0, string.Join("\n", summary.Problems));
     }
 }
