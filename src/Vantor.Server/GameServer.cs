@@ -66,6 +66,8 @@ public static class GameServer
 
         var app = builder.Build();
         var site = new Site(options, data, content, app);
+        // Answers that are the same for every request come straight from memory, before routing.
+        app.Use((ctx, next) => site.TryKnownAnswer(ctx) ?? next(ctx));
         app.Use(async (ctx, next) =>
         {
             try { await next(ctx); }
@@ -123,9 +125,41 @@ public static class GameServer
         }
     }
 
+    /// <summary>A whole answer kept for its path: body, type and the headers that go with it.</summary>
+    private sealed record KnownAnswer(byte[] Body, string ContentType, string? CacheControl, string? ETag);
+
     private sealed class Site(ServerOptions options, ServerData data, ContentBuild content, WebApplication app)
     {
         private string? _listenBase;
+        // Filled as paths are first answered; bounded, since paths come from clients.
+        private readonly System.Collections.Concurrent.ConcurrentDictionary<string, KnownAnswer> _known = new(StringComparer.Ordinal);
+        private const int MaxKnown = 1024;
+
+        /// <summary>The answer for a GET or HEAD of a path answered before, or null to go through routing.</summary>
+        public Task? TryKnownAnswer(HttpContext ctx)
+        {
+            var method = ctx.Request.Method;
+            if (!HttpMethods.IsGet(method) && !HttpMethods.IsHead(method)) return null;
+            var path = ctx.Request.Path.Value;
+            if (path == null || !_known.TryGetValue(path, out var answer)) return null;
+            return Send(ctx, answer);
+        }
+
+        private static Task Send(HttpContext ctx, KnownAnswer answer)
+        {
+            if (answer.CacheControl != null) ctx.Response.Headers.CacheControl = answer.CacheControl;
+            if (answer.ETag != null) ctx.Response.Headers.ETag = answer.ETag;
+            return answer.Body.Length > SendBufferBytes ? Stream(ctx, answer.Body, answer.ContentType) : Bytes(ctx, answer.Body, answer.ContentType);
+        }
+
+        /// <summary>Sends the answer and keeps it for its path, when nothing in it came from the request.</summary>
+        private Task Keep(HttpContext ctx, KnownAnswer answer)
+        {
+            if (BaseIsFixed && _known.Count < MaxKnown && ctx.Request.Path.Value is { } path) _known.TryAdd(path, answer);
+            return Send(ctx, answer);
+        }
+
+        private bool BaseIsFixed => options.PublicBaseUrl != null || (_listenBase ??= ListenBase()).Length > 0;
 
         /// <summary>The base written into links: the configured one, the listening address, or (when listening
         /// on every interface) the scheme and host of the request.</summary>
@@ -149,20 +183,19 @@ public static class GameServer
         {
             var file = (string)ctx.Request.RouteValues["file"]!;
             var body = file.EndsWith(".json", StringComparison.Ordinal) ? data.Version(file[..^5], BaseFor(ctx)) : null;
-            return body == null ? Text(ctx, 404, "unknown version address (expected /version/1_4_2.json)") : Bytes(ctx, body, Json);
+            return body == null ? Text(ctx, 404, "unknown version address (expected /version/1_4_2.json)") : Keep(ctx, new KnownAnswer(body, Json, null, null));
         }
 
         public Task Info(HttpContext ctx)
         {
-            ctx.Response.Headers.CacheControl = "no-cache";
-            return Bytes(ctx, data.Info(BaseFor(ctx)), Json);
+            return Keep(ctx, new KnownAnswer(data.Info(BaseFor(ctx)), Json, "no-cache", null));
         }
 
         public Task List(HttpContext ctx, string kind)
         {
             var file = (string)ctx.Request.RouteValues["file"]!;
             var body = file.EndsWith(".json", StringComparison.Ordinal) ? data.List(kind, file[..^5], BaseFor(ctx)) : null;
-            return body == null ? Text(ctx, 404, "unknown language") : Bytes(ctx, body, Json);
+            return body == null ? Text(ctx, 404, "unknown language") : Keep(ctx, new KnownAnswer(body, Json, null, null));
         }
 
         public Task Time(HttpContext ctx)
@@ -181,8 +214,7 @@ public static class GameServer
             if (!BundleNames.IsValidName(name)) return Text(ctx, 400, "bad bundle name");
             var bundle = content.Resolve(platform, name);
             if (bundle == null) return Text(ctx, 404, "unknown bundle");
-            ctx.Response.Headers.ETag = $"\"{bundle.Hash}\"";
-            return Stream(ctx, bundle.Bytes, "application/octet-stream");
+            return Keep(ctx, new KnownAnswer(bundle.Bytes, "application/octet-stream", null, $"\"{bundle.Hash}\""));
         }
     }
 

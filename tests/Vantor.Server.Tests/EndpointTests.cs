@@ -57,6 +57,34 @@ public class EndpointTests(ShippedServer shipped) : IClassFixture<ShippedServer>
     }
 
     [Theory]
+    [InlineData("/info.json")]
+    [InlineData("/version/1_4_2.json")]
+    [InlineData("/catalog/JP.json")]
+    [InlineData("/AssetBundles/Linux/Linux")]
+    [InlineData("/AssetBundles/Linux/unit/sentry/collection")]
+    public async Task An_address_asked_again_answers_the_same_body_and_headers_for_get_and_head(string path)
+    {
+        async Task<(byte[] Body, string Headers, long? Length)> Ask(HttpMethod method)
+        {
+            using var resp = await shipped.Client.SendAsync(new HttpRequestMessage(method, Base + path));
+            Assert.Equal(HttpStatusCode.OK, resp.StatusCode);
+            var headers = $"{resp.Content.Headers.ContentType}|{resp.Headers.CacheControl}|{resp.Headers.ETag}";
+            return (await resp.Content.ReadAsByteArrayAsync(), headers, resp.Content.Headers.ContentLength);
+        }
+        var first = await Ask(HttpMethod.Get);
+        for (int i = 0; i < 3; i++)
+        {
+            var again = await Ask(HttpMethod.Get);
+            Assert.Equal(first.Body, again.Body);
+            Assert.Equal(first.Headers, again.Headers);
+            var head = await Ask(HttpMethod.Head);
+            Assert.Empty(head.Body);
+            Assert.Equal(first.Headers, head.Headers);
+            Assert.Equal(first.Body.Length, head.Length);
+        }
+    }
+
+    [Theory]
     [InlineData("POST", "/info.json")]
     [InlineData("PUT", "/version/1_4_2.json")]
     [InlineData("DELETE", "/mail/EN.json")]
