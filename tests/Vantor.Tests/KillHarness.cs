@@ -32,23 +32,28 @@ public sealed class KillHarness(string dataDir, int seed)
         var problems = new List<string>();
         int afterResult = 0, lost = 0;
         var before = Totals.Read(StorePath);
-        for (int k = 0; k < kills; k++)
+        int landed = 0;
+        for (int runs = 0; landed < kills && runs < 4 * kills; runs++)
         {
-            bool file = k % 2 == 0;
+            bool file = runs % 2 == 0;
             string[] args = file
                 ? ["--headless", "--stage-file", stageFile, "--data-dir", dataDir]
-                : ["--headless", "--battle", "1-4", "--seed", (k % 7).ToString(CultureInfo.InvariantCulture), "--seconds", "40", "--data-dir", dataDir];
-            using var child = ProgramRun.Start(args, withDisplay: false);
+                : ["--headless", "--battle", "1-4", "--seed", (runs % 7).ToString(CultureInfo.InvariantCulture), "--seconds", "40", "--data-dir", dataDir];
             // A third right after the printed result (the moment that used to lose a win), the rest anywhere in
             // a run's life, from start-up to the end of the battle.
-            if (random.Next(3) == 0) child.WaitForLine("{\"stage\"", 30);
-            else Thread.Sleep(random.Next(0, 1500));
-            try { child.Signal(RunningProgram.SIGKILL); } catch (InvalidOperationException) { /* it had ended */ }
+            bool onResult = random.Next(3) == 0;
+            int delay = random.Next(0, 1000);
+            using var child = ProgramRun.Start(args, withDisplay: false);
+            if (onResult) { child.KillOnLine("{\"stage\""); child.WaitForLine("{\"stage\"", 30); }
+            else Thread.Sleep(delay);
+            // A run that had ended by itself is checked all the same, but is not counted as a kill.
+            bool killed = onResult ? child.KilledOnLine : Kill(child);
             var (_, output) = child.WaitForExit(30);
             var shown = Shown(output);
-            if (shown != null) afterResult++;
+            if (shown != null && killed) afterResult++;
 
-            var what = $"kill {k + 1} ({(file ? "kill-win" : "1-4")}, {(shown == null ? "no result shown" : "after the result")})";
+            if (killed) landed++;
+            var what = $"run {runs + 1}{(killed ? "" : ", ended by itself")} ({(file ? "kill-win" : "1-4")}, {(shown == null ? "no result shown" : "after the result")})";
             var said = string.Join(" | ", output.Split('\n').Where(l => l.Contains("[Preferences]", StringComparison.Ordinal)).Select(l => l.Trim()));
             if (said.Length > 0) problems.Add($"{what}: the store complained: {said}");
             if (Check(StorePath) is { } broken) { problems.Add($"{what}: {broken}"); lost++; continue; }
@@ -57,7 +62,7 @@ public sealed class KillHarness(string dataDir, int seed)
             if (missing.Count > 0) { problems.Add($"{what}: " + string.Join("; ", missing)); lost += missing.Count; }
             before = after;
         }
-        return new Summary(kills, afterResult, lost, problems);
+        return new Summary(landed, afterResult, lost, problems);
     }
 
     /// <summary>The menu flow: from the title into the menu, a test purchase of 60 diamonds, pages opened, quit.</summary>
@@ -93,18 +98,22 @@ public sealed class KillHarness(string dataDir, int seed)
         var before = Totals.Read(StorePath);
         int startDiamonds = before.Diamonds;
         var shownIds = new HashSet<string>();
-        for (int k = 0; k < kills; k++)
+        int landed = 0;
+        for (int runs = 0; landed < kills && runs < 4 * kills; runs++)
         {
+            bool onResult = random.Next(3) == 0;
+            int delay = random.Next(0, 2200);
             using var child = ProgramRun.Start(Args(script), withDisplay: false);
-            if (random.Next(3) == 0) child.WaitForLine("completed; no money moved", 30);
-            else Thread.Sleep(random.Next(0, 2500));
-            try { child.Signal(RunningProgram.SIGKILL); } catch (InvalidOperationException) { /* it had ended */ }
+            if (onResult) { child.KillOnLine("completed; no money moved"); child.WaitForLine("completed; no money moved", 30); }
+            else Thread.Sleep(delay);
+            bool killed = onResult ? child.KilledOnLine : Kill(child);
             var (_, output) = child.WaitForExit(30);
             var completed = System.Text.RegularExpressions.Regex.Matches(output, @"test transaction (\S+) completed").Select(m => m.Groups[1].Value).ToList();
-            if (completed.Count > 0) afterResult++;
+            if (completed.Count > 0 && killed) afterResult++;
             shownIds.UnionWith(completed);
 
-            var what = $"menu kill {k + 1} ({(completed.Count == 0 ? "no purchase shown" : "after a shown purchase")})";
+            if (killed) landed++;
+            var what = $"menu run {runs + 1}{(killed ? "" : ", ended by itself")} ({(completed.Count == 0 ? "no purchase shown" : "after a shown purchase")})";
             if (Check(StorePath) is { } broken) { problems.Add($"{what}: {broken}"); lost++; continue; }
             var after = Totals.Read(StorePath);
             var missing = after.Missing(before, null, 0);
@@ -123,7 +132,7 @@ public sealed class KillHarness(string dataDir, int seed)
             problems.Add($"diamonds {end.Diamonds}, expected {startDiamonds} + {PackDiamonds} x {granted.Count} granted purchases");
             lost++;
         }
-        return new Summary(kills, afterResult, lost, problems);
+        return new Summary(landed, afterResult, lost, problems);
     }
 
     private static HashSet<string> GrantedIds(string ledger)
@@ -131,6 +140,15 @@ public sealed class KillHarness(string dataDir, int seed)
         if (ledger == "") return new HashSet<string>();
         using var doc = JsonDocument.Parse(ledger);
         return doc.RootElement.TryGetProperty("granted", out var g) ? g.EnumerateArray().Select(e => e.GetString()!).ToHashSet() : new HashSet<string>();
+    }
+
+    /// <summary>SIGKILL; false when the program had already ended by itself.</summary>
+    private static bool Kill(RunningProgram child)
+    {
+        if (child.HasExited) return false;
+        try { child.Signal(RunningProgram.SIGKILL); }
+        catch (InvalidOperationException) { return false; }
+        return true;
     }
 
     private string StorePath => Path.Combine(dataDir, Vantor.Platform.SqlitePreferenceStore.FileName);
@@ -175,6 +193,9 @@ public sealed class KillHarness(string dataDir, int seed)
             {
                 c.Open();
                 using var cmd = c.CreateCommand();
+                // Killed before the schema was made: an empty file, nothing earned yet.
+                cmd.CommandText = "SELECT count(*) FROM sqlite_master WHERE name='prefs';";
+                if ((long)cmd.ExecuteScalar()! == 0) return new Totals(0, 0, new HashSet<string>(), new HashSet<string>(), new Dictionary<string, int>());
                 cmd.CommandText = "SELECT key, value FROM prefs;";
                 using var r = cmd.ExecuteReader();
                 while (r.Read()) rows[r.GetString(0)] = r.GetValue(1);
