@@ -9,7 +9,6 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Vantor.Platform.Content;
-using Vantor.Server.Records;
 
 namespace Vantor.Server;
 
@@ -201,7 +200,10 @@ public static class GameServer
         public Task Time(HttpContext ctx)
         {
             ctx.Response.Headers.CacheControl = "no-store";
-            var record = WorldTime(options.Clock.GetUtcNow() + options.TimeOffset, ctx.Connection.RemoteIpAddress?.ToString() ?? "");
+            var now = options.Clock.GetUtcNow() + options.TimeOffset;
+            var record = WorldTime(now, ctx.Connection.RemoteIpAddress?.ToString() ?? "");
+            // The client checks the world time against the answer's own clock; a moved clock moves both.
+            ctx.Response.Headers.Date = now.ToString("r", CultureInfo.InvariantCulture);
             return Bytes(ctx, JsonSerializer.SerializeToUtf8Bytes(record, s_fields), Json);
         }
 

@@ -6,7 +6,6 @@ using System.Text.Json.Serialization;
 using System.Text.RegularExpressions;
 using Vantor.Game;
 using Vantor.Game.Progression;
-using Vantor.Server.Records;
 
 namespace Vantor.Server;
 

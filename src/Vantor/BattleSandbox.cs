@@ -110,7 +110,8 @@ public sealed class BattleSandbox
             // Durable before it is reported: a kill right after the line keeps the battle.
             engine.Preferences.Save();
             Print();
-            engine.QuitRequested = true;
+            // The earnings go to the account this run logs into: a login still waiting on the server ends first.
+            engine.AddPoller(() => { if (!Vantor.Game.Progression.Login.InProgress) engine.QuitRequested = true; });
         });
         engine.AddPoller(() => Snapshot(finished: false));
     }

@@ -119,7 +119,7 @@ public sealed class GameRun
                 embedded = EmbeddedServer.StartInBackground();
                 embedded.Starting.ContinueWith(t => Log.Error($"[Vantor] The embedded game server did not start: {t.Exception!.GetBaseException().Message}"),
                     TaskContinuationOptions.OnlyOnFaulted);
-                server = new ServerAddress(embedded.BaseUrl);
+                server = new ServerAddress(embedded.BaseUrl) { Starting = embedded.Starting };
                 Log.Info($"[Vantor] Embedded game server at {server.BaseUrl}");
             }
             engine.Services.Set(server);
@@ -137,8 +137,8 @@ public sealed class GameRun
                     return 2;
                 }
             }
-            engine.Scenes.Register(TitleScene.Name, TitleScene.Build);
-            engine.Scenes.Load(TitleScene.Name);
+            engine.Scenes.Register(TitleSceneBuilder.Name, TitleSceneBuilder.Build);
+            engine.Scenes.Load(TitleSceneBuilder.Name);
             if (Options.Language is { } language) ScreenOptions.HoldLanguage(engine, language);
             if (Options.Seed is { } seed) Rand.Seed(seed);
             // A battle run logs in at its first frame: its server must listen by then (a request sent to a server
@@ -146,7 +146,7 @@ public sealed class GameRun
             if (_battle != null && embedded != null) WaitForServer(embedded);
             _battle?.Start(engine);
             InputSetup.Start(engine);
-            if (_battle == null) TitleToMenu.Install(engine);
+            if (_battle == null) TitleSceneBuilder.Install(engine);
             if (Options.Headless)
             {
                 SayWhenEndless();

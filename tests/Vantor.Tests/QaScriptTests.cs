@@ -12,7 +12,7 @@ public class QaScriptTests
         {
             var path = Path.Combine(dir.FullName, "flow.txt");
             File.WriteAllText(path, script);
-            return ProgramRun.Run(["--headless", "--script", path, "--data-dir", Path.Combine(dir.FullName, "data"), "--seconds", "20"], withDisplay: false);
+            return ProgramRun.Run(["--headless", "--script", path, "--data-dir", Path.Combine(dir.FullName, "data")], withDisplay: false);
         }
         finally { dir.Delete(recursive: true); }
     }

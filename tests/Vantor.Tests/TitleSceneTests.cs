@@ -15,8 +15,8 @@ public class TitleSceneTests : IDisposable
         _engine.Services.Set<IGraphics>(_graphics);
         _engine.Services.Set(FontLibrary.FromDirectory(_graphics, GameRun.FontDirectory));
         _engine.Draw = () => _engine.Rendering.Draw(_graphics);
-        _engine.Scenes.Register(TitleScene.Name, TitleScene.Build);
-        _engine.Scenes.Load(TitleScene.Name);
+        _engine.Scenes.Register(TitleSceneBuilder.Name, TitleSceneBuilder.Build);
+        _engine.Scenes.Load(TitleSceneBuilder.Name);
         _engine.Frame(1 / 60f);
         _overlay = Node.FindFirst<TitleOverlay>()!;
     }
@@ -29,44 +29,33 @@ public class TitleSceneTests : IDisposable
         _engine.Frame(1 / 60f);
     }
 
-    private Vector2 ButtonCentre => TitleOverlay.ButtonRect(1280, 720).Center;
-
-    [Fact]
-    public void The_button_shows_hover_and_pressed_and_a_release_inside_starts()
-    {
-        Assert.Equal(TitleOverlay.ButtonLook.Normal, _overlay.Look);
-        Pointer(InputEventKind.PointerMove, ButtonCentre);
-        Assert.Equal(TitleOverlay.ButtonLook.Hover, _overlay.Look);
-        Pointer(InputEventKind.PointerDown, ButtonCentre);
-        Assert.Equal(TitleOverlay.ButtonLook.Pressed, _overlay.Look);
-        Assert.False(_overlay.StartRequested);
-        Pointer(InputEventKind.PointerUp, ButtonCentre);
-        Assert.True(_overlay.StartRequested);
-        Assert.Equal(TitleOverlay.ButtonLook.Hover, _overlay.Look);
-    }
+    private Vector2 ButtonCentre =>
+        Node.FindFirst<Vantor.Game.Scenes.TitleScene>()!.startButton!.GetComponent<UiRect>()!.ScreenRect.Center;
 
     [Theory]
-    [InlineData(true, false)]   // pressed on the button, dragged off, released outside
-    [InlineData(false, true)]   // pressed elsewhere, released on the button
-    public void A_press_that_does_not_begin_and_end_on_the_button_does_not_start(bool downInside, bool upInside)
+    [InlineData(true, true, true)]
+    [InlineData(true, false, false)]   // pressed on the button, dragged off, released outside
+    [InlineData(false, true, false)]   // pressed elsewhere, released on the button
+    public void Start_runs_on_a_press_that_begins_and_ends_on_the_button(bool downInside, bool upInside, bool starts)
     {
+        using var log = Log.Capture();
         var outside = new Vector2(10, 10);
+        Pointer(InputEventKind.PointerMove, downInside ? ButtonCentre : outside);
         Pointer(InputEventKind.PointerDown, downInside ? ButtonCentre : outside);
         Pointer(InputEventKind.PointerMove, upInside ? ButtonCentre : outside);
-        if (downInside) Assert.Equal(TitleOverlay.ButtonLook.Hover, _overlay.Look);
         Pointer(InputEventKind.PointerUp, upInside ? ButtonCentre : outside);
-        Assert.False(_overlay.StartRequested);
+        Assert.Equal(starts, log.Texts.Contains("[Title] Start pressed."));
     }
 
     [Fact]
     public void Every_title_line_is_covered_by_its_language_face()
     {
         var fonts = _engine.Services.Require<FontLibrary>();
-        Assert.All(TitleScene.Lines, l => Assert.True(fonts.Covers(l.Language, l.Text), $"{l.Language}: {l.Text}"));
+        Assert.All(TitleSceneBuilder.Lines, l => Assert.True(fonts.Covers(l.Language, l.Text), $"{l.Language}: {l.Text}"));
         Assert.True(fonts.Covers("EN", "VANTOR START Steer, draw shields, bounce the sentries' bullets back."));
         // The lines are also listed for the font tool, which keeps their characters in the subsets.
         var listed = File.ReadAllText(Path.Combine(RepoRoot(), "content", "text", "title.txt"));
-        Assert.All(TitleScene.Lines, l => Assert.Contains(l.Text, listed));
+        Assert.All(TitleSceneBuilder.Lines, l => Assert.Contains(l.Text, listed));
     }
 
     private static string RepoRoot()

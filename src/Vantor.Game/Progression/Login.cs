@@ -70,6 +70,9 @@ public static class Login
         controller.StartRoutine(LogInNextFrame(controller));
     }
 
+    /// <summary>A login started by <see cref="EnsureLoggedIn"/> has not answered yet.</summary>
+    public static bool InProgress => AccountController.instance?.loggingIn == true;
+
     private static IEnumerator LogInNextFrame(AccountController controller)
     {
         // The library takes its content when it starts, in the first frame; the account needs its configuration.

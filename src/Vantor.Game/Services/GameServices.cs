@@ -41,7 +41,7 @@ public static class GameServices
     public static IContentDialogs ContentDialogs => Get<IContentDialogs>(() => new LoggedContentDialogs());
 
     /// <summary>The server client's requests that a change of language repeats.</summary>
-    public static IServerRequests ServerRequests => Get<IServerRequests>(() => new MissingServerRequests());
+    public static IServerRequests ServerRequests => Get<IServerRequests>(NetworkController.Ensure);
 
     /// <summary>The builders of the content collections' battle templates.</summary>
     public static TemplateFactory Templates => Get(() => new TemplateFactory());
@@ -50,7 +50,10 @@ public static class GameServices
     public static IItemOperations Items => Get<IItemOperations>(() => new ItemOperations());
 
     /// <summary>The game server's world time.</summary>
-    public static IWorldTime WorldTime => Get<IWorldTime>(() => new HttpWorldTime());
+    public static IWorldTime WorldTime => Get<IWorldTime>(NetworkController.Ensure);
+
+    /// <summary>Whether the tutorial is finished.</summary>
+    public static ITutorialProgress Tutorial => Get<ITutorialProgress>(() => new StoredTutorialProgress());
 
     /// <summary>The rewarded video adverts.</summary>
     public static IRewardedAdverts Adverts => Get<IRewardedAdverts>(() => new MissingAdverts());

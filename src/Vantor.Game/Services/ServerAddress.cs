@@ -11,6 +11,13 @@ public sealed record ServerAddress(string BaseUrl)
 
     public string TimeUrl => BaseUrl.TrimEnd('/') + Constant.timeApiPath;
 
+    /// <summary>Completes once a server started beside the game listens; requests to it wait for that.</summary>
+    public Task? Starting { get; init; }
+
+    /// <summary>True while <paramref name="url"/> is on this server and the server is still starting.</summary>
+    public bool IsStarting(string url) =>
+        Starting is { IsCompleted: false } && url.StartsWith(BaseUrl, StringComparison.OrdinalIgnoreCase);
+
     /// <summary>Checks a user-given address: absolute http or https, nothing else.</summary>
     public static bool TryParse(string? text, out ServerAddress address, out string error)
     {

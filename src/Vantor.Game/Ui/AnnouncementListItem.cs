@@ -2,20 +2,6 @@ using Vantor.Platform;
 
 namespace Vantor.Game.Ui;
 
-/// <summary>One announcement of the information record.</summary>
-public class Announcement
-{
-    public int id;
-    public string title = "", date = "", banner = "", content = "";
-    public List<RewardPackage>? rewards;
-}
-
-/// <summary>What holds the announcements (the information record once the server client keeps it).</summary>
-public interface IAnnouncementSource
-{
-    IReadOnlyList<Announcement>? announcements { get; }
-}
-
 /// <summary>One announcement in the list: title, date, an optional banner and the text.</summary>
 public class AnnouncementListItem : Behaviour
 {

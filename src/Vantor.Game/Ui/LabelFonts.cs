@@ -14,8 +14,24 @@ public sealed class LabelFonts : IFontProvider
 
     private readonly FontLibrary _fonts;
     private readonly HashSet<(string, int)> _seen = new();
+    private FontLibrary? _seenBy;
 
     public LabelFonts(FontLibrary fonts) { _fonts = fonts; }
+
+    // The program swaps the font library when the window opens (the title is built before): follow the current one.
+    private FontLibrary Fonts
+    {
+        get
+        {
+            var current = Engine.HasCurrent ? Engine.Current.Services.Get<FontLibrary>() ?? _fonts : _fonts;
+            if (!ReferenceEquals(current, _seenBy))
+            {
+                _seen.Clear();
+                _seenBy = current;
+            }
+            return current;
+        }
+    }
 
     public static string Language
     {
@@ -26,17 +42,18 @@ public sealed class LabelFonts : IFontProvider
         }
     }
 
-    public FontHandle FontFor(string language) => _fonts.Get(Language, "", BaseSize);
+    public FontHandle FontFor(string language) => Fonts.Get(Language, "", BaseSize);
 
     /// <summary>Loads the glyphs of <paramref name="texts"/> that the current face has not loaded yet.</summary>
     public void Prepare(IEnumerable<string> texts)
     {
+        var fonts = Fonts;
         string language = Language;
         var fresh = new System.Text.StringBuilder();
         foreach (var text in texts)
             foreach (var rune in text.EnumerateRunes())
                 if (_seen.Add((language, rune.Value))) fresh.Append(rune.ToString());
-        if (fresh.Length > 0) _fonts.Get(language, fresh.ToString(), BaseSize);
+        if (fresh.Length > 0) fonts.Get(language, fresh.ToString(), BaseSize);
     }
 
     /// <summary>Labels draw with the shipped faces from now on (nothing when the program has no font library).</summary>

@@ -149,7 +149,7 @@ public class AnnouncementDialog : Dialog
     protected override void OnStart()
     {
         // A list handed over before the first frame stays.
-        if (announcements == null) SetAnnouncements((RuntimeData.instance?.infoResponse as IAnnouncementSource)?.announcements ?? []);
+        if (announcements == null) SetAnnouncements((RuntimeData.instance?.infoResponse as InfoResponse)?.announcements.OfType<Announcement>().ToList() ?? []);
     }
 
     /// <summary>"news1", "news2" …: "title|date|content" each, in key order.</summary>

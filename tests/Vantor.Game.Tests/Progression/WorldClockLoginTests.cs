@@ -21,7 +21,7 @@ public class WorldClockLoginTests : ProgressionTest
     {
         Engine.Services.Set<IHttp>(_http);
         HttpFacility.RegisterWith(Engine, _http);
-        GameServices.Set<IWorldTime>(new HttpWorldTime());
+        NetworkController.Ensure();
     }
 
     /// <summary>Starts the server as a tester would, with <c>--time-offset</c>, and logs in against it.</summary>

@@ -1,13 +1,15 @@
 using System.Numerics;
 using Vantor.Game;
 using Vantor.Game.Data;
+using Vantor.Game.Scenes;
 using Vantor.Platform;
 
 namespace Vantor.Title;
 
-/// <summary>The title scene as it stands until the start-up chain and the UI arrive: the name, one line per
-/// display language, a start button, on the arena's navy grid.</summary>
-public static class TitleScene
+/// <summary>The title scene: the name and one line per display language on the arena's navy grid, the start
+/// button and the version (<see cref="Vantor.Game.Scenes.TitleScene"/>, which runs the start-up chain), and the
+/// controllers of the whole run.</summary>
+public static class TitleSceneBuilder
 {
     public const string Name = "TitleScene";
 
@@ -72,10 +74,16 @@ public static class TitleScene
         new Node("Language Hotkey").AddComponent<LanguageHotkey>();
 
         // The controllers of the whole run; copies brought by a later load of the title destroy themselves.
-        new Node(ResourceLibrary.InstanceName).AddComponent<ResourceLibrary>();
-        new Node(AudioController.InstanceName).AddComponent<AudioController>();
-        new Node(CrashReportController.InstanceName).AddComponent<CrashReportController>();
-        new Node(AdsController.InstanceName).AddComponent<AdsController>();
+        Vantor.Game.Scenes.TitleScene.AddControllers();
+        Vantor.Game.Scenes.TitleScene.Create();
+    }
+
+    /// <summary>Registers the scenes the start-up leads to and the content's template builders.</summary>
+    public static void Install(Engine engine)
+    {
+        MenuScene.Register(engine);
+        if (!engine.Scenes.IsRegistered(BattleScene.Name)) BattleScene.Register(engine);
+        ContentTemplates.Install();
     }
 
     /// <summary>A looping beat for the orbiting bullets: they swell and settle.</summary>

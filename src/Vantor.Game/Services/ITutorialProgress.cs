@@ -1,0 +1,20 @@
+using Vantor.Platform;
+
+namespace Vantor.Game;
+
+/// <summary>Whether the new player's tutorial is behind them (the start-up skips the content update until it is).</summary>
+public interface ITutorialProgress
+{
+    bool isFinish { get; }
+}
+
+/// <summary>
+/// Until the tutorial controller is in: the step index it keeps in the device store ("TUTOR_STEP"), finished once
+/// it has passed the last of the five steps.
+/// </summary>
+public sealed class StoredTutorialProgress : ITutorialProgress
+{
+    public const int StepCount = 5;
+
+    public bool isFinish => Prefs.GetInt(Constant.PrefKeys.TutorStep, 0) >= StepCount;
+}
