@@ -13,7 +13,8 @@ public abstract class NetworkTest : PlatformTest
     /// <summary>The facility's time-out in these tests.</summary>
     protected static readonly TimeSpan Timeout = TimeSpan.FromMilliseconds(400);
 
-    protected readonly HttpFacility Http = new() { Timeout = Timeout };
+    // A short overall deadline, so an answer dripped byte by byte is cut off within the test.
+    protected readonly HttpFacility Http = new() { Timeout = Timeout, DeadlineBase = TimeSpan.FromSeconds(3) };
     protected readonly ResourceLibrary Library;
     protected readonly RuntimeData Runtime;
     protected readonly NetworkController Client;
