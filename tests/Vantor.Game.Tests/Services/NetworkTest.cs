@@ -13,8 +13,7 @@ public abstract class NetworkTest : PlatformTest
     /// <summary>The facility's time-out in these tests.</summary>
     protected static readonly TimeSpan Timeout = TimeSpan.FromMilliseconds(400);
 
-    // A short overall deadline, so an answer dripped byte by byte is cut off within the test.
-    protected readonly HttpFacility Http = new() { Timeout = Timeout, DeadlineBase = TimeSpan.FromSeconds(3) };
+    protected readonly HttpFacility Http = new() { Timeout = Timeout };
     protected readonly ResourceLibrary Library;
     protected readonly RuntimeData Runtime;
     protected readonly NetworkController Client;
