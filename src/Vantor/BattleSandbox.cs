@@ -25,6 +25,9 @@ public sealed class BattleSandbox
 
     private BattleSandbox(Stage stage) => Stage = stage;
 
+    /// <summary>A script plays the run: the battle's dialogs, the continue offer and the result page wait for it.</summary>
+    private bool _attended;
+
     /// <summary>The battle the options ask for: null without an error when they ask for none, null with the reason
     /// in <paramref name="error"/> when the stage cannot be had.</summary>
     public static BattleSandbox? FromOptions(GameOptions options, out string? error)
@@ -36,7 +39,7 @@ public sealed class BattleSandbox
             var stage = stages.FirstOrDefault(st => st.id == id);
             if (stage == null && int.TryParse(id, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= 1 && n <= stages.Count)
                 stage = stages[n - 1];
-            if (stage != null) return new BattleSandbox(stage);
+            if (stage != null) return new BattleSandbox(stage) { _attended = options.Script != null };
             var known = string.Join(", ", stages.Select(st => st.id));
             error = $"Unknown stage id '{id}'. Built-in stages: {known} (or their number, 1 to {stages.Count}).";
             return null;
@@ -44,7 +47,7 @@ public sealed class BattleSandbox
         if (options.StageFile is { } file)
         {
             var stage = ReadStage(file, out var problem);
-            if (stage != null) return new BattleSandbox(stage);
+            if (stage != null) return new BattleSandbox(stage) { _attended = options.Script != null };
             error = problem;
         }
         return null;
@@ -102,7 +105,7 @@ public sealed class BattleSandbox
     }
 
     /// <summary>Loads the battle scene; the result line is printed when the battle ends.</summary>
-    public void Start(Engine engine)
+    public void Start(Engine engine, int? seed = null)
     {
         Play(engine, Stage, () =>
         {
@@ -112,16 +115,17 @@ public sealed class BattleSandbox
             Print();
             // The earnings go to the account this run logs into: a login still waiting on the server ends first.
             engine.AddPoller(() => { if (!Vantor.Game.Progression.Login.InProgress) engine.QuitRequested = true; });
-        });
+        }, _attended, seed);
         engine.AddPoller(() => Snapshot(finished: false));
     }
 
     /// <summary>Plays the battle of <paramref name="stage"/> with the starter formation; <paramref name="ended"/>
     /// runs when the battle has ended.</summary>
-    public static void Play(Engine engine, Stage stage, Action ended)
+    public static void Play(Engine engine, Stage stage, Action ended, bool attended = false, int? seed = null)
     {
-        // An unattended run: the battle's dialogs take their fallback instead of waiting for a player.
-        var flow = new LibraryBattleFlow { answerDialogs = true };
+        // An unattended run: the battle's dialogs take their fallback instead of waiting for a player, and the
+        // continue offer is declined (the log says so).
+        var flow = new LibraryBattleFlow { answerDialogs = !attended };
         flow.Ended += _ => ended();
         GameServices.BattleFlow = flow;
         // The built-in content through the resource library, which starts with the first frame.
@@ -131,7 +135,18 @@ public sealed class BattleSandbox
         Vantor.Game.Progression.Login.EnsureLoggedIn();
         GameServices.BattleContent = new LibraryBattleContent { stage = stage, starterFormation = true };
         if (!engine.Scenes.IsRegistered(BattleScene.Name)) BattleScene.Register(engine);
-        engine.Scenes.Load(BattleScene.Name);
+        // The battle starts once the login has answered: what the account holds (levels, items) is part of the
+        // battle, and the answer takes wall-clock time, so a battle begun before it would differ from run to run.
+        Action? startWhenLoggedIn = null;
+        startWhenLoggedIn = () =>
+        {
+            if (Vantor.Game.Progression.Login.InProgress) return;
+            engine.RemovePoller(startWhenLoggedIn!);
+            // Seeded as the battle loads: the frames the login took must not move the battle's numbers.
+            if (seed is { } s) engine.Random.Seed(s);
+            engine.Scenes.Load(BattleScene.Name);
+        };
+        engine.AddPoller(startWhenLoggedIn);
     }
 
     /// <summary>Ends a run: a battle stopped early (frame limit, window closed, screenshot taken, a signal) still

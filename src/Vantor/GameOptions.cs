@@ -19,6 +19,7 @@ public sealed record GameOptions
     public string? Script { get; init; }
     public string? Server { get; init; }
     public bool Digest { get; init; }
+    public bool Autoplay { get; init; }
     public string? Record { get; init; }
     public float After { get; init; } = DefaultAfter;
     /// <summary>The frame cap asked for with --fps (0: uncapped); null: no counter.</summary>
@@ -32,6 +33,8 @@ public sealed record GameOptions
     /// <summary>A stage record file to play straight away.</summary>
     public string? StageFile { get; init; }
     public int? Seed { get; init; }
+    /// <summary>The content folder to watch ("" for the one found above the working folder), or null.</summary>
+    public string? Watch { get; init; }
 
     public const float DefaultAfter = 2f;
 
@@ -44,6 +47,7 @@ public sealed record GameOptions
     public static readonly Option<string?> ScriptOption = new("--script") { Description = "Replay a file of timed pointer and key events, or a recording of a run (see README, Scripted input).", HelpName = "FILE" };
     public static readonly Option<string?> ServerOption = new("--server") { Description = "Use the game server at URL instead of starting the embedded one (default: VANTOR_SERVER, else embedded).", HelpName = "URL" };
     public static readonly Option<int?> FpsOption = new("--fps") { Description = "Show a frame counter in the window and log mean fps, 1 % low and the mean draw, swap and game times at exit; CAP is the frame cap (default 60, 0: uncapped).", HelpName = "CAP", Arity = ArgumentArity.ZeroOrOne };
+    public static readonly Option<bool> AutoplayOption = new("--autoplay") { Description = "Let a simple bot play every battle: it dodges bullets, draws shields toward the nearest sentry and uses skills when they are ready." };
     public static readonly Option<bool> DigestOption = new("--digest") { Description = "At the end of the run, print a digest of the simulation state (bodies, hit points, score, combo, clock, wave)." };
     public static readonly Option<string?> RecordOption = new("--record") { Description = "Write the run's input with its frame times, window size and seed to FILE, as an input script that replays the run exactly.", HelpName = "FILE" };
     public static readonly Option<float?> AfterOption = new("--after") { Description = "Seconds of real time before --screenshot is taken (default 2).", HelpName = "SECONDS" };
@@ -54,9 +58,11 @@ public sealed record GameOptions
     public static readonly Option<string?> BattleOption = new("--battle") { Description = "Play the battle of a built-in stage and print its result as one JSON line.", HelpName = "STAGE_ID" };
     public static readonly Option<string?> StageFileOption = new("--stage-file") { Description = "Play the battle of the stage record in a JSON file and print its result.", HelpName = "FILE" };
     public static readonly Option<int?> SeedOption = new("--seed") { Description = "Fix the random numbers of the run.", HelpName = "N" };
+    public static readonly Option<string?> WatchOption = new("--watch") { Description = "Rebuild a changed file of the content folder (default: the content folder above the working folder) while the game runs; the edit is taken up at the next scene change.", HelpName = "DIR", Arity = ArgumentArity.ZeroOrOne };
 
     static GameOptions()
     {
+        WatchOption.CustomParser = r => r.Tokens.Count == 0 ? "" : r.Tokens[0].Value;
         FramesOption.CustomParser = r =>
         {
             var text = Token(r);
@@ -141,7 +147,9 @@ public sealed record GameOptions
         root.Options.Add(WindowOption);
         root.Options.Add(LanguageOption);
         root.Options.Add(DigestOption);
+        root.Options.Add(AutoplayOption);
         root.Options.Add(RecordOption);
+        root.Options.Add(WatchOption);
         root.Validators.Add(r =>
         {
             if (r.GetResult(AfterOption) != null && r.GetResult(ScreenshotOption) == null)
@@ -169,6 +177,7 @@ public sealed record GameOptions
         Script = r.GetValue(ScriptOption),
         Server = r.GetValue(ServerOption),
         Digest = r.GetValue(DigestOption),
+        Autoplay = r.GetValue(AutoplayOption),
         Record = r.GetValue(RecordOption),
         After = r.GetValue(AfterOption) ?? DefaultAfter,
         Fps = r.GetValue(FpsOption),
@@ -177,6 +186,7 @@ public sealed record GameOptions
         Battle = r.GetValue(BattleOption),
         StageFile = r.GetValue(StageFileOption),
         Seed = r.GetValue(SeedOption),
+        Watch = r.GetValue(WatchOption),
     };
 
     /// <summary>True when the run stops by itself after a number of frames or seconds.</summary>

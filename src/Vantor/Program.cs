@@ -36,6 +36,7 @@ public sealed class GameRun
     private ScriptedInput? _script;
     private ServerAddress? _server;
     private string _dataPath = "";
+    private string? _watchRoot;
 
     public GameRun(GameOptions options) => Options = options;
 
@@ -77,6 +78,12 @@ public sealed class GameRun
         if (!string.IsNullOrWhiteSpace(configuredServer) && !ServerAddress.TryParse(configuredServer, out _server, out var serverError))
         {
             Log.Error($"[Vantor] {(Options.Server != null ? "--server" : "VANTOR_SERVER")}: {serverError}");
+            return OptionError;
+        }
+
+        if (Options.Watch is { } watch && (_watchRoot = Vantor.Game.Data.ContentWatch.Locate(watch, out var watchProblem)) == null)
+        {
+            Log.Error($"[Vantor] --watch: {watchProblem}");
             return OptionError;
         }
 
@@ -126,6 +133,21 @@ public sealed class GameRun
             PlatformServices.InstallDesktop(engine, _dataPath);
             UseGraphics(engine, new NullGraphics());
             engine.AddPoller(() => HonourSignal(signals, engine));
+            if (_watchRoot != null) Vantor.Game.Data.ContentWatch.Start(engine, _watchRoot);
+            engine.Scenes.Register(TitleSceneBuilder.Name, TitleSceneBuilder.Build);
+            engine.Scenes.Load(TitleSceneBuilder.Name);
+            if (Options.Language is { } language) ScreenOptions.HoldLanguage(engine, language);
+            // A battle run logs in at its first frame: its server must listen by then (a request sent to a server
+            // that is still starting fails like one to a server that is down). Only the title can start without it.
+            if (_battle != null && embedded != null) WaitForServer(embedded);
+            // Before the battle loads: the bot takes the battle scene as it is loaded.
+            if (Options.Autoplay) Vantor.Game.Battle.Autoplay.Install(engine);
+            _battle?.Start(engine, Options.Seed);
+            // The battle waits for its login (see BattleSandbox.Play): settle it before the first timed frame, so
+            // the battle begins at game time 0 whatever the server's answer took, and scripts and recordings
+            // count from there.
+            if (_battle != null) SettleLogin(engine);
+            else if (Options.Seed is { } seed) Rand.Seed(seed);
             _script?.Attach(engine);
             if (Options.Record != null)
             {
@@ -137,14 +159,6 @@ public sealed class GameRun
                     return 2;
                 }
             }
-            engine.Scenes.Register(TitleSceneBuilder.Name, TitleSceneBuilder.Build);
-            engine.Scenes.Load(TitleSceneBuilder.Name);
-            if (Options.Language is { } language) ScreenOptions.HoldLanguage(engine, language);
-            if (Options.Seed is { } seed) Rand.Seed(seed);
-            // A battle run logs in at its first frame: its server must listen by then (a request sent to a server
-            // that is still starting fails like one to a server that is down). Only the title can start without it.
-            if (_battle != null && embedded != null) WaitForServer(embedded);
-            _battle?.Start(engine);
             InputSetup.Start(engine);
             if (_battle == null) TitleSceneBuilder.Install(engine);
             if (Options.Headless)
@@ -193,6 +207,24 @@ public sealed class GameRun
             _battle?.Finish();
             if (signals.Requested) Log.Info($"[Vantor] Ended by {signals.Name} (exit code {signals.ExitCode}).");
         }
+    }
+
+    private static void SettleLogin(Engine engine)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        // Frames of real time only (scaled time stands still): requests answer and their dialogs time out as they
+        // would, and the battle scene loads, while no game time, physics step or battle clock moves.
+        engine.Time.Scale = 0f;
+        while (engine.Scenes.ActiveName != Vantor.Game.Scenes.BattleScene.Name && DateTime.UtcNow < deadline && !engine.QuitRequested)
+        {
+            Thread.Sleep(1);
+            float dt = (float)clock.Elapsed.TotalSeconds;
+            clock.Restart();
+            engine.Frame(dt);
+        }
+        engine.Time.Scale = 1f;
+        if (engine.Scenes.ActiveName != Vantor.Game.Scenes.BattleScene.Name) Log.Warning("[Vantor] The battle did not start: its login did not answer within 30 s.");
     }
 
     private static void WaitForServer(BackgroundServer embedded)

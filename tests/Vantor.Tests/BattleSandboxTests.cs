@@ -30,6 +30,22 @@ public class BattleSandboxTests : IDisposable
         return path;
     }
 
+    // The bot wins the first two story stages on these seeds; each run is reproducible, so a change that makes it
+    // lose (or makes the stages unwinnable for it) shows here.
+    [Theory]
+    [InlineData("1-1", 1)]
+    [InlineData("1-1", 3)]
+    [InlineData("1-2", 1)]
+    [InlineData("1-2", 3)]
+    public void The_autoplay_bot_wins_the_first_stages(string stage, int seed)
+    {
+        var (code, stdout, stderr) = Run("--battle", stage, "--headless", "--autoplay", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(code == 0, stderr);
+        using var doc = JsonDocument.Parse(stdout.Trim());
+        Assert.True(doc.RootElement.GetProperty("won").GetBoolean(), stdout);
+        Assert.Contains("[Autoplay] The bot plays this battle.", stderr);
+    }
+
     // An idle character on a built-in stage ends one way or the other (the content decides which); what matters is
     // that the stage is found by id or by number and exactly one finished result line comes out.
     [Theory]
@@ -37,7 +53,7 @@ public class BattleSandboxTests : IDisposable
     [InlineData("4", "1-4")]
     [InlineData("1-2", "1-2")]
     [InlineData("inf-arsenal", "inf-arsenal")]
-    [InlineData("8", "inf-arsenal")]      // the endless chapter's stages are numbered after the story's
+    [InlineData("20", "inf-arsenal")]      // the endless chapter's stages are numbered after the story's
     public void BuiltInStagePrintsOneResultLine(string arg, string stage)
     {
         var (code, stdout, _) = Run("--battle", arg, "--headless", "--seed", "3");

@@ -39,6 +39,17 @@ public class GameOptionsTests
     }
 
     [Theory]
+    [InlineData("--frames 1", null)]
+    [InlineData("--watch", "")]          // the content folder above the working folder
+    [InlineData("--watch content", "content")]
+    public void Watch_option_names_the_folder(string args, string? folder)
+    {
+        var r = GameOptions.CreateCommand().Parse(args.Split(' '));
+        Assert.Empty(r.Errors);
+        Assert.Equal(folder, GameOptions.From(r).Watch);
+    }
+
+    [Theory]
     [InlineData("--fps -1", "--fps takes a frame cap")]
     [InlineData("--fps 1001", "--fps takes a frame cap")]
     [InlineData("--fps many", "--fps takes a frame cap")]

@@ -62,6 +62,7 @@ public class OptionErrorTests : IDisposable
             new("battle: unknown", _ => ["--battle", "nope"], 1, "Unknown stage id 'nope'."),
             new("battle: negative number", _ => ["--battle", "-1"], 1, "Unknown stage id '-1'."),
             new("battle: beyond the story", _ => ["--battle", "99999999999"], 1, "Unknown stage id '99999999999'."),
+            new("watch: not a content folder", d => ["--watch", d], 1, "--watch: '{dir}' is not a content folder: it has no bundles.json."),
             new("screenshot: empty", _ => ["--screenshot", ""], 1, "--screenshot takes a file name for the picture, not an empty value."),
             new("screenshot: a folder", d => ["--screenshot", d], 1, "--screenshot {dir}: it is a folder; give the picture's file name."),
         };

@@ -68,4 +68,60 @@ public class QaScriptTests
         Assert.Contains(error, output);
         Assert.Empty(Dumps(output));
     }
+
+    [Fact]
+    public void A_first_start_enters_stage_1_1_through_the_stage_pages_and_spends_its_stamina_and_item_energy()
+    {
+        var dir = Directory.CreateTempSubdirectory("vantor-stages-");
+        try
+        {
+            var path = Path.Combine(dir.FullName, "flow.txt");
+            File.WriteAllText(path, """
+                0.5 key Enter tap
+                0.6 wait-scene MenuScene
+                0.65 wait-text Story
+                0.7 tap-text Story
+                0.8 wait-page CHAPTER_LIST
+                0.9 tap-text Chapter 1: First Light
+                1.0 wait-page STAGE_LIST
+                1.1 dump
+                1.2 tap-text Stage 1-1
+                1.3 wait-page STAGE_ENTER
+                1.4 dump
+                1.5 tap-text Enter stage
+                1.8 wait-scene MainScene
+                1.9 dump
+                2.0 quit
+                """);
+            var data = Path.Combine(dir.FullName, "data");
+            // No game-time limit: headless frames outrun the server's answers; the script's quit ends the run.
+            var (code, output) = ProgramRun.Run(["--headless", "--script", path, "--data-dir", data], withDisplay: false);
+            Assert.True(code == 0, output);
+            try { Check(output, data); }
+            catch (Exception e) { throw new Xunit.Sdk.XunitException(e.Message + "\n" + output); }
+        }
+        finally { dir.Delete(recursive: true); }
+
+        static void Check(string output, string data)
+        {
+            var dumps = Dumps(output);
+            Assert.Equal(3, dumps.Count);
+            Assert.Equal(["CHAPTER_LIST", "STAGE_LIST"], dumps[0].GetProperty("pages").EnumerateArray().Select(e => e.GetString()));
+            var list = dumps[0].GetProperty("texts").EnumerateArray().Select(e => e.GetString()).ToList();
+            Assert.Equal(["Stage 1-1", "5", "NEW"], list.SkipWhile(t => t != "Stage 1-1").Take(3));
+            Assert.DoesNotContain("Stage 1-2", list);   // behind the clear of 1-1
+            Assert.Contains("30 / 30", list);
+            // The starter formation: its character and its two items at full energy.
+            var entry = dumps[1].GetProperty("texts").EnumerateArray().Select(e => e.GetString()).ToList();
+            Assert.Equal(["Formation >", "Vanguard", "3 / 3", "3 / 3", "Enter stage", "5"], entry.SkipWhile(t => t != "Formation >").Take(6));
+            Assert.Equal("MainScene", dumps[2].GetProperty("scene").GetString());
+
+            using var store = Vantor.Platform.SqlitePreferenceStore.Open(data);
+            Assert.Equal(25, store.GetInt("REMAINING_STAM"));
+            Assert.Equal(2, store.GetInt("ITEM_1_POWER"));
+            Assert.Equal(2, store.GetInt("ITEM_2_POWER"));
+            Assert.Equal("True", store.GetString("STAGE_1-1_ENETERED"));
+            Assert.Contains("\"event\":\"EnterGame_1-1\"", File.ReadAllText(Path.Combine(data, "analytics.jsonl")));
+        }
+    }
 }

@@ -116,4 +116,21 @@ public class SandboxAccountTests : IDisposable
         using var doc = JsonDocument.Parse(stdout.ToString().Trim());
         Assert.True(doc.RootElement.GetProperty("finished").GetBoolean());
     }
+
+    [Fact]
+    public void Two_wins_of_a_stage_file_pay_its_first_clear_rewards_once()
+    {
+        // Each run reads the stage anew: its cleared flag has to come from the store, not from the file.
+        var stage = Path.Combine(_dir, "first.json");
+        File.WriteAllText(stage, """
+            {"id":"first","mapId":1,"timeLimit":1.5,"winOnTimesup":true,
+             "firstClearRewards":[{"type":1,"amount":40}],
+             "waves":[{"amount":1,"duration":-1,"enemies":[{"sentryId":999}]}]}
+            """);
+        Battle(stage);
+        Battle(stage);
+        using var store = SqlitePreferenceStore.Open(Path.Combine(_dir, "data"));
+        // The starter diamonds and one first clear.
+        Assert.Equal(50 + 40, store.GetInt(Keys.Diamond));
+    }
 }

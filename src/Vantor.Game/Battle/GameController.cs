@@ -58,6 +58,8 @@ public class GameController : Behaviour
     [CloneIgnore] private readonly List<Score> _tokens = new();
     [CloneIgnore] private Routine? _startRoutine;
     [CloneIgnore] private Routine? _messageHide;
+    [CloneIgnore] private bool _statsWritten;
+    [CloneIgnore] private bool _gameOverShown;
 
     /// <summary>Sentries destroyed in this battle (the combo is never reset, so it is also the kill count).</summary>
     public int kills => _combo;
@@ -150,6 +152,7 @@ public class GameController : Behaviour
         Flow.AdsSkipped -= OnAdsSkipped;
         Engine.Current.FocusChanged -= OnApplicationFocus;
         Engine.Current.Instances.Release(this);
+        ItemController.instance?.RemoveAll();
         // The pause belongs to this battle: left paused, the next scene would start with its time stopped.
         Time.Scale = 1f;
     }
@@ -172,6 +175,9 @@ public class GameController : Behaviour
         InitCounter();
         sentryController?.Init();
         ShieldController.instance?.Init();
+        // The spawner outlives the scene; started afresh, a battle's pickups depend on its seed alone and a replay
+        // drops them where the recording did.
+        ItemController.instance?.Init();
         wave = 0;
     }
 
@@ -302,7 +308,8 @@ public class GameController : Behaviour
     /// opens and closes it.</summary>
     protected override void OnUpdate()
     {
-        if (Input.GetKeyDown(Input.BackKey)) Pause(Time.Scale != 0f);
+        // A dialog takes the back key for itself (it closes); the pause under it stays.
+        if (Input.GetKeyDown(Input.BackKey) && !Ui.DialogController.IsDialogUp) Pause(Time.Scale != 0f);
     }
 
     protected override void OnStep()
@@ -387,7 +394,7 @@ public class GameController : Behaviour
         if (UI != null) UI.score = score;
         if (!canContinue || continued)
         {
-            ShowTipsDialog();
+            ShowGameOverThenTips();
             return;
         }
         int price = Content?.ContinueDiamond ?? 0;
@@ -398,7 +405,7 @@ public class GameController : Behaviour
             diamondPrice = price,
             adsPrice = Flow.RewardedAdReady ? 1 : 0,
         };
-        offer.onGiveUp = ShowTipsDialog;
+        offer.onGiveUp = ShowGameOverThenTips;
         offer.onDiamond = () => ContinueWithDiamonds(price);
         offer.onAds = () => ShowAds();
         Flow.ShowContinueDialog(offer);
@@ -411,14 +418,14 @@ public class GameController : Behaviour
         {
             Flow.ShowDialog(new BattleDialog(Flow.Localize("lbl_not_enough_diamond"), Flow.Localize("lbl_not_enough_diamond_stage"),
             [
-                new BattleDialogButton("lbl_close", ShowTipsDialog),
+                new BattleDialogButton("lbl_close", ShowGameOverThenTips),
                 new BattleDialogButton("lbl_buy_diamond", () =>
                 {
                     var pack = Content?.DiamondPacks.FirstOrDefault(p => p.amount >= price);
                     if (pack == null)
                     {
                         Log.Error($"[GameController] Continue: no currency pack holds {price} diamonds.");
-                        ShowTipsDialog();
+                        ShowGameOverThenTips();
                         return;
                     }
                     PurchaseDiamond(pack, () =>
@@ -437,7 +444,7 @@ public class GameController : Behaviour
                 Flow.AddUsedDiamond(price);
                 Continue();
             }),
-            new BattleDialogButton("lbl_Cancel", ShowTipsDialog),
+            new BattleDialogButton("lbl_Cancel", ShowGameOverThenTips),
         ], fallbackButton: 1));
     }
 
@@ -456,7 +463,7 @@ public class GameController : Behaviour
     private void OnAdsSkipped(string id)
     {
         if (id != ReviveAdsId || instance != this) return;
-        ShowTipsDialog();
+        ShowGameOverThenTips();
     }
 
     public void Continue() => StartRoutine(Revive());
@@ -469,6 +476,18 @@ public class GameController : Behaviour
         RemoveAllBullets();
         Time.Scale = 1f;
         continued = true;
+    }
+
+    /// <summary>After the last death: the game-over panel (score, time, share), then the hints dialog.</summary>
+    private void ShowGameOverThenTips()
+    {
+        if (_gameOverShown)
+        {
+            ShowTipsDialog();
+            return;
+        }
+        _gameOverShown = true;
+        Flow.ShowGameOver(ShowTipsDialog);
     }
 
     public void ShowTipsDialog()
@@ -500,8 +519,30 @@ public class GameController : Behaviour
         EndGame(null);
     }
 
+    /// <summary>Once per battle, whichever way it ends: a retried end (the world time failed) must not count the
+    /// kills twice.</summary>
+    private void WriteStatsOnce()
+    {
+        if (_statsWritten) return;
+        _statsWritten = true;
+        UpdateStat();
+    }
+
+    /// <summary>The pause menu's way out, confirmed: the battle ends as lost and the menu loads.</summary>
+    public void Quit()
+    {
+        WriteStatsOnce();
+        ItemController.instance?.RemoveAll();
+        onEndGame?.Invoke(false);
+        RemoveAllBullets();
+        SetSentryTarget(true);
+        Flow.BackToMenu(null);
+    }
+
     public void EndGame(Action? onLeave)
     {
+        WriteStatsOnce();
+        ItemController.instance?.RemoveAll();
         onEndGame?.Invoke(isWon);
         EventCenter.OnStageEnd.Raise(new GameEndInfo(stage, isWon, survivedTime));
         var completed = new List<string>();
@@ -597,10 +638,12 @@ public class GameController : Behaviour
         ], fallbackButton: 1)));
     }
 
+    /// <summary>The lifetime records, then the store is saved (with the kill counts gathered during the battle).
+    /// The money total ("SCORE") grows by the score through the battle's money reward, not here: that would pay
+    /// the score twice.</summary>
     public void UpdateStat()
     {
         if (Prefs.GetInt(Constant.PrefKeys.Highscore) < score) Prefs.SetInt(Constant.PrefKeys.Highscore, score);
-        Data.RuntimeData.gold += score;
         if (Prefs.GetInt(Constant.PrefKeys.MaxCombo) < combo) Prefs.SetInt(Constant.PrefKeys.MaxCombo, combo);
         if (Prefs.GetFloat(Constant.PrefKeys.Survived) < survivedTime) Prefs.SetFloat(Constant.PrefKeys.Survived, survivedTime);
         Prefs.SetInt(Constant.PrefKeys.TotalKilled, Prefs.GetInt(Constant.PrefKeys.TotalKilled) + combo);

@@ -18,6 +18,10 @@ public class HudLabel : Behaviour, IScreenOverlay
     public Vector2 pivot = new(0.5f, 0.5f);
     public float size = 48f;
     public Color color = Color.White;
+    /// <summary>Opacity multiplied into the colour, 0..1 (default 1).</summary>
+    public float alpha = 1f;
+    /// <summary>Shift from the anchor in reference pixels, y up (default none).</summary>
+    public Vector2 offset;
     public int sortingOrder = 100;
     /// <summary>Language of the face the text is drawn with; empty for the language the game shows.</summary>
     public string language = "";
@@ -73,7 +77,9 @@ public class HudLabel : Behaviour, IScreenOverlay
         var fonts = Engine.Current.Services.Get<FontLibrary>();
         var font = fonts?.Get(FaceLanguage, text, px) ?? default;
         var measured = g.MeasureText(font, text, px);
-        var at = Place(frame, anchor, pivot, measured, g.Width, g.Height, EdgeMargin * ui);
+        var at = Place(frame, anchor, pivot, measured, g.Width, g.Height, EdgeMargin * ui) + new Vector2(offset.X, -offset.Y) * ui;
+        var color = this.color.WithAlpha(this.color.A * Math.Clamp(alpha, 0f, 1f));
+        if (color.A <= 0f) return;
         // A soft dark outline and a drop shadow keep the text readable over bright bullets and the arena's rim.
         var shade = new Color(0, 0, 0, 0.55f * color.A);
         float o = MathF.Max(1f, 1.5f * ui * MathF.Min(scale, 2f));

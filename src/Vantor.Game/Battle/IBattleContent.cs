@@ -15,6 +15,8 @@ public interface IBattleContent
     Player? ChosenCharacter { get; }
     InputController? ChosenInput { get; }
     Map? GetMap(int id);
+    /// <summary>A new runtime of the skill with this id (each runtime keeps its own subscriptions), or null.</summary>
+    Skills.Skill? GetSkill(int id);
     IReadOnlyList<IBattleItem?> EquippedItems { get; }
     float MoveCoeff { get; }
     int ContinueDiamond { get; }
@@ -28,6 +30,10 @@ public interface IBattleItem
     int skillId { get; }
     int power { get; }
     bool isRecharging { get; }
+    /// <summary>The item's level entries, which strengthen its skill; null for none.</summary>
+    IUpgrade? upgrade { get; }
+    /// <summary>The pickup the arena drops of this item; null for none.</summary>
+    Node? pickupTemplate { get; }
 }
 
 /// <summary>A currency pack that can be bought during a battle.</summary>

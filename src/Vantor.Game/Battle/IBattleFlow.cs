@@ -24,6 +24,10 @@ public interface IBattleFlow
 
     void ShowDialog(BattleDialog dialog);
     void ShowContinueDialog(ContinueOffer offer);
+    /// <summary>The game-over panel after the last death; <paramref name="onNext"/> runs when the player goes on.</summary>
+    void ShowGameOver(Action onNext);
+    /// <summary>The settings dialog of the pause menu.</summary>
+    void ShowSettings();
     void ShowResultPage(List<RewardPackage> rewards, List<string> completedMissionIds);
     void BackToMenu(Action? onLeave);
     void ChangeScene(string scene);

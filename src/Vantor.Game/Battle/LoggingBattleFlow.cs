@@ -70,6 +70,14 @@ public class LoggingBattleFlow : IBattleFlow
         offer.onGiveUp();
     }
 
+    public virtual void ShowGameOver(Action onNext)
+    {
+        Log.Info("[Battle] Game over: no game-over screen; going on.");
+        onNext();
+    }
+
+    public virtual void ShowSettings() => Log.Info("[Battle] Settings: no settings screen.");
+
     public virtual void ShowResultPage(List<RewardPackage> rewards, List<string> completedMissionIds)
     {
         Log.Info($"[Battle] Result page: {rewards.Count} rewards, {completedMissionIds.Count} missions completed.");

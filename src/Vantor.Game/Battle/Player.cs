@@ -155,7 +155,7 @@ public class Player : Attackable, IUpgrade, ICollisionEnter2D
             for (int i = skills.Count - 1; i >= 0; i--)
             {
                 var b = skills[i];
-                b.skill?.OnUnbind(b, this);
+                if (b.skillInfo != null) b.skillInfo.OnUnbind(b, this);
                 Node.Destroy(b);
             }
         }
@@ -168,7 +168,7 @@ public class Player : Attackable, IUpgrade, ICollisionEnter2D
             if (item.isRecharging) { Log.Warning("[Player] InitSkills: item is recharging."); continue; }
             var behaviour = Node.AddComponent<SkillBehaviour>();
             behaviour.SetSkill(item.skillId, this, item);
-            behaviour.skill?.OnBind(behaviour, this);
+            behaviour.skillInfo?.OnBind(behaviour, this);
             skills.Add(behaviour);
         }
     }

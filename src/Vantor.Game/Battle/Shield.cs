@@ -21,9 +21,10 @@ public class Shield : Behaviour, ICollisionEnter2D
     [CloneIgnore] private float _flash;
 
     /// <summary>Look of the parts built when the template brings none: a bright core line over a soft glow, and a
-    /// collider that returns bullets at full speed.</summary>
-    public Color lineColor = new(0.85f, 1f, 1f, 1f);
-    public Color glowColor = new(0.3f, 0.9f, 1f, 0.42f);
+    /// collider that returns bullets at full speed. White over lilac: a stroke drawn round the character stays
+    /// apart from its cyan rings.</summary>
+    public Color lineColor = new(1f, 0.97f, 1f, 1f);
+    public Color glowColor = new(0.72f, 0.5f, 1f, 0.45f);
     public float lineWidth = 0.14f;
     public float bounciness = 1f;
 

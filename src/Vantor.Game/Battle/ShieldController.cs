@@ -133,7 +133,10 @@ public class ShieldController : Behaviour
         return cam.ScreenToWorld(screen) with { Z = 0f };
     }
 
-    public void StartDraw(PointerEvent e)
+    public void StartDraw(PointerEvent e) => StartDraw(ScreenToWorld(e.Position));
+
+    /// <summary>A stroke begun at a world point of the battle plane (what a pointer press there does).</summary>
+    public void StartDraw(Vector3 t)
     {
         if (DestroyingShield) return;
         if (player == null)
@@ -142,7 +145,6 @@ public class ShieldController : Behaviour
             return;
         }
         CreatingShield = true;
-        var t = ScreenToWorld(e.Position);
         var p = player.Node.Position;
         float dist = Vector3.Distance(p, t);
         // A stroke begun too far away is moved as a whole so that it starts maxDistance from the character.
@@ -156,13 +158,16 @@ public class ShieldController : Behaviour
         onBeginDraw?.Invoke(s);
     }
 
-    public void DrawShield(PointerEvent e)
+    public void DrawShield(PointerEvent e) => DrawShield(ScreenToWorld(e.Position));
+
+    /// <summary>The stroke drawn on to a world point of the battle plane.</summary>
+    public void DrawShield(Vector3 world)
     {
         // Without a start point there is no stroke to extend: a stroke cut off before its first corner (its
         // first step already past the length limit) draws nothing for the rest of its drag.
         if (DestroyingShield || shieldPoints.Count == 0) return;
         if (!CreatingShield) CreatingShield = true;
-        var p = ScreenToWorld(e.Position) + offset;
+        var p = world + offset;
         if (Overflow(p))
         {
             EndDrawMode();

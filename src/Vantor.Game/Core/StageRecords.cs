@@ -62,8 +62,7 @@ public class Chapter
             foreach (var stage in stages)
             {
                 if (stage == null) continue;
-                stage.isEntered = StoredValues.GetBool(Constant.PrefKeys.Of(Constant.PrefKeys.StageEntered, stage.id));
-                stage.isCleared = StoredValues.GetBool(Constant.PrefKeys.Of(Constant.PrefKeys.StageCleared, stage.id));
+                stage.UpdateRuntimeFlags();
                 any |= stage.isEntered;
                 all &= stage.isCleared;
             }
@@ -106,6 +105,13 @@ public class Stage
     public List<MissionInfo>? submissions;
     public List<RewardPackage>? clearRewards;
     public List<RewardPackage>? firstClearRewards;
+
+    /// <summary>The entered and cleared flags from the store; what a stage record says of them is not kept.</summary>
+    public void UpdateRuntimeFlags()
+    {
+        isEntered = StoredValues.GetBool(Constant.PrefKeys.Of(Constant.PrefKeys.StageEntered, id));
+        isCleared = StoredValues.GetBool(Constant.PrefKeys.Of(Constant.PrefKeys.StageCleared, id));
+    }
 }
 
 public class Wave

@@ -147,7 +147,14 @@ public sealed class ResourceLibrary : SingleInstance<ResourceLibrary>
     /// subscription. A missing or broken asset keeps what the library held before.</summary>
     public IEnumerator LoadAssets()
     {
-        var source = GameServices.ContentBundles.Source;
+        LoadFrom(GameServices.ContentBundles.Source);
+        yield return null;
+    }
+
+    /// <summary>The loading step of <see cref="LoadAssets"/> from a given source, at once (the content watch
+    /// reloads edited bundles with it).</summary>
+    public void LoadFrom(IAssetSource source)
+    {
         LoadConfig(source);
         LoadServiceSettings(source, reload: true);
         if (LoadDictionary(source)) StartLocalization();
@@ -166,7 +173,6 @@ public sealed class ResourceLibrary : SingleInstance<ResourceLibrary>
         if (_languageSource != null) _languageSource.onLanguageChanged -= OnLanguageChanged;
         _languageSource = GameServices.Localization;
         _languageSource.onLanguageChanged += OnLanguageChanged;
-        yield return null;
     }
 
     /// <summary>Takes every asset the library starts with from the built-in content, at once (the library is
@@ -238,6 +244,10 @@ public sealed class ResourceLibrary : SingleInstance<ResourceLibrary>
         {
             ContentReader.CheckOrder(c.items, s, "items", true, p);
             ContentReader.CheckKinds(c, null, s, s, p);
+            // Each entry as its kind, which describes its skill's numbers on the item pages.
+            if (c.items != null)
+                for (int i = 0; i < c.items.Count; i++)
+                    if (c.items[i] is { } entry) c.items[i] = Battle.ItemKindTypes.AsKind(entry);
         }) ?? items;
 
     private void LoadSkills(IAssetSource source) =>
@@ -333,6 +343,12 @@ public sealed class ResourceLibrary : SingleInstance<ResourceLibrary>
             if (formation == null) return null;
             var found = players.Get(formation.characterId);
             if (found == null) Log.Error($"Cannot find player with id: {formation.characterId}");
+            else if (!found.unlocked && players.players.FirstOrDefault(p => p is { unlocked: true }) is { } owned)
+            {
+                // A formation may only field an owned character; the first owned one stands in.
+                Log.Error($"[ResourceLibrary] player: character {found.id} of formation {formationId} is not owned; character {owned.id} plays.");
+                return owned;
+            }
             return found;
         }
         set
@@ -377,7 +393,13 @@ public sealed class ResourceLibrary : SingleInstance<ResourceLibrary>
             for (int i = 0; i < ids.Count && i < slots; i++)
             {
                 if (ids[i] == -1) continue;
-                result[i] = items.Get(ids[i]);
+                var item = items.Get(ids[i]);
+                if (item is { unlocked: false })
+                {
+                    Log.Error($"[ResourceLibrary] equippedItems: item {item.id} in slot {i} of formation {formationId} is not owned; the slot stays empty.");
+                    continue;
+                }
+                result[i] = item;
             }
             return result;
         }

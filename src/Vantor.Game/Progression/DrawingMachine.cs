@@ -25,7 +25,8 @@ public class DrawingMachine
 
     /// <summary>
     /// The machines that can be used, each with the options that can be sold: an option of an unknown currency,
-    /// a quota below -1 or a negative amount or price is logged and left out, and the rest stays.
+    /// a quota below -1 or a negative amount or price is logged and left out, and so is a prize that a draw cannot
+    /// credit (a character, a prop); the rest stays.
     /// </summary>
     public static List<DrawingMachine> Usable(IEnumerable<DrawingMachine?>? machines)
     {
@@ -40,10 +41,22 @@ public class DrawingMachine
                 if (problem != null) Log.Error($"[Draw Machine] Load: machine {machine.id}, option {info.id}: {problem}; the option is left out.");
                 return problem == null;
             }).ToList();
+            // A prize that cannot be credited would fail a draw after its payment: it is left out, and the
+            // other prizes keep their weights among themselves.
+            if (machine.pool?.poolItems is { } prizes)
+                machine.pool.poolItems = prizes.Where(item =>
+                {
+                    if (item?.package is not { } prize || Creditable(prize.type)) return true;
+                    Log.Error($"[Draw Machine] Load: machine {machine.id}: a {prize.type} prize cannot be credited by a draw; the prize is left out.");
+                    return false;
+                }).ToList();
             result.Add(machine);
         }
         return result;
     }
+
+    private static bool Creditable(RewardTypes type) => type is RewardTypes.NONE or RewardTypes.MONEY or RewardTypes.DIAMOND
+        or RewardTypes.MATERIAL or RewardTypes.ITEM;
 
     /// <summary>One purchase with the option at <paramref name="infoIndex"/> of <see cref="infos"/>.</summary>
     public List<RewardPackage?> Draw(int infoIndex)

@@ -42,12 +42,14 @@ public static class BattleTemplates
         var collider = root.AddComponent<CircleCollider>();
         collider.Radius = 0.55f;
 
-        // The look: a bright cyan hull with a soft glow, a dark inner ring and a white core; a white pointer
-        // turns with the aim.
+        // The look: a bright hull (cyan unless the entry gives its own colour) with a soft glow, a dark inner ring
+        // and a white core; a white pointer turns with the aim.
+        var hullColor = Templates.SentryTemplates.ParseColor(data.color, BattleLook.Cyan);
+        var hullGlow = data.color.Length > 0 ? hullColor.WithAlpha(BattleLook.CyanGlow.A) : BattleLook.CyanGlow;
         var hull = root.CreateChild("Hull");
-        var rim = ShapeRenderer.Circle(hull, 0.55f, BattleLook.Cyan);
+        var rim = ShapeRenderer.Circle(hull, 0.55f, hullColor);
         rim.GlowWidth = 0.35f;
-        rim.Glow = BattleLook.CyanGlow;
+        rim.Glow = hullGlow;
         rim.SortingOrder = 10;
         var inner = ShapeRenderer.Ring(hull.CreateChild("Inner"), 0.28f, 0.38f, BattleLook.CharacterBody);
         inner.SortingOrder = 11;
@@ -66,9 +68,9 @@ public static class BattleTemplates
 
         // Shielding pose: a bright ring that opens around the character while drawing mode is on.
         var pose = root.CreateChild("ShieldPose");
-        var ring = ShapeRenderer.Ring(pose, 0.85f, 0.97f, BattleLook.Cyan.WithAlpha(0.9f));
+        var ring = ShapeRenderer.Ring(pose, 0.85f, 0.97f, hullColor.WithAlpha(0.9f));
         ring.GlowWidth = 0.2f;
-        ring.Glow = BattleLook.CyanGlow;
+        ring.Glow = hullGlow;
         ring.SortingOrder = 9;
         ring.Alpha = 0f;
 

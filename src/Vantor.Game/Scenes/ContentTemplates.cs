@@ -13,6 +13,7 @@ public static class ContentTemplates
     {
         GameServices.Templates.Player = data => BattleTemplates.BuildCharacter(data).Node;
         GameServices.Templates.Map = data => BattleTemplates.BuildMap(data).Node;
+        GameServices.Templates.Item = data => Templates.PickupTemplates.Build(data.id, data.kind);
     }
 
     /// <summary>Brings a character template in step with its entry's progress (level and level entries change
@@ -33,4 +34,6 @@ public sealed record ContentItem(ItemData data) : IBattleItem
     public int skillId => data.skillId;
     public int power => data.power;
     public bool isRecharging => data.isRecharging;
+    public IUpgrade? upgrade => data;
+    public Node? pickupTemplate => data.template;
 }

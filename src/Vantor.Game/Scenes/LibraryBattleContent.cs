@@ -21,7 +21,17 @@ public class LibraryBattleContent : IBattleContent
 
     private Formation? Formation => formation ?? (starterFormation ? Library?.config?.newbieFormations?.FirstOrDefault() : null);
 
-    public Stage? ChosenStage => stage ?? RuntimeData.instance?.stage;
+    /// <summary>A stage given directly was read outside the runtime data's chapters: its flags are read from the
+    /// store here, or a second win would pay the first-clear rewards again.</summary>
+    public Stage? ChosenStage
+    {
+        get
+        {
+            if (stage == null) return RuntimeData.instance?.stage;
+            stage.UpdateRuntimeFlags();
+            return stage;
+        }
+    }
 
     public Player? ChosenCharacter
     {
@@ -45,6 +55,12 @@ public class LibraryBattleContent : IBattleContent
     public InputController? ChosenInput => Library?.input?.GetComponent<InputController>();
 
     public Map? GetMap(int id) => Library?.maps?.Get(id)?.template?.GetComponent<Map>();
+
+    public Battle.Skills.Skill? GetSkill(int id)
+    {
+        var data = Library?.skills?.Get(id);
+        return data == null ? null : Battle.Skills.Skill.From(data);
+    }
 
     public IReadOnlyList<IBattleItem?> EquippedItems
     {

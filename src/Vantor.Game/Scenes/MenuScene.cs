@@ -84,9 +84,9 @@ public static class MenuScene
         view.tabSorting = PagesOrder;
         foreach (var id in Sections)
         {
-            var section = Node.Clone(PageTemplates.Frame(id, canBack: false).Node, content);
+            var template = id == UIPageIds.HOME ? StagePageTemplates.Home() : PageTemplates.Page(id, canBack: false);
+            var section = Node.Clone(template.Node, content);
             var page = section.GetComponent<UIPage>()!;
-            if (id == UIPageIds.HOME) DialogLinks(section);
             var tabNode = UiKit.Child(row, "Tab" + id, out _);
             var img = UiKit.Fill(tabNode, view.tabInactiveImg, 22);
             var button = tabNode.AddComponent<Button>();
@@ -100,20 +100,6 @@ public static class MenuScene
             tab.label.Rect.Stretch();
         }
         return view;
-    }
-
-    /// <summary>The home section's dialogs until the home page of its own arrives: news and sound.</summary>
-    private static void DialogLinks(Node home)
-    {
-        var row = UiKit.Child(home, "Dialogs", out var rect);
-        UiKit.Place(rect, new Vector2(0.5f, 0.5f), new Vector2(1200, 110), new Vector2(0, -160));
-        var layout = row.AddComponent<HorizontalLayout>();
-        layout.Spacing = 28;
-        layout.ChildAlignment = TextAnchor.MiddleCenter;
-        var news = UiKit.Button(row, "News", "News", new Vector2(300, 96));
-        news.button.OnClick += () => DialogController.CreateDedicateDialog<AnnouncementDialog>(DialogIds.ANNOUNCEMENT)?.Popup();
-        var sound = UiKit.Button(row, "Sound", "Sound", new Vector2(300, 96));
-        sound.button.OnClick += () => DialogController.CreateDedicateDialog<SettingDialog>(DialogIds.SETTING)?.Popup();
     }
 
     private static void HeaderStrip(Node ui)

@@ -38,7 +38,7 @@ public static class GameServices
     public static IContentBundles ContentBundles => Get<IContentBundles>(AssetBundleController.Create);
 
     /// <summary>The dialogs of the content update.</summary>
-    public static IContentDialogs ContentDialogs => Get<IContentDialogs>(() => new LoggedContentDialogs());
+    public static IContentDialogs ContentDialogs => Get<IContentDialogs>(() => new ContentDialogs());
 
     /// <summary>The server client's requests that a change of language repeats.</summary>
     public static IServerRequests ServerRequests => Get<IServerRequests>(NetworkController.Ensure);
@@ -80,7 +80,7 @@ public static class GameServices
     /// <summary>The screens and services the battle reaches outside itself.</summary>
     public static IBattleFlow BattleFlow
     {
-        get => Get<IBattleFlow>(() => new LoggingBattleFlow());
+        get => Get<IBattleFlow>(() => new Scenes.LibraryBattleFlow());
         set => Set(value);
     }
 

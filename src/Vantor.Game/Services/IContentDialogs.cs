@@ -35,10 +35,11 @@ public interface IContentDialogs
     IContentProgress OpenProgress(string title, string description);
 }
 
-/// <summary>Stands in until the dialog framework is in: writes each dialog to the log and takes the button a
-/// player without a screen would (the first, which goes ahead, except that a failure quits instead of
-/// retrying for ever). Texts come from the library's translation table.</summary>
-public sealed class LoggedContentDialogs : IContentDialogs
+/// <summary>The content update's dialogs over the dialog framework: a dialog with no cancel (each button closes it
+/// and then runs its action) and the dedicated progress dialog; texts from the localisation. Where no dialog can
+/// be built (no controller or template in this run) the dialog is logged and answered as a player without a
+/// screen would: the first button, which goes ahead, except that a failure quits instead of retrying for ever.</summary>
+public sealed class ContentDialogs : IContentDialogs
 {
     private readonly LibraryBattleFlow _texts = new();
 
@@ -47,15 +48,42 @@ public sealed class LoggedContentDialogs : IContentDialogs
     public void Popup(string title, string description, params ContentDialogButton[] buttons)
     {
         if (buttons.Length == 0) return;
+        if (Ui.DialogController.instance != null)
+        {
+            var infos = buttons.Select(b => new Ui.DialogButtonInfo(b.text, d => d.Close(b.onChosen))).ToArray();
+            var dialog = Ui.DialogController.CreateDialog(new Ui.DialogInfo(title, description, (Action<Ui.Dialog>?)null, infos));
+            if (dialog != null)
+            {
+                dialog.Popup();
+                return;
+            }
+        }
         var taken = buttons.Length > 1 && title == Text("lbl_network_error") ? buttons[^1] : buttons[0];
-        Log.Warning($"[ContentDialogs] Popup: no dialog framework; \"{title}\": \"{description}\" answered with \"{taken.text}\".");
+        Log.Warning($"[ContentDialogs] Popup: no dialog screen; \"{title}\": \"{description}\" answered with \"{taken.text}\".");
         taken.onChosen();
     }
 
     public IContentProgress OpenProgress(string title, string description)
     {
-        Log.Info($"[ContentDialogs] OpenProgress: no dialog framework; \"{title}\": \"{description}\".");
-        return new LoggedProgress();
+        var dialog = Ui.DialogController.instance != null
+            ? Ui.DialogController.CreateDedicateDialog<Ui.ProgressDialog>(Ui.DialogIds.PROGRESS)
+            : null;
+        if (dialog == null)
+        {
+            Log.Info($"[ContentDialogs] OpenProgress: no dialog screen; \"{title}\": \"{description}\".");
+            return new LoggedProgress();
+        }
+        dialog.SetTitle(title);
+        dialog.SetDescription(description);
+        dialog.Popup();
+        return new DialogProgress(dialog);
+    }
+
+    private sealed class DialogProgress(Ui.ProgressDialog dialog) : IContentProgress
+    {
+        public void SetProgress(float value) { if (Node.IsAlive(dialog)) dialog.SetProgress(value); }
+        public void SetProgressText(string text) { if (Node.IsAlive(dialog)) dialog.SetProgressText(text); }
+        public void Close() { if (Node.IsAlive(dialog)) dialog.Close(); }
     }
 
     private sealed class LoggedProgress : IContentProgress

@@ -5,6 +5,8 @@ namespace Vantor.Game.Ui;
 /// <summary>One announcement in the list: title, date, an optional banner and the text.</summary>
 public class AnnouncementListItem : Behaviour
 {
+    public const string BannerBundle = "home/banner/collection";
+
     public Announcement? announcement;
     public Label? title, date, content;
     public Node? bannerSection;
@@ -20,8 +22,15 @@ public class AnnouncementListItem : Behaviour
         bool hasBanner = !string.IsNullOrEmpty(value.banner);
         if (bannerSection != null) bannerSection.SetActive(hasBanner);
         else Log.Warning("[AnnouncementListItem] SetAnnouncement: banner section cannot be found.");
-        // The banner picture comes from the content bundles, which a later step loads; the section stays empty.
         if (bannerImg == null) Log.Warning("[AnnouncementListItem] SetAnnouncement: banner image cannot be found.");
+        else if (hasBanner)
+        {
+            // The pictures come with the content update: during the tutorial, before it, the banner stays empty.
+            var picture = bannerImg.Node.GetComponent<BannerPicture>() ?? bannerImg.Node.AddComponent<BannerPicture>();
+            picture.image = bannerImg;
+            picture.fitter = bannerImg.Node.GetComponent<AspectRatioFitter>();
+            picture.Load(BannerBundle, value.banner, () => AssetBundleController.instance is { allBundleLoaded: true });
+        }
         if (content != null) content.Text = value.content;
         else Log.Warning("[AnnouncementListItem] SetAnnouncement: content label cannot be found.");
     }

@@ -57,22 +57,7 @@ public class CharacterIcon : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     {
         if (character == null) { Log.Error("[CharacterIcon] SetDisplayValue: character cannot be found."); return; }
         if (valueLbl == null) { Log.Warning("[CharacterIcon] SetDisplayValue: value label cannot be found."); return; }
-        var c = character;
-        float V(string k, float b) => c.levelInfo == null ? b : UpgradeInfo.Calculate(c.levelInfo.Where(i => i != null && i.level <= c.level), k, b);
-        var inv = CultureInfo.InvariantCulture;
-        valueLbl.Text = key switch
-        {
-            CharacterDisplayKeys.NAME => UiText.Get(c.name),
-            CharacterDisplayKeys.LEVEL => c.level.ToString(inv),
-            CharacterDisplayKeys.HP => ((int)V("maxHp", c._maxHp)).ToString(inv),
-            CharacterDisplayKeys.SPEED => V("speed", c._speed).ToString("G7", inv),
-            CharacterDisplayKeys.DEFENSE => ((int)V("def", c._def)).ToString(inv),
-            CharacterDisplayKeys.AGILITY => (V("agility", c._agility) * 100).ToString("G7", inv) + "%",
-            CharacterDisplayKeys.LIFETIME => V("lifeTime", c._lifeTime).ToString("F1", inv),
-            CharacterDisplayKeys.LENGTH => V("maxLength", c._maxLength).ToString("F1", inv),
-            CharacterDisplayKeys.OFFSET => V("maxDistance", c._maxDistance).ToString("F1", inv),
-            _ => "",
-        };
+        valueLbl.Text = CharacterValues.Text(character, key);
     }
 }
 

@@ -58,6 +58,8 @@ public static class Pictures
         "mat_circuit" => (GlyphShape.Gear, Green),
         "mat_core" => (GlyphShape.Circle, new Color(1f, 0.55f, 0.25f)),
         "mat_prism" => (GlyphShape.Diamond, new Color(0.8f, 0.55f, 1f)),
+        "pack_starter" => (GlyphShape.Star, Gold),
+        "pack_small" or "pack_medium" or "pack_large" or "pack_huge" => (GlyphShape.Diamond, Cyan),
         var n when n.StartsWith("frame_", StringComparison.Ordinal) => (GlyphShape.Square, FrameColor(n)),
         _ => (GlyphShape.Hexagon, Neutral),
     };

@@ -9,6 +9,7 @@ public enum UIPageIds
     CHAPTER_LIST = 2,
     STAGE_LIST = 3,
     STAGE_ENTER = 4,
+    MISSION = 5,
     GALLERY = 100,
     FORMATION = 101,
     CHAR_LIST = 102,

@@ -2,8 +2,9 @@ using System.Numerics;
 
 namespace Vantor.Platform;
 
-/// <summary>The vector pictures a <see cref="Glyph"/> draws.</summary>
-public enum GlyphShape { None, Circle, Coin, Diamond, Bolt, Play, Envelope, Plus, Chevron, Star, Gear, Square, Hexagon }
+/// <summary>The vector pictures a <see cref="Glyph"/> draws; <see cref="HalfTop"/> and <see cref="HalfBottom"/> are
+/// the upper and lower halves of the circle.</summary>
+public enum GlyphShape { None, Circle, Coin, Diamond, Bolt, Play, Envelope, Plus, Chevron, Star, Gear, Square, Hexagon, HalfTop, HalfBottom }
 
 /// <summary>
 /// A small vector picture (icon) drawn in its colour, fitted into the largest square of its rectangle, so the art
@@ -31,6 +32,12 @@ public sealed class Glyph : UiGraphic
         {
             case GlyphShape.Circle:
                 g.FillCircle(c, h, color);
+                break;
+            case GlyphShape.HalfTop:
+                g.FillRing(c, 0f, h, 180f, 360f, color);
+                break;
+            case GlyphShape.HalfBottom:
+                g.FillRing(c, 0f, h, 0f, 180f, color);
                 break;
             case GlyphShape.Coin:
                 g.FillCircle(c, h, color);

@@ -341,15 +341,19 @@ public class PlayerTests : BattleTest
         Assert.Equal(Player.maxHp, Player.hp);
     }
 
-    private sealed record Item(int skillId, int power, bool isRecharging) : IBattleItem;
+    private sealed record Item(int skillId, int power, bool isRecharging, IUpgrade? upgrade = null) : IBattleItem
+    {
+        public Node? pickupTemplate => null;
+    }
 
     [Fact]
     public void SkillsBindOnlyForUsableItems()
     {
-        Content.equippedItems = [new Item(1, 0, false), null, new Item(2, -1, false), new Item(3, 5, true), new Item(4, 3, false)];
+        Content.equippedItems = [new Item(1, 0, false), null, new Item(2, -1, false), new Item(3, 5, true), new Item(4, 3, false), new Item(99, 3, false)];
         using var log = Log.Capture();
         StartBattle(MakeStage());
-        Assert.Equal([1, 4], Player.skills.Select(s => s.skillId));
+        Assert.Equal([1, 4, null], Player.skills.Select(s => s.skillInfo?.id));
+        Assert.Contains("[SkillBehaviour] SetSkill: Cannot get skill information.", log.Errors);
         Assert.Contains("[Player] InitSkills: item cannot be found.", log.Warnings);
         Assert.Contains("[Player] InitSkills: item has not enough power.", log.Warnings);
         Assert.Contains("[Player] InitSkills: item is recharging.", log.Warnings);

@@ -38,6 +38,20 @@ public sealed class FixtureBattleContent : IBattleContent
     public float moveCoeff = 0.15f;
     public int continueDiamond = 20;
     public List<IBattleItem?> equippedItems = new();
+    /// <summary>The skill collection: one skill of each kind, ids 1 to 5, as the content writes them.</summary>
+    public List<SkillData> skills =
+    [
+        new() { id = 1, kind = SkillKinds.Recovery, name = "Patch", type = SkillTypes.ACTIVE, cooldownTime = 10, initCooldown = 10,
+            effects = [new SkillEffect { name = "s1", types = 1, value = 30 }] },
+        new() { id = 2, kind = SkillKinds.AutoRecovery, name = "Regen", type = SkillTypes.PASSIVE, cooldownTime = 20, initCooldown = 20,
+            activateRatio = 0.3f, activateInterval = 2f, effects = [new SkillEffect { name = "s1", types = 1, value = 5, duration = 6 }] },
+        new() { id = 3, kind = SkillKinds.Speed, name = "Thrust", type = SkillTypes.ACTIVE, cooldownTime = 1, initCooldown = 1,
+            effects = [new SkillEffect { name = "s1", types = 2, value = 1.5f, duration = 5 }] },
+        new() { id = 4, kind = SkillKinds.Length, name = "Stretch", type = SkillTypes.ACTIVE, cooldownTime = 10, initCooldown = 4,
+            effects = [new SkillEffect { name = "s1", types = 2, value = 1.5f, duration = 6 }] },
+        new() { id = 5, kind = SkillKinds.Duration, name = "Battery", type = SkillTypes.ACTIVE, cooldownTime = 10, initCooldown = 12,
+            effects = [new SkillEffect { name = "s1", types = 1, value = 2, duration = 6 }] },
+    ];
     public List<DiamondPack> diamondPacks = [new DiamondPack("pack_small", 60), new DiamondPack("pack_medium", 320)];
 
     public Stage? ChosenStage => stage;
@@ -53,6 +67,7 @@ public sealed class FixtureBattleContent : IBattleContent
         return _map is { IsDestroyed: false } ? _map : _map = BattleTemplates.BuildMap(Arena());
     }
 
+    public Vantor.Game.Battle.Skills.Skill? GetSkill(int id) => skills.FirstOrDefault(s => s.id == id) is { } data ? Vantor.Game.Battle.Skills.Skill.From(data) : null;
     public IReadOnlyList<IBattleItem?> EquippedItems => equippedItems;
     public float MoveCoeff => moveCoeff;
     public int ContinueDiamond => continueDiamond;

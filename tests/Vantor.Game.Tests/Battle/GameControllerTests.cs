@@ -270,7 +270,34 @@ public class GameControllerTests : BattleTest
         Assert.Equal(9, Store.GetInt("MAX_COMBO"));
         Assert.Equal(7, Store.GetInt("TOTAL_KILLED"));
         Assert.InRange(Store.GetFloat("SURVIVED"), 0.9f, 1.1f);
-        Assert.Equal(7, moneyPaid);
+        // The score reaches the money total as the battle's reward, not through the records.
+        Assert.Equal(0, moneyPaid);
+    }
+
+    // Won, lost to the menu, lost with a result page: every way a battle ends writes the lifetime records once.
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    public void EveryBattleEndWritesTheLifetimeRecordsAndSaves(bool winOnTimesup, bool getRewardOnLose)
+    {
+        Store.SetInt("HIGHSCORE", 1);
+        Store.SetInt("TOTAL_KILLED", 10);
+        StartBattle(MakeStage(timeLimit: 2f, winOnTimesup: winOnTimesup, getRewardOnLose: getRewardOnLose));
+        var template = Node.CreateTemplate("Sentry");
+        template.AddComponent<Sentry>().id = 4;
+        for (int i = 0; i < 3; i++) Gc.SentryDie(Node.Clone(template.GetComponent<Sentry>()!, Gc.sentryContainer));
+        int saves = Store.SaveCount;
+        StepSeconds(5f);
+        Assert.NotEmpty(Flow.steps);
+        Assert.Equal(3, Store.GetInt("HIGHSCORE"));
+        Assert.Equal(3, Store.GetInt("MAX_COMBO"));
+        Assert.Equal(13, Store.GetInt("TOTAL_KILLED"));
+        Assert.Equal(3, Store.GetInt("KILL_COUNT_4"));
+        Assert.InRange(Store.GetFloat("SURVIVED"), 2f, 2.1f);
+        Assert.True(Store.SaveCount > saves);
+        // The score is paid once, as the battle's money reward (or not at all on a loss to the menu).
+        Assert.Equal(winOnTimesup || getRewardOnLose ? 3 : 0, moneyPaid);
     }
 
     /// <summary>A flow whose world clock cannot be reached.</summary>

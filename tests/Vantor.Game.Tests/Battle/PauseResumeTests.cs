@@ -62,4 +62,19 @@ public class PauseResumeTests : BattleTest
         StartBattle(MakeStage());   // the scene loaded anew; the start sequence runs on scaled time
         Assert.Equal(1f, Time.Scale);
     }
+
+    [Fact]
+    public void The_back_key_closes_a_dialog_over_the_pause_menu_and_leaves_the_battle_paused()
+    {
+        StartBattle(MakeStage());
+        Gc.Pause(true);
+        Vantor.Game.Scenes.Templates.DialogTemplates.Install(null);
+        var dialog = Vantor.Game.Ui.DialogController.CreateDialog(new Vantor.Game.Ui.DialogInfo("t", "d", d => d.Close()))!;
+        dialog.Popup();
+        StepSeconds(0.5f);
+        BackKey();
+        Assert.Equal(0f, Time.Scale);
+        Assert.True(Gc.PauseMenu!.ActiveSelf);
+        Assert.True(dialog.IsClosing);
+    }
 }

@@ -97,7 +97,7 @@ public class BuiltInContentTests : DataTest
     {
         var (_, data) = LoadEverything();
 
-        var first = Assert.Single(data.stories!);
+        var first = data.stories![0];
         Assert.True(first.stages!.Count >= 6);
         Assert.All(first.stages, s => Assert.NotEmpty(s.waves!));
         Assert.NotEmpty(data.infinity!.stages!);
@@ -110,6 +110,10 @@ public class BuiltInContentTests : DataTest
         var (library, _) = LoadEverything();
         var config = library.config!;
         Prefs.SetString(Constant.PrefKeys.Formations, JsonRecords.ToJson(new Formations(config.newbieFormations)));
+        // The login grants the starter set; a formation fields only what is owned.
+        var starter = config.newbieFormations![0];
+        library.players!.Get(starter.characterId)!.unlocked = true;
+        foreach (var id in starter.itemIds.Where(i => i >= 0)) library.items!.Get(id)!.unlocked = true;
 
         var player = library.player;
         var items = library.equippedItems;

@@ -18,7 +18,8 @@ public class ResourceLibraryTests : DataTest
                 null,
             ],
         };
-        library.items = new ItemCollection { items = [.. Enumerable.Range(1, 4).Select(i => (ItemData?)new ItemData { id = i }), null] };
+        // Items 1 to 4 are owned, item 5 is not.
+        library.items = new ItemCollection { items = [.. Enumerable.Range(1, 5).Select(i => (ItemData?)new ItemData { id = i, unlocked = i <= 4 }), null] };
         return library;
     }
 
@@ -36,6 +37,7 @@ public class ResourceLibraryTests : DataTest
         { 1, new int[0], new int?[] { null, null } },
         { 2, new[] { 1, 2, 3 }, new int?[] { 1, 2, 3 } },
         { 2, new[] { 4 }, new int?[] { 4, null, null } },
+        { 1, new[] { 5, 1 }, new int?[] { null, 1 } },
     };
 
     [Theory]

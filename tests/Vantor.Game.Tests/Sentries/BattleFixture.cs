@@ -14,6 +14,7 @@ public sealed class FixtureContent(Stage stage, Player character, Map map) : IBa
     public Player? ChosenCharacter => character;
     public InputController? ChosenInput => null;
     public Map? GetMap(int id) => map;
+    public Vantor.Game.Battle.Skills.Skill? GetSkill(int id) => null;
     public IReadOnlyList<IBattleItem?> EquippedItems => Array.Empty<IBattleItem?>();
     public float MoveCoeff => 1f;
     public int ContinueDiamond => 0;

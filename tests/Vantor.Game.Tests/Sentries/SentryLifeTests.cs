@@ -85,4 +85,39 @@ public class SentryLifeTests : BattleTest
         Assert.Equal(90f, pointer.Node.EulerAngles.Z, 2);
         Assert.True(pointer.bubble!.Position.Y > 0.5f);
     }
+
+    [Fact]
+    public void The_pointer_shows_only_while_its_sentry_is_off_the_screen()
+    {
+        SpawnPoint = new System.Numerics.Vector2(0, 6);
+        KindSentry(1, "TwinSentry");
+        StartBattle(Stage(1, 0.5f, Wave(1, sets: Set(1)), Wave(1, sets: Set(1))));
+        var camNode = new Node("Camera") { Position = new System.Numerics.Vector3(0, 0, -20) };
+        var cam = camNode.AddComponent<Camera>();
+        cam.OrthographicSize = 9f;
+        Game.cam = cam;
+        Step(2);
+        var sentry = Spawner.sentries.Single();
+        Assert.False(sentry.indicator!.Node.ActiveSelf);
+        sentry.Node.Position = new System.Numerics.Vector3(0, 60, 0);
+        Step(2);
+        Assert.True(sentry.indicator.Node.ActiveSelf);
+        Assert.Equal(90f, sentry.indicator.Node.EulerAngles.Z, 2);
+    }
+
+    [Fact]
+    public void A_sentry_removed_without_dying_takes_its_bar_and_pointer_along()
+    {
+        KindSentry(1, "TwinSentry");
+        StartBattle(Stage(1, 0.5f, Wave(1, sets: Set(1)), Wave(1, sets: Set(1))));
+        Step(2);
+        var sentry = Spawner.sentries.Single();
+        var bar = sentry.uiObject!;
+        var pointer = sentry.indicator!.Node;
+        Assert.False(sentry.Node.IsAncestorOf(bar));
+        Node.Destroy(sentry.Node);
+        Step();
+        Assert.False(Node.IsAlive(bar));
+        Assert.False(Node.IsAlive(pointer));
+    }
 }

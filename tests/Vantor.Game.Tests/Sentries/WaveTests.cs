@@ -5,6 +5,31 @@ namespace Vantor.Game.Tests.Sentries;
 
 public class WaveTests : BattleTest
 {
+    // An override whose value is not a number, on an int and a float value: the sentries come without it.
+    [Theory]
+    [InlineData("maxHp", "abc")]
+    [InlineData("interval", "*x2")]
+    public void An_override_that_does_not_parse_is_left_out_and_its_wave_goes_on(string key, string value)
+    {
+        PlainSentry(1, maxHp: 40);
+        var bad = new UpgradeInfo { key = key, value = value };
+        var good = new UpgradeInfo { key = "atk", value = "+4" };
+        var stage = Stage(5, 0.2f, Wave(3, sets: Set(1, 0, bad, good)));
+        StartBattle(stage);
+        Seconds(1f);
+
+        Assert.Equal(3, Spawner.sentries.Count);
+        Assert.All(Spawner.sentries, s => Assert.Equal(40, s.maxHp));
+        Assert.All(Spawner.sentries, s => Assert.Equal(5, s.atk));
+        Assert.Equal(3, Game.sentryContainer!.GetComponentsInChildren<Sentry>().Count);
+        var lines = Logs.Errors.Where(e => e.Contains(value)).ToList();
+        var line = Assert.Single(lines);
+        Assert.Contains("stage test", line);
+        Assert.Contains("wave 0", line);
+        // The stage record keeps its entries for the next battle.
+        Assert.Equal(2, stage.waves![0].enemies![0].overrideInfos!.Count);
+    }
+
     [Fact]
     public void A_wave_with_nothing_to_spawn_clears_at_once_and_the_next_starts_in_the_same_frame()
     {

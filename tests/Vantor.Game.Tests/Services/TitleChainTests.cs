@@ -103,6 +103,9 @@ public class TitleChainTests : NetworkTest
         await using var server = await Serve();
         _title.OnStart(null);
 
+        // The download asks first, with its size; confirming it goes on to the progress and the information.
+        var confirm = await Shown(d => d.buttons?.Any(b => b.label?.Text == UiText.Get("lbl_later")) == true);
+        Tap(confirm, UiText.Get("lbl_confirm"));
         Assert.True(await InMenu(), "the menu did not load");
         Assert.NotNull(AssetBundleController.instance!.manifest);
         Assert.True(AssetBundleController.instance.allBundleLoaded);

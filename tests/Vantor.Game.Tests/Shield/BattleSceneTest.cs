@@ -12,6 +12,7 @@ public sealed class TestBattleContent : IBattleContent
     public Player? ChosenCharacter { get; set; }
     public InputController? ChosenInput { get; set; }
     public Map? GetMap(int id) => null;
+    public Vantor.Game.Battle.Skills.Skill? GetSkill(int id) => null;
     public IReadOnlyList<IBattleItem?> EquippedItems => Array.Empty<IBattleItem?>();
     public float MoveCoeff { get; set; } = 6f;
     public int ContinueDiamond => 0;

@@ -26,11 +26,11 @@ public class ScreenReadingTests : UiTest
     public void The_dump_lists_pages_focus_dialogs_and_texts()
     {
         var ui = Navigation();
-        ui.ShowPage<UIPage>(UIPageIds.MAIL, ui.pageContainer1);
+        ui.ShowPage<UIPage>(UIPageIds.GAME_RESULT, ui.pageContainer1);
         DialogController.CreateDialog(new DialogInfo("Sure?", "<color=red>Gone</color> for good", new DialogButtonInfo("Yes", x => { })))!.Popup();
         Settle();
         var line = QaCommands.DumpLine(1.25);
-        Assert.StartsWith("{\"dump\":1.25,\"scene\":\"Test\",\"pages\":[\"MAIL\"],\"focus\":\"MAIL\",\"dialogs\":[{\"title\":\"Sure?\",\"text\":\"Gone for good\",\"buttons\":[\"Yes\"]}],\"texts\":[", line);
+        Assert.StartsWith("{\"dump\":1.25,\"scene\":\"Test\",\"pages\":[\"GAME_RESULT\"],\"focus\":\"GAME_RESULT\",\"dialogs\":[{\"title\":\"Sure?\",\"text\":\"Gone for good\",\"buttons\":[\"Yes\"]}],\"texts\":[", line);
         Assert.Contains("\"Coming soon\"", line);
     }
 
@@ -79,12 +79,12 @@ public class CoveredPageTests : UiTest
         var ui = Navigation();
         ui.ShowPage<UIPage>(UIPageIds.HOME, ui.pageContainer1);
         Settle();
-        ui.ShowPage<UIPage>(UIPageIds.CREDIT, ui.pageContainer1);
+        ui.ShowPage<UIPage>(UIPageIds.GAME_RESULT, ui.pageContainer1);
         Step(2);
         Assert.Contains("Home", UiScreen.VisibleTexts());
         Settle();
         var texts = UiScreen.VisibleTexts();
         Assert.DoesNotContain("Home", texts);
-        Assert.Equal(["Credits", "Coming soon"], texts);
+        Assert.Equal(["Result", "Coming soon"], texts);
     }
 }

@@ -37,7 +37,7 @@ public class StageEntryTests : UiTest
         _data = new Node(RuntimeData.InstanceName).AddComponent<RuntimeData>();
         Engine.Scenes.Register(UIController.MainScene, _ => _loaded = UIController.MainScene);
         Library.players = new PlayerCollection { players = [new PlayerData { id = 1, _skillSlots = 2 }] };
-        Library.items = new ItemCollection { items = [new ItemData { id = 7, power = 3, maxPower = 3 }] };
+        Library.items = new ItemCollection { items = [new ItemData { id = 7, power = 3, maxPower = 3, unlocked = true }] };
         Library.formations = [new Formation { characterId = 1, itemIds = [7, -1] }];
         Step();
     }

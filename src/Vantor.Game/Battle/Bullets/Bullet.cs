@@ -131,6 +131,7 @@ public class Bullet : Behaviour, ICollisionEnter2D
     /// <summary>Shows <paramref name="message"/> (a damage number or "MISS") floating up from a world point.</summary>
     public virtual void CreateDamageEffect(string message, Vector2 position)
     {
+        position = DamageEffect.ClearOfCharacter(position);
         DamageNumbers.Show(message, position);
         if (damageEffect == null)
         {

@@ -15,6 +15,22 @@ public class DamageEffect : Behaviour
 
     public WorldLabel? valueLbl => _valueLbl;
 
+    /// <summary>World units kept between the character's centre and a number shown at a hit on it.</summary>
+    public const float CharacterClearance = 1.1f;
+
+    /// <summary>A hit point moved out to the clearance around the character (away from its centre, upward when
+    /// it lies on the centre), so the numbers and "MISS" never cover the character itself.</summary>
+    public static Vector2 ClearOfCharacter(Vector2 point)
+    {
+        var c = GameController.instance?.player?.Node.Position;
+        if (c == null) return point;
+        var centre = new Vector2(c.Value.X, c.Value.Y);
+        var d = point - centre;
+        float len = d.Length();
+        if (len >= CharacterClearance) return point;
+        return centre + (len > 1e-3f ? d / len : Vector2.UnitY) * CharacterClearance;
+    }
+
     public virtual void PlayEffect(int value) => PlayEffect(value.ToString(CultureInfo.InvariantCulture));
 
     public virtual void PlayEffect(string message)

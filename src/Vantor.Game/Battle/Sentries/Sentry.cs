@@ -35,6 +35,10 @@ public class Sentry : Attackable
     [CloneIgnore] protected Routine? shootingRoutine;
     [CloneIgnore] private bool _startPending;
 
+    /// <summary>The override keys read as whole numbers; the others are read as decimals.</summary>
+    public static readonly System.Collections.Frozen.FrozenSet<string> IntKeys =
+        System.Collections.Frozen.FrozenSet.ToFrozenSet(["atk", "maxHp", "defense"], StringComparer.Ordinal);
+
     public int atk { get => UpgradeInfo.Calculate(overrideInfos, "atk", _atk); set => _atk = value; }
     public float interval { get => UpgradeInfo.Calculate(overrideInfos, "interval", _interval); set => _interval = value; }
     public float bulletSpeed { get => UpgradeInfo.Calculate(overrideInfos, "speed", _bulletSpeed); set => _bulletSpeed = value; }
@@ -225,7 +229,28 @@ public class Sentry : Attackable
     {
         var c = Character;
         if (indicator == null || c == null) return;
-        indicator.Node.EulerAngles = new Vector3(0, 0, Utility.Vector22Deg(Node.Position - c.Position));
+        // A pointer only for a sentry the player cannot see: around the character it would hide it.
+        bool seen = OnScreen();
+        if (indicator.Node.ActiveSelf == seen) indicator.Node.SetActive(!seen);
+        if (!seen) indicator.Node.EulerAngles = new Vector3(0, 0, Utility.Vector22Deg(Node.Position - c.Position));
+    }
+
+    /// <summary>Whether the sentry's centre shows inside the battle camera's picture.</summary>
+    public bool OnScreen()
+    {
+        var cam = GameController.instance?.cam;
+        if (cam == null) return false;
+        var p = cam.WorldToScreen(Node.Position);
+        var size = cam.TargetSize;
+        return p.X >= 0 && p.Y >= 0 && p.X <= size.X && p.Y <= size.Y;
+    }
+
+    /// <summary>The bar and the pointer live outside the sentry (so they do not turn with it): they go with it
+    /// however it goes, not only when it dies.</summary>
+    protected override void OnDestroy()
+    {
+        if (uiObject != null && Node.IsAlive(uiObject) && !Node.IsAncestorOf(uiObject)) Node.Destroy(uiObject);
+        if (indicator != null && Node.IsAlive(indicator) && !Node.IsAncestorOf(indicator.Node)) Node.Destroy(indicator.Node);
     }
 
     // ---- death ----

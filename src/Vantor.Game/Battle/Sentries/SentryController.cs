@@ -137,6 +137,7 @@ public class SentryController : Behaviour
             Log.Error(string.Format(CultureInfo.InvariantCulture, "[Sentry Controller] SpawnSentry: sentry {0} of wave {1} cannot be found; the spawn is skipped.", set.sentryId, waveIndex));
             return null;
         }
+        if (set.overrideInfos != null) set.overrideInfos = ReadableOverrides(set.overrideInfos, waveIndex);
         var node = Node.Clone(template.Node, sentryContainer);
         node.Position = RandomPosition();
         var sentry = node.GetComponent<Sentry>()!;
@@ -156,6 +157,30 @@ public class SentryController : Behaviour
             if (package != null) sentry.dropPackages.Add(package);
         }
         return sentry;
+    }
+
+    /// <summary>The entries a sentry can read: one whose value is not a number would stop the spawn (and later
+    /// the firing) with an error, so it is named once and left out of this battle's copy of the set.</summary>
+    private List<UpgradeInfo> ReadableOverrides(List<UpgradeInfo> infos, int waveIndex)
+    {
+        var readable = new List<UpgradeInfo>(infos.Count);
+        foreach (var info in infos)
+        {
+            if (info == null) continue;
+            try
+            {
+                if (Sentry.IntKeys.Contains(info.key)) UpgradeInfo.Calculate([info], info.key, 0);
+                else UpgradeInfo.Calculate([info], info.key, 0f);
+                readable.Add(info);
+            }
+            catch (UpgradeValueException)
+            {
+                Log.Error(string.Format(CultureInfo.InvariantCulture,
+                    "[Sentry Controller] SpawnSentry: override \"{0}\" = \"{1}\" of wave {2} of stage {3} is not a number; the sentries spawn without it.",
+                    info.key, info.value, waveIndex, GameController.instance?.stage?.id));
+            }
+        }
+        return readable.Count == infos.Count ? infos : readable;
     }
 
     /// <summary>A point of one of the map's spawn areas at the container's depth; the origin without a map.</summary>

@@ -1,44 +1,94 @@
+using System.Collections;
 using Vantor.Platform;
 
 namespace Vantor.Game.Battle.Skills;
 
-/// <summary>What a skill definition does when it is bound to or unbound from the character.</summary>
-public interface ISkill
-{
-    void OnBind(SkillBehaviour behaviour, Player player);
-    void OnUnbind(SkillBehaviour behaviour, Player player);
-}
-
-/// <summary>Where skill definitions come from, by id.</summary>
-public interface ISkillSource
-{
-    ISkill? Find(int skillId);
-}
-
-/// <summary>Stands in until the skill collection is installed: knows no skill.</summary>
-public sealed class NoSkills : ISkillSource
-{
-    public ISkill? Find(int skillId) => null;
-}
-
-/// <summary>The runtime of one skill on the character, brought by an equipped item.</summary>
+/// <summary>
+/// The runtime of one skill on the character, brought by an equipped item: counts the cooldown in whole seconds
+/// (standing still while the battle is over), tells whether the skill can be used, and uses it.
+/// </summary>
 public class SkillBehaviour : Behaviour
 {
-    /// <summary>Finds skill definitions by id: the engine's <see cref="ISkillSource"/> (none until the skill
-    /// collection is installed).</summary>
-    public static ISkillSource Skills => GameServices.Get<ISkillSource>(() => new NoSkills());
-
-    [CloneIgnore] public int skillId;
-    [CloneIgnore] public ISkill? skill;
-    [CloneIgnore] public Player? player;
+    [CloneIgnore] public Player? character;
     [CloneIgnore] public IBattleItem? item;
+    [CloneIgnore] public Skill? skillInfo;
+    /// <summary>Seconds of cooldown left.</summary>
+    [CloneIgnore] public int cooldownTimer;
+    /// <summary>The upgraded cooldown in seconds.</summary>
+    [CloneIgnore] public int cooldownDuration;
+    /// <summary>Usability announced.</summary>
+    public Action<SkillBehaviour, bool>? onSkillEnable;
+    /// <summary>Seconds left announced.</summary>
+    public Action<SkillBehaviour, int>? onCooldown;
+    [CloneIgnore] private Routine? _cooldown;
 
-    public virtual void SetSkill(int skillId, Player player, IBattleItem? item)
+    /// <summary>The cooldown is done and the skill's own condition holds for the battle's character.</summary>
+    public bool enable
     {
-        this.skillId = skillId;
-        this.player = player;
+        get
+        {
+            var player = GameController.instance?.player ?? character;
+            return cooldownTimer <= 0 && skillInfo != null && player != null && skillInfo.isActivable(player);
+        }
+    }
+
+    public virtual void SetSkill(int id, Player character, IBattleItem? item)
+    {
+        skillInfo = GameController.Content?.GetSkill(id);
+        if (skillInfo == null)
+        {
+            Log.Error("[SkillBehaviour] SetSkill: Cannot get skill information.");
+            return;
+        }
+        this.character = character;
         this.item = item;
-        skill = Skills.Find(skillId);
-        if (skill == null) Log.Warning($"[SkillBehaviour] SetSkill: skill {skillId} cannot be found.");
+        cooldownDuration = Skill.Upgraded(character, item, "cooldown", skillInfo.cooldownTime);
+        int init = Skill.Upgraded(character, item, "initCooldown", skillInfo.initCooldown);
+        cooldownTimer = Math.Max(cooldownDuration - init, 0);
+        CooldownSkill();
+    }
+
+    /// <summary>Uses the skill: the full cooldown, then the kind's effect.</summary>
+    public virtual void Activate()
+    {
+        if (skillInfo == null || character == null) return;
+        cooldownTimer = cooldownDuration;
+        skillInfo.Activate(this, character, item);
+    }
+
+    /// <summary>Starts the cooldown count from <see cref="cooldownTimer"/>; a count still running stops.</summary>
+    public void CooldownSkill()
+    {
+        _cooldown?.Stop();
+        _cooldown = IsActiveAndEnabled ? StartRoutine(Cooldown()) : null;
+    }
+
+    /// <summary>The cooldown ends now (a collected pickup of the same item).</summary>
+    public void FinishCooldown()
+    {
+        if (skillInfo == null) return;
+        cooldownTimer = 0;
+        CooldownSkill();
+    }
+
+    public void ActivateConditionChanged(bool condition) => onSkillEnable?.Invoke(this, enable);
+
+    private IEnumerator Cooldown()
+    {
+        onSkillEnable?.Invoke(this, enable);
+        for (int s = cooldownTimer; s >= 0; s--)
+        {
+            while (GameController.IsOvered) yield return null;
+            cooldownTimer = s;
+            onCooldown?.Invoke(this, s);
+            if (s > 0) yield return Wait.Seconds(1f);
+        }
+        onSkillEnable?.Invoke(this, enable);
+    }
+
+    protected override void OnDestroy()
+    {
+        onSkillEnable = null;
+        onCooldown = null;
     }
 }

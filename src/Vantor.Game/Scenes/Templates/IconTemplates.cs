@@ -57,13 +57,15 @@ public static class IconTemplates
         return it;
     }
 
-    public static CharacterIcon Character(Node parent, float size = 190)
+    public static CharacterIcon Character(Node parent, float size = 190) => Character<CharacterIcon>(parent, size);
+
+    public static T Character<T>(Node parent, float size = 190) where T : CharacterIcon, new()
     {
         var node = Square(parent, "CharacterIcon", size, out var border, out var icon);
         var button = node.AddComponent<Button>();
         button.TargetGraphic = node.GetComponent<Image>();
         button.Colors = UiKit.ButtonColors;
-        var c = node.AddComponent<CharacterIcon>();
+        var c = node.AddComponent<T>();
         c.border = border;
         c.iconImg = icon;
         c.button = button;
@@ -86,13 +88,15 @@ public static class IconTemplates
         return m;
     }
 
-    public static SubmissionListItem Mission(Node parent)
+    public static SubmissionListItem Mission(Node parent) => Mission<SubmissionListItem>(parent);
+
+    public static T Mission<T>(Node parent) where T : SubmissionListItem, new()
     {
         var node = UiKit.Child(parent, "SubmissionListItem", out var rect);
         rect.SizeDelta = new Vector2(900, 120);
         rect.PreferredHeight = 120;
         UiKit.Fill(node, new Color(0.08f, 0.12f, 0.24f, 0.9f), 18);
-        var s = node.AddComponent<SubmissionListItem>();
+        var s = node.AddComponent<T>();
         var mark = UiKit.Child(node, "Unfinish", out var markRect);
         UiKit.Place(markRect, new Vector2(0, 0.5f), new Vector2(40, 40), new Vector2(30, 0), new Vector2(0, 0.5f));
         s.unfinish = UiKit.Fill(mark, UiKit.SecondaryFill, 20);

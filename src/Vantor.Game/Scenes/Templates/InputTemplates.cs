@@ -226,12 +226,16 @@ public static class InputTemplates
     /// <summary>A bar under the top of the screen that empties as the shield runs out.</summary>
     private static void ScreenTimer(Node root, InputController scheme)
     {
-        var node = root.CreateChild("ShieldTimer");
+        // Placed over the arena as it shows, not the window: on a window of another shape it would sit on the rim.
+        var arena = root.CreateChild("Arena");
+        arena.AddComponent<UiRect>().Stretch();
+        arena.AddComponent<ArenaRect>();
+        var node = arena.CreateChild("ShieldTimer");
         var r = node.AddComponent<UiRect>();
         r.SetAnchors(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
         r.Pivot = new Vector2(0.5f, 1f);
         // Below the time and score of the display, clear of the arena's rim.
-        r.AnchoredPosition = new Vector2(0, -150);
+        r.AnchoredPosition = new Vector2(0, -110);
         r.SizeDelta = new Vector2(360, 18);
         var back = node.AddComponent<Image>();
         back.Color = new Color(0.06f, 0.12f, 0.24f, 0.85f);

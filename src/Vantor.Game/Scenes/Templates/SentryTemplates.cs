@@ -434,7 +434,8 @@ public static class SentryTemplates
         bubble.LocalPosition = new Vector3(1.25f, 0, 0);
         var frame = ShapeRenderer.Polygon(bubble, [new(0.3f, 0), new(0.02f, 0.2f), new(-0.16f, 0.14f), new(-0.16f, -0.14f), new(0.02f, -0.2f)], new Color(0.08f, 0.1f, 0.2f, 0.8f));
         frame.OutlineWidth = 0.04f;
-        frame.Outline = color;
+        // A pale rim: the pointer is the player's marker, only its dot takes the sentry's colour.
+        frame.Outline = new Color(0.85f, 0.95f, 1f, 0.8f);
         frame.SortingLayer = "Overlay";
         var icon = bubble.CreateChild("Icon");
         var dot = ShapeRenderer.Circle(icon, 0.09f, color);
