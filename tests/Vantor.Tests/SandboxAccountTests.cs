@@ -100,7 +100,9 @@ public class SandboxAccountTests : IDisposable
         Directory.CreateDirectory(data);
         using (var store = SqlitePreferenceStore.Open(data)) store.SetString("LANG", "JP");
         var stage = Path.Combine(_dir, "ro.json");
-        File.WriteAllText(stage, """{"id":"ro","mapId":1,"timeLimit":0.5,"winOnTimesup":true,"waves":[]}""");
+        File.WriteAllText(stage, """
+            {"id":"ro","mapId":1,"timeLimit":0.5,"winOnTimesup":true,"clearRewards":[{"type":0,"amount":77}],"waves":[]}
+            """);
         var oldOut = Console.Out;
         var stdout = new StringWriter();
         Console.SetOut(stdout);
@@ -112,9 +114,18 @@ public class SandboxAccountTests : IDisposable
             finally { Console.SetOut(oldOut); }
             Assert.Equal(0, exit);
             Assert.Contains("settings are kept in memory", Assert.Single(capture.Errors));
+            // One line for each thing that cannot be written (the log, the crash report, ...), none twice.
+            var warnings = capture.Warnings.ToList();
+            Assert.Equal(warnings.Distinct().Count(), warnings.Count);
+            Assert.Contains(warnings, w => w.StartsWith("[Vantor] The log cannot be written", StringComparison.Ordinal));
+            // The money the battle paid is named at exit as lost, not dropped without a word.
+            var lost = Assert.Single(warnings, w => w.StartsWith("[Preferences] At exit", StringComparison.Ordinal));
+            Assert.Contains(Keys.Score, lost);
         }
         using var doc = JsonDocument.Parse(stdout.ToString().Trim());
         Assert.True(doc.RootElement.GetProperty("finished").GetBoolean());
+        using var after = SqlitePreferenceStore.Open(data);
+        Assert.Equal("JP", after.GetString("LANG"));
     }
 
     [Fact]

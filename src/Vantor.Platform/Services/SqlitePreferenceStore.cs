@@ -29,6 +29,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private bool _inTransaction;
     private SqliteCommand? _upsert, _delete, _deleteAll;
     private bool _disposed;
+    // When the file could not be opened: its path, and the values it held, so the exit can name what is lost.
+    private readonly string? _standsFor;
+    private readonly Dictionary<string, object>? _fileValues;
 
     /// <summary>Full path of the store file; null when the store could only be kept in memory this run.</summary>
     public string? FilePath { get; }
@@ -39,12 +42,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>Number of commits that wrote something (tests and diagnostics).</summary>
     public int CommitCount { get; private set; }
 
-    private SqlitePreferenceStore(string? filePath, SqliteConnection connection)
+    private SqlitePreferenceStore(string? filePath, SqliteConnection connection, string? standsFor = null)
     {
         FilePath = filePath;
         _connection = connection;
         PrepareCommands();
         LoadAll();
+        _standsFor = standsFor;
+        if (standsFor != null) _fileValues = new Dictionary<string, object>(_values, StringComparer.Ordinal);
     }
 
     /// <summary>Opens (or creates) <c>prefs.db</c> in the data folder.</summary>
@@ -64,7 +69,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             // Locked by another running game, no permission, a disk error: the file may be fine, so it stays.
             Log.Error($"[Preferences] The store {filePath} cannot be opened ({problem}); settings are kept in memory only until the game ends.");
             // A read-only folder still lets the player keep the settings the file holds, for this run.
-            if (ReadIntoMemory(filePath) is { } copy) return new SqlitePreferenceStore(null, copy);
+            if (ReadIntoMemory(filePath) is { } copy) return new SqlitePreferenceStore(null, copy, filePath);
         }
         else if (MoveAside(filePath, out var moveError) is { } aside)
         {
@@ -80,7 +85,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         var memory = new SqliteConnection("Data Source=:memory:");
         memory.Open();
         CreateSchema(memory);
-        return new SqlitePreferenceStore(null, memory);
+        return new SqlitePreferenceStore(null, memory, filePath);
     }
 
     /// <summary>The file's rows in an in-memory database, or null when the file cannot even be read.</summary>
@@ -469,6 +474,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             if (_pendingDeleteAll) lost.Insert(0, "(every key deleted)");
             Log.Error($"[Preferences] At exit the store {FilePath} could not be written ({_lastProblem}); these changes are lost: {string.Join(", ", lost)}.");
         }
+        if (_fileValues != null && ChangedSinceOpen() is { Count: > 0 } unsaved)
+        {
+            // Said at the start already (an error); here only what it cost.
+            Log.Warning($"[Preferences] At exit the store {_standsFor} was only kept in memory; these changes are lost: {string.Join(", ", unsaved)}.");
+        }
         _disposed = true;
         _upsert?.Dispose();
         _delete?.Dispose();
@@ -476,6 +486,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         _connection?.Dispose();
         _connection = null;
     }
+
+    private List<string> ChangedSinceOpen() =>
+        _values.Keys.Union(_fileValues!.Keys)
+            .Where(k => !(_values.TryGetValue(k, out var now) && _fileValues.TryGetValue(k, out var was) && now.Equals(was)))
+            .Order(StringComparer.Ordinal).ToList();
 
     /// <summary>Runs a statement on the store's connection (tests that make the disk misbehave).</summary>
     internal void ExecuteForTests(string sql) => Exec(_connection!, sql);

@@ -451,8 +451,15 @@ public class SqlitePreferenceStoreTests : IDisposable
                 store.SetInt("coins", 80);
                 store.Save();
                 Assert.Equal(80, store.GetInt("coins"));
+                store.DeleteKey("LANG");
+                // Back to what the file holds: nothing of it is lost.
+                store.SetInt("diamonds", 5);
+                store.DeleteKey("diamonds");
             }
             Assert.Single(capture.Errors);
+            // What the player earned meanwhile is not lost without a word: the exit names it, once.
+            var atExit = Assert.Single(capture.Warnings, w => w.StartsWith("[Preferences]", StringComparison.Ordinal));
+            Assert.Contains("these changes are lost: LANG, coins.", atExit);
         }
         using var again = SqlitePreferenceStore.Open(_dir.Path);
         Assert.Equal(70, again.GetInt("coins"));
