@@ -7,6 +7,7 @@ namespace Vantor.Game.Tests.Services;
 /// A thousand bad answers to each request kind: none crashes, none is left hanging past the time-out, and each
 /// one ends on the error dialog with retry and quit (the world time, which has no dialog, through the login).
 /// </summary>
+[Collection(nameof(BadAnswerSuiteTests))]
 public class BadAnswerSuiteTests : NetworkTest
 {
     private const int Count = 1000;
@@ -74,3 +75,8 @@ public class BadAnswerSuiteTests : NetworkTest
         }
     }
 }
+
+/// <summary>Six thousand answers at once load the process enough that other network tests, with their short
+/// time-out, fail now and then beside them; the suite runs on its own.</summary>
+[CollectionDefinition(nameof(BadAnswerSuiteTests), DisableParallelization = true)]
+public sealed class BadAnswerSuiteCollection;
