@@ -6,7 +6,8 @@ namespace Vantor.Platform;
 /// Root of a UI tree drawn over the cameras. Layout works in canvas units: the reference size (1920×1080) is
 /// scaled to the window by a blend of width and height ratios (<see cref="Match"/> 0 follows the width, 1 the
 /// height; the default 1 keeps heights fixed, so wider windows show more room at the sides). The scale is
-/// exp(lerp(ln(w/refW), ln(h/refH), match)), so a window of another aspect splits the difference evenly.
+/// exp(lerp(ln(w/refW), ln(h/refH), match)), so a window of another aspect splits the difference evenly, but
+/// never more than the whole reference size fits into the window.
 /// Children draw in sibling order (later siblings on top). A canvas below another one draws inline, unless
 /// it sets <see cref="OverrideSorting"/>, in which case it draws (and takes input) at its own sorting order.
 /// </summary>
@@ -59,7 +60,9 @@ public sealed class Canvas : Behaviour, IScreenOverlay
             if (r.X <= 0 || r.Y <= 0 || s.X <= 0 || s.Y <= 0) return 1f;
             float m = Math.Clamp(root.Match, 0f, 1f);
             float lw = MathF.Log(s.X / r.X), lh = MathF.Log(s.Y / r.Y);
-            return MathF.Exp(lw + (lh - lw) * m);
+            // Never larger than what fits the whole reference: a window narrower than the reference shape gets
+            // more room above and below instead of losing its sides.
+            return MathF.Min(MathF.Exp(lw + (lh - lw) * m), MathF.Min(s.X / r.X, s.Y / r.Y));
         }
     }
 

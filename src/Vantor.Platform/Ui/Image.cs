@@ -88,6 +88,13 @@ public sealed class Image : UiGraphic, ILayoutContent
             var src = new Rect(s.X + f.X * s.Width, s.Y + f.Y * s.Height, f.Width * s.Width, f.Height * s.Height);
             g.DrawTexture(Texture, src, part, 0f, color);
         }
+        else if (CornerRadius > 0f && (f.Width < 1f || f.Height < 1f))
+        {
+            // The rounded shape keeps its full outline; only the filled part of it shows.
+            g.PushClip(part);
+            DrawPlain(g, dst, color, canvas);
+            g.PopClip();
+        }
         else DrawPlain(g, part, color, canvas);
     }
 

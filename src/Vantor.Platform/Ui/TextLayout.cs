@@ -72,7 +72,15 @@ internal sealed class TextLayout
         return tag.StartsWith("size=", StringComparison.OrdinalIgnoreCase);
     }
 
-    private static bool IsWide(char c) => c >= 0x1100 && !char.IsSurrogate(c);
+    // Chinese and Japanese break between any two characters; Korean, like Latin, between words.
+    private static bool IsWide(char c) => c >= 0x1100 && !char.IsSurrogate(c) && !IsHangul(c);
+
+    private static bool IsHangul(char c) =>
+        c is (>= '\u1100' and <= '\u11FF') or (>= '\u3130' and <= '\u318F') or (>= '\uA960' and <= '\uA97F') or (>= '\uAC00' and <= '\uD7FF');
+
+    // Marks that may not begin a line and marks that may not end one: they stay with their neighbour.
+    private const string NoLineStart = "、。，．！？）」』】〕〉》ー〜・…‥ぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ：；％!?.,)]:;%";
+    private const string NoLineEnd = "「『（【〔〈《([";
 
     public static TextLayout Build(string text, bool rich, IGraphics g, FontHandle font, float size, float maxWidth)
     {
@@ -86,6 +94,13 @@ internal sealed class TextLayout
 
         // Break into tokens: words, runs of spaces, single wide characters, newlines.
         var tokens = new List<(int start, int length, bool space, bool newline)>();
+        void AddText(int start, int length)
+        {
+            if (tokens.Count > 0 && tokens[^1] is var (ps, pl, psp, pnl) && !psp && !pnl && ps + pl == start
+                && (NoLineStart.Contains(plain[start]) || NoLineEnd.Contains(plain[ps + pl - 1])))
+                tokens[^1] = (ps, pl + length, false, false);
+            else tokens.Add((start, length, false, false));
+        }
         int i = 0;
         while (i < plain.Length)
         {
@@ -99,10 +114,10 @@ internal sealed class TextLayout
                 tokens.Add((start, i - start, true, false));
                 continue;
             }
-            if (IsWide(c)) { tokens.Add((i, 1, false, false)); i++; continue; }
+            if (IsWide(c)) { AddText(i, 1); i++; continue; }
             while (i < plain.Length && plain[i] != ' ' && plain[i] != '\t' && plain[i] != '\n' && plain[i] != '\r' && !IsWide(plain[i]))
                 i += char.IsHighSurrogate(plain[i]) && i + 1 < plain.Length ? 2 : 1;
-            tokens.Add((start, i - start, false, false));
+            AddText(start, i - start);
         }
 
         var lineChars = new List<int>();      // indexes into plain for the current line

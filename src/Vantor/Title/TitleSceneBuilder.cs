@@ -17,9 +17,9 @@ public static class TitleSceneBuilder
     /// so the font tool keeps their characters).</summary>
     public static IReadOnlyList<(string Language, string Text)> Lines { get; } =
     [
-        ("EN", "Tap to start"),
-        ("JP", "タップしてスタート"),
-        ("KR", "탭하여 시작"),
+        ("EN", "Click to start"),
+        ("JP", "クリックでスタート"),
+        ("KR", "클릭하여 시작"),
         ("ZH", "點擊開始"),
         ("ZH_S", "点击开始"),
     ];

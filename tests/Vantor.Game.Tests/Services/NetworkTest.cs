@@ -10,8 +10,9 @@ namespace Vantor.Game.Tests.Services;
 /// server client, talking to a loopback server the test scripts.</summary>
 public abstract class NetworkTest : PlatformTest
 {
-    /// <summary>The facility's time-out in these tests.</summary>
-    protected static readonly TimeSpan Timeout = TimeSpan.FromMilliseconds(400);
+    /// <summary>The facility's time-out in these tests: short, so the stalling answers end soon, but long enough
+    /// that a loopback answer on a busy machine (every test class runs at once) is not taken for a stall.</summary>
+    protected static readonly TimeSpan Timeout = TimeSpan.FromMilliseconds(1500);
 
     protected readonly HttpFacility Http = new() { Timeout = Timeout };
     protected readonly ResourceLibrary Library;

@@ -24,6 +24,11 @@ public class GraphicTests : UiTest
     [InlineData("<color=#FF0000>hello</color> <b>big</b> world", 90f, "hello big|world")]
     [InlineData("abcdefghijklmnop", 100f, "abcdefghij|klmnop")]                    // a long word breaks by characters
     [InlineData("日本語のテキスト", 100f, "日本語のテ|キスト")]                      // wide characters break anywhere
+    [InlineData("あいうえお。", 100f, "あいうえ|お。")]                            // closing marks never start a line
+    [InlineData("セントリー", 80f, "セント|リー")]
+    [InlineData("あいうえ「お」", 100f, "あいうえ|「お」")]                        // opening marks never end one
+    [InlineData("클래식 센트리", 100f, "클래식|센트리")]                           // Korean breaks between words
+    [InlineData("클래식센트리", 100f, "클래식센트|리")]                            // unless a word is longer than the line
     [InlineData("one\ntwo", 500f, "one|two")]
     [InlineData("a <color=#zz>b</color>", 500f, "a <color=#zz>b")]             // a bad colour tag stays text
     [InlineData("", 100f, "")]
@@ -151,6 +156,22 @@ public class GraphicTests : UiTest
         Engine.Rendering.Draw(g);
         var r = Assert.Single(g.Calls, c => c.Kind == "rect").Rect;
         AssertRect(new Rect(x, y, w, h), r);
+    }
+
+    // A round cooldown shade cut to its lower part stays the lower part of the circle, not a smaller pill.
+    [Fact]
+    public void A_partial_fill_of_a_rounded_plain_image_draws_the_whole_shape_clipped_to_the_filled_part()
+    {
+        var img = MakeImage(ImageFill.Vertical, 0.3f);
+        img.CornerRadius = 50;
+        var g = new RecordingGraphics();
+        Engine.Rendering.Draw(g);
+        int at = g.Calls.FindIndex(c => c.Kind == "rounded");
+        Assert.True(at > 0, "a rounded shape is drawn");
+        AssertRect(new Rect(860, 490, 200, 100), g.Calls[at].Rect);
+        Assert.Equal("clip", g.Calls[at - 1].Kind);
+        AssertRect(new Rect(860, 560, 200, 30), g.Calls[at - 1].Rect);
+        Assert.Equal("unclip", g.Calls[at + 1].Kind);
     }
 
     [Fact]

@@ -12,7 +12,8 @@ public class LayoutTests : UiTest
     [InlineData(960, 540, 1f, 5, 20, 940, 510, 850, 10, 100, 50)]
     [InlineData(2560, 1080, 1f, 10, 40, 2520, 1020, 2340, 20, 200, 100)]     // wider: more room, same heights
     [InlineData(1920, 1440, 0f, 10, 40, 1880, 1380, 1700, 20, 200, 100)]     // matched to width: taller room
-    [InlineData(1920, 1440, 1f, 13.333, 53.333, 1866.667, 1360, 1626.667, 26.667, 266.667, 133.333)]
+    [InlineData(1920, 1440, 1f, 10, 40, 1880, 1380, 1700, 20, 200, 100)]     // narrower than 16:9: the width still fits
+    [InlineData(1000, 900, 1f, 5.208, 20.833, 979.167, 868.75, 885.417, 10.417, 104.167, 52.083)]
     public void Stretch_and_corner_anchors_follow_the_window(float w, float h, float match,
         float sx, float sy, float sw, float sh, float cx, float cy, float cw, float ch)
     {

@@ -103,21 +103,22 @@ public static class OtherTemplates
         UiKit.Place(killsTitle.Rect, new Vector2(0, 1), new Vector2(800, 60), new Vector2(860, -50), new Vector2(0, 1));
         Localize(killsTitle, "lbl_stat_kills_by_kind");
         var list = UiKit.Child(panel, "KillCounts", out var listRect);
-        UiKit.Place(listRect, new Vector2(0, 1), new Vector2(800, 500), new Vector2(860, -120), new Vector2(0, 1));
+        // Two columns of six kinds fit the panel.
+        UiKit.Place(listRect, new Vector2(0, 1), new Vector2(800, 480), new Vector2(860, -120), new Vector2(0, 1));
         var grid = list.AddComponent<GridLayout>();
-        grid.CellSize = new Vector2(390, 84);
-        grid.Spacing = new Vector2(16, 10);
+        grid.CellSize = new Vector2(390, 72);
+        grid.Spacing = new Vector2(16, 8);
         stat.killCountList = list;
         var item = UiKit.Child(list, "KillCount", out _);
         UiKit.Fill(item, new Color(1, 1, 1, 0.05f), 16);
         var kill = item.AddComponent<KillCountListItem>();
         var avatar = UiKit.Child(item, "Avatar", out var avatarRect);
-        UiKit.Place(avatarRect, new Vector2(0, 0.5f), new Vector2(60, 60), new Vector2(14, 0), new Vector2(0, 0.5f));
+        UiKit.Place(avatarRect, new Vector2(0, 0.5f), new Vector2(50, 50), new Vector2(14, 0), new Vector2(0, 0.5f));
         kill.avatar = avatar.AddComponent<Glyph>();
         kill.nameLbl = UiKit.Text(item, "Name", "", UiKit.SmallSize - 2, UiKit.TextDim, TextAnchor.MiddleLeft);
-        kill.nameLbl.Rect.Stretch(90, 0, 110, 0);
+        kill.nameLbl.Rect.Stretch(78, 0, 96, 0);
         kill.label = UiKit.Text(item, "Count", "0", UiKit.BodySize, UiKit.TextMain, TextAnchor.MiddleRight);
-        kill.label.Rect.Stretch(250, 0, 18, 0);
+        kill.label.Rect.Stretch(300, 0, 18, 0);
         kill.label.Wrap = false;
         item.SetActive(false);
         stat.listItemTemplate = kill;

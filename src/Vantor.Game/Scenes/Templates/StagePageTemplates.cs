@@ -560,7 +560,7 @@ public static class StagePageTemplates
         UiKit.Place(rowRect, new Vector2(0.5f, 0), new Vector2(1780, 120), new Vector2(0, 40), new Vector2(0.5f, 0));
         var layout = row.AddComponent<HorizontalLayout>();
         layout.Spacing = 30;
-        layout.ChildAlignment = TextAnchor.MiddleLeft;
+        layout.ChildAlignment = TextAnchor.MiddleCenter;
         page.newsBtn = Link(row, "lbl_news", new Picture("icon_mail"));
         page.mailBtn = Link(row, "lbl_mail", Pictures.Mail);
         Pictures.Show(page.newsBtn.Node.FindChild("Icon")!.GetComponent<Glyph>(), new Picture("icon_star"));
