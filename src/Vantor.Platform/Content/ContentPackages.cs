@@ -222,7 +222,13 @@ public sealed class ContentPackages : IDisposable
     {
         string at = part;
         string? warning = null;
-        try { File.Move(part, path, overwrite: true); at = path; }
+        try
+        {
+            // Whatever stands where the cache file belongs is ours to replace, a folder included.
+            if (Directory.Exists(path)) Directory.Delete(path, recursive: true);
+            File.Move(part, path, overwrite: true);
+            at = path;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The part file still holds the checked bytes: the bundle is used from there this run.
@@ -238,8 +244,10 @@ public sealed class ContentPackages : IDisposable
         {
             try
             {
+                // A part file is left alone while another download may still be writing it.
+                var abandoned = DateTime.UtcNow - TimeSpan.FromHours(1);
                 foreach (var other in Directory.EnumerateFiles(Path.GetDirectoryName(path)!))
-                    if (other != path && !other.Contains(".part-")) File.Delete(other);
+                    if (other != path && (!other.Contains(".part-") || File.GetLastWriteTimeUtc(other) < abandoned)) File.Delete(other);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* an old version left over is harmless */ }
         }

@@ -103,6 +103,28 @@ public class ContentPackagesTests : EngineTest
     }
 
     [Fact]
+    public void A_folder_where_the_cache_file_belongs_is_replaced_and_no_part_file_is_left_behind()
+    {
+        var path = Path.Combine(_data, "bundles", "Linux", "config", Config.Hash);
+        Directory.CreateDirectory(path);
+        File.WriteAllText(Path.Combine(path, "junk"), "x");
+        // What a run killed in the middle of a download leaves.
+        var stale = Path.Combine(Path.GetDirectoryName(path)!, Config.Hash + ".part-0123456789abcdef0123456789abcdef");
+        File.WriteAllText(stale, "half");
+        File.SetLastWriteTimeUtc(stale, DateTime.UtcNow.AddDays(-1));
+        for (int run = 0; run < 2; run++)
+        {
+            using var system = NewSystem();
+            var req = Finish(system.Load(Url("config"), "config", Config.Hash, Config.Bytes.Length));
+            Assert.True(req.Succeeded);
+            Assert.Equal("""{"versionUrl":"x"}""", req.Bundle!.LoadText("GameConfig"));
+        }
+        Assert.Equal(Config.Bytes, File.ReadAllBytes(path));
+        Assert.Equal([path], Directory.EnumerateFileSystemEntries(Path.GetDirectoryName(path)!));
+        Assert.Single(_http.Requests);
+    }
+
+    [Fact]
     public void A_cached_bundle_is_not_read_until_an_asset_is_asked_for()
     {
         using (var first = NewSystem()) Finish(first.Load(Url("config"), "config", Config.Hash, Config.Bytes.Length));
