@@ -49,7 +49,11 @@ public partial class TutorialStep : Behaviour
     // ---- the lesson's life ----
 
     /// <summary>Runs the script; a fault in it ends the lesson the way a missing piece does.</summary>
-    public virtual void StartTutorial() => StartRoutine(Guarded(_StartTutorial()));
+    public virtual void StartTutorial()
+    {
+        Ensure();
+        StartRoutine(Guarded(_StartTutorial()));
+    }
 
     /// <summary>The lesson's script; every lesson has its own.</summary>
     protected virtual IEnumerator _StartTutorial() => throw new NotImplementedException("Tutorial flow not implemented");
