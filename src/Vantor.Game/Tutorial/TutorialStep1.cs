@@ -135,6 +135,14 @@ public class TutorialStep1 : TutorialStep
         while (_battle!.result == null)
         {
             string key;
+            // Down (the defeat and the continue offer speak for themselves) or won: no more reminders.
+            if (GameController.IsOvered)
+            {
+                if (shown != "") HideMessage();
+                shown = "";
+                yield return null;
+                continue;
+            }
             if (Drawing)
             {
                 key = "tutorial_shield_draw";
