@@ -132,7 +132,7 @@ public sealed class GameRun
             engine.Services.Set(server);
             PlatformServices.InstallDesktop(engine, _dataPath);
             // Test runs and tools that start from a fresh folder but are not about the tutorial.
-            if (Options.SkipTutorial || EnvironmentFlag("VANTOR_SKIP_TUTORIAL")) Vantor.Game.Tutorial.TutorialController.MarkFinished();
+            if (Options.NoTutorial || EnvironmentFlag("VANTOR_NO_TUTORIAL")) Vantor.Game.Tutorial.TutorialController.SwitchOff(engine);
             UseGraphics(engine, new NullGraphics());
             engine.AddPoller(() => HonourSignal(signals, engine));
             if (_watchRoot != null) Vantor.Game.Data.ContentWatch.Start(engine, _watchRoot);

@@ -15,7 +15,7 @@ public class TutorialScriptTests : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    private static readonly Dictionary<string, string> PlayTutorial = new() { ["VANTOR_SKIP_TUTORIAL"] = "0" };
+    private static readonly Dictionary<string, string> PlayTutorial = new() { ["VANTOR_NO_TUTORIAL"] = "0" };
 
     private static string RepoFile(params string[] parts)
     {

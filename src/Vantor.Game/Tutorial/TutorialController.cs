@@ -68,6 +68,11 @@ public sealed class TutorialController : SingleInstance<TutorialController>, ITu
         chapter?.UpdateRuntimeFlags();
         gachapon = Parse<DrawingMachine>(tutorialGachaMachine ??= LoadText(MachineAsset), "Gachapon");
         if (isFinish && step == steps.Count) return;
+        if (Engine.Current.Services.Get<LessonsOff>() != null)
+        {
+            Log.Info("[TutorialController] Init: this run starts no lesson (--no-tutorial).");
+            return;
+        }
         if (step < 0 || step >= steps.Count)
         {
             Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "[TutorialController] Init: Tutorial step {0} cannot be found.", step));
@@ -156,13 +161,12 @@ public sealed class TutorialController : SingleInstance<TutorialController>, ITu
         Prefs.Save();
     }
 
-    /// <summary>Stores the tutorial as finished (a run that is not about it); a finished one stays as it is.</summary>
-    public static void MarkFinished()
-    {
-        if (Prefs.GetInt(Constant.PrefKeys.TutorStep, 0) >= StoredTutorialProgress.StepCount) return;
-        Prefs.SetInt(Constant.PrefKeys.TutorStep, StoredTutorialProgress.StepCount);
-        Prefs.Save();
-    }
+    /// <summary>This run starts no lesson (runs that test something else from a fresh folder). The stored
+    /// progress is left alone, so a new player's start still skips the content update as before.</summary>
+    public static void SwitchOff(Engine engine) => engine.Services.Set(new LessonsOff());
+
+    /// <summary>The mark of a run without lessons.</summary>
+    public sealed class LessonsOff;
 
     /// <summary>Brings the layer above whatever opened since (dialogs have the same order: the later one wins).</summary>
     public void Raise()

@@ -155,8 +155,19 @@ public partial class TutorialStep : Behaviour
 
     protected void ShowOverlay()
     {
-        Controller?.Raise();
+        RaiseLayer();
         overlay?.SetActive(true);
+    }
+
+    /// <summary>The layer above whatever opened since, and the pointer above the layer.</summary>
+    private void RaiseLayer()
+    {
+        Controller?.Raise();
+        if (_marker?.GetComponent<PointerMarker>() is { } pointer)
+        {
+            pointer.Enabled = false;
+            pointer.Enabled = true;
+        }
     }
 
     protected void HideOverlay() => overlay?.SetActive(false);
@@ -174,7 +185,7 @@ public partial class TutorialStep : Behaviour
     private void ShowMessage(string text, bool waiting)
     {
         if (dialog == null || message == null || string.IsNullOrEmpty(text)) return;
-        Controller?.Raise();
+        RaiseLayer();
         dialog.Show(text, waiting);
     }
 
@@ -267,7 +278,7 @@ public partial class TutorialStep : Behaviour
         ui?.ShowPage<GachaMain>(UIPageIds.GACHA_MAIN, ui.pageContainer3)?.SetGotItems(list);
     }
 
-    /// <summary>The analytics event of a milestone: "tutorial_progress_" with two decimals.</summary>
+    /// <summary>The analytics event of a milestone: tutorial_progress_ and the milestone with two decimals.</summary>
     public virtual void LogProgress(float progress, params AnalyticsParameter[] parameters)
     {
         var name = string.Format(CultureInfo.InvariantCulture, "tutorial_progress_{0:F2}", progress);

@@ -54,6 +54,16 @@ public class TutorialControllerTests : UiTest
     }
 
     [Fact]
+    public void A_run_without_lessons_starts_none_and_leaves_the_tutorial_unfinished()
+    {
+        TutorialController.SwitchOff(Engine);
+        var c = Start();
+        Assert.Null(c.running);
+        Assert.False(GameServices.Tutorial.isFinish);
+        Assert.Equal(0, Stored);
+    }
+
+    [Fact]
     public void A_restart_in_the_middle_resumes_at_the_stored_lesson()
     {
         var c = Start();
