@@ -12,8 +12,8 @@ public sealed class PointerMarker : Behaviour, IScreenOverlay
 {
     /// <summary>Where the tip points, window pixels (y down).</summary>
     public Vector2 tip;
-    /// <summary>Size of the pointer in reference pixels (default 64) and seconds of one nudge (default 1.1).</summary>
-    public float size = 64f, period = 1.1f;
+    /// <summary>Size of the pointer in reference pixels (default 54) and seconds of one nudge (default 1.1).</summary>
+    public float size = 54f, period = 1.1f;
 
     [CloneIgnore] private float _since;
 

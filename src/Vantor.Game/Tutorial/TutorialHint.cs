@@ -20,8 +20,27 @@ public sealed class TutorialHint : Behaviour
 
     [CloneIgnore] private bool _bound;
 
+    /// <summary>Reference pixels from the top of the screen to the panel: under the menu's header, or in a
+    /// battle under the hit point and shield bars; with a dialog up, <see cref="bottom"/> from the bottom instead,
+    /// clear of the dialog's title.</summary>
+    public float menuTop = 150f, battleTop = 215f, bottom = 40f;
+
     public void Show(string text, bool waiting)
     {
+        var rect = Rect;
+        if (DialogController.IsDialogUp)
+        {
+            rect.SetAnchors(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
+            rect.Pivot = new Vector2(0.5f, 0f);
+            rect.AnchoredPosition = new Vector2(0, bottom);
+        }
+        else
+        {
+            rect.SetAnchors(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
+            rect.Pivot = new Vector2(0.5f, 1f);
+            float top = Engine.Current.Scenes.ActiveName == UIController.MainScene ? battleTop : menuTop;
+            rect.AnchoredPosition = new Vector2(0, -top);
+        }
         if (!_bound && button != null)
         {
             _bound = true;

@@ -57,7 +57,9 @@ public class TutorialStep3 : TutorialStep
             Fail(1);
             yield break;
         }
+        // Ready now, so the press the lesson asks for heals at once.
         var behaviour = skill.behaviour;
+        behaviour?.FinishCooldown();
         yield return _WaitForClick(skill.button!.Node, alsoDone: () => behaviour is { enable: false } || _battle.result != null);
 
         LogProgress(3.22f);

@@ -53,6 +53,17 @@ public class TutorialControllerTests : UiTest
         Assert.False(c.overlay!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(4, false)]
+    [InlineData(5, true)]
+    public void The_battle_end_asks_the_server_only_once_the_tutorial_is_finished(int stored, bool asks)
+    {
+        Prefs.SetInt(Constant.PrefKeys.TutorStep, stored);
+        Start();
+        Assert.Equal(asks, new Vantor.Game.Scenes.LibraryBattleFlow().TutorialFinished);
+    }
+
     [Fact]
     public void A_run_without_lessons_starts_none_and_leaves_the_tutorial_unfinished()
     {
