@@ -92,7 +92,7 @@ public class TutorialScriptTests : IDisposable
             1.8 wait-page CHAPTER_LIST
             2.2 tap-text Flight School
             2.3 wait-page STAGE_LIST
-            2.6 tap-text Training 1: Move and Shield
+            2.6 tap-text Training 1
             2.7 wait-page STAGE_ENTER
             3.1 tap-text Enter stage
             3.2 wait-scene MainScene

@@ -18,6 +18,10 @@ public sealed class BattleHooks
     /// <summary>The battle's result once it has ended: true won, false lost.</summary>
     public bool? result { get; private set; }
 
+    /// <summary>The battle has ended, or its scene has gone without a result (left from the pause menu): a
+    /// lesson waiting on it stops and counts it as not won.</summary>
+    public bool ended => result != null || _battle == null || !ReferenceEquals(GameController.instance, _battle);
+
     /// <summary>Hooks the running battle; false when there is none.</summary>
     public bool Attach()
     {

@@ -44,7 +44,7 @@ public class TutorialStep1 : TutorialStep
         LogProgress(1.7f);
         _battle!.HoldFire();
 
-        yield return Wait.Until(() => InputController.instance != null || _battle.result != null);
+        yield return Wait.Until(() => InputController.instance != null || _battle.ended);
         yield return MoveLesson();
         LogProgress(1.8f);
         yield return ShieldLesson();
@@ -76,7 +76,7 @@ public class TutorialStep1 : TutorialStep
         var last = Position();
         try
         {
-            while (_battle!.result == null && !dragEnded && covered < moveDistance)
+            while (!_battle!.ended && !dragEnded && covered < moveDistance)
             {
                 yield return null;
                 var now = Position();
@@ -88,7 +88,7 @@ public class TutorialStep1 : TutorialStep
                     ShowMessage(Text("tutorial_move_finish"));
                 }
             }
-            if (!dragEnded && _battle.result == null) yield return Wait.RealSeconds(1f);
+            if (!dragEnded && !_battle.ended) yield return Wait.RealSeconds(1f);
         }
         finally
         {
@@ -112,7 +112,7 @@ public class TutorialStep1 : TutorialStep
         string shown = "";
         try
         {
-            while (!drawn && _battle!.result == null)
+            while (!drawn && !_battle!.ended)
             {
                 string key = Drawing ? "tutorial_shield_draw" : "tutorial_shield_mode";
                 if (key != shown) ShowMessage(Text(shown = key));
@@ -132,7 +132,7 @@ public class TutorialStep1 : TutorialStep
         string shown = "";
         bool reflect = true;
         float since = 0f;
-        while (_battle!.result == null)
+        while (!_battle!.ended)
         {
             string key;
             // Down (the defeat and the continue offer speak for themselves) or won: no more reminders.

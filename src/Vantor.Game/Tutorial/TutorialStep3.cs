@@ -41,7 +41,7 @@ public class TutorialStep3 : TutorialStep
         bool started = gc.isStarted;
         Action onStarted = () => started = true;
         gc.afterStart += onStarted;
-        yield return Wait.Until(() => started || _battle.result != null);
+        yield return Wait.Until(() => started || _battle.ended);
         gc.afterStart -= onStarted;
 
         gc.player?.Attacked(hit);
@@ -60,12 +60,12 @@ public class TutorialStep3 : TutorialStep
         // Ready now, so the press the lesson asks for heals at once.
         var behaviour = skill.behaviour;
         behaviour?.FinishCooldown();
-        yield return _WaitForClick(skill.button!.Node, alsoDone: () => behaviour is { enable: false } || _battle.result != null);
+        yield return _WaitForClick(skill.button!.Node, alsoDone: () => behaviour is { enable: false } || _battle.ended);
 
         LogProgress(3.22f);
         ShowMessage(Text("tutorial_repel"));
         _battle.ResumeFire(this);
-        yield return Wait.Until(() => _battle.result != null);
+        yield return Wait.Until(() => _battle.ended);
 
         bool won = _battle.result == true;
         HideMessage();
