@@ -64,7 +64,12 @@ public sealed class BattleHooks
     private static IEnumerator Resume(Sentry s, UpgradeInfo stop)
     {
         float own = UpgradeInfo.Calculate(s.overrideInfos?.Where(i => !ReferenceEquals(i, stop)), "interval", s._interval);
-        if (!GameController.IsOvered && s.isAlive) s.StartRoutine(s.Shoot());
+        if (!GameController.IsOvered && s.isAlive)
+        {
+            // A shot like one of its cycle: announced, then fired.
+            s.onShoot?.Invoke(s);
+            s.StartRoutine(s.Shoot());
+        }
         yield return Wait.Seconds(own * 0.5f);
         s.overrideInfos?.Remove(stop);
     }
