@@ -27,6 +27,17 @@ public partial class TutorialStep
     protected static Home? FindHome() =>
         FindTab(UIPageIds.HOME, out _)?.associatedObject?.GetComponent<Home>() ?? Node.FindAll<Home>().FirstOrDefault();
 
+    /// <summary>The footer tab of <paramref name="section"/>; when it or the footer is missing, the lesson's line
+    /// and the lesson is skipped (null).</summary>
+    protected FolderTab? SectionTab(UIPageIds section, string owner, string tabName, out FolderView folder)
+    {
+        var tab = FindTab(section, out var found);
+        folder = found!;
+        if (found == null) { Skip($"[{owner}] StartTutorial: folder view cannot be found."); return null; }
+        if (tab == null) { Skip($"[{owner}] StartTutorial: {tabName} tab cannot be found."); return null; }
+        return tab;
+    }
+
     /// <summary>Spotlights <paramref name="tab"/> unless it is the active one; its press switches to it.</summary>
     protected IEnumerator _SpotlightTab(FolderView folder, FolderTab tab)
     {

@@ -19,9 +19,8 @@ public class TutorialStep2 : TutorialStep
         yield return WaitForMenu();
         RuntimeData.UpdateChapter(TutorialChapter);
 
-        var tab = FindTab(UIPageIds.CHAR_LIST, out var folder);
-        if (folder == null) { Skip("[TutorialStep2] StartTutorial: folder view cannot be found."); yield break; }
-        if (tab == null) { Skip("[TutorialStep2] StartTutorial: gallery tab cannot be found."); yield break; }
+        var tab = SectionTab(UIPageIds.CHAR_LIST, "TutorialStep2", "gallery", out var folder);
+        if (tab == null) yield break;
         LogProgress(2.01f);
         yield return _SpotlightTab(folder, tab);
         if (LostSpotlight()) yield break;
@@ -36,7 +35,9 @@ public class TutorialStep2 : TutorialStep
         yield return _WaitForPage(UIPageIds.FORMATION, p => page = p as GalleryFormation);
         if (page == null) { Skip("[TutorialStep2] StartTutorial: formation page cannot be found."); yield break; }
         yield return _WaitForDialogDismiss(Text("tutorial_formation_skill"));
-        var icon = page.itemIcons.FirstOrDefault(i => i != null && Node.IsAlive(i));
+        // The first item not in a slot yet (a press on an equipped one would take it out).
+        var icons = page.itemIcons.Where(i => i != null && Node.IsAlive(i)).ToList();
+        var icon = icons.FirstOrDefault(i => i.item != null && !page.equippedItems.Contains(i.item)) ?? icons.FirstOrDefault();
         if (icon == null) { Skip("[TutorialStep2] StartTutorial: item icon cannot be found."); yield break; }
         var formation = page;
         yield return _WaitForClick(icon.Node, _ => formation.OnItemIconClick(icon));

@@ -21,9 +21,8 @@ public class TutorialStep3 : TutorialStep
         HideOverlay();
         LogProgress(3f);
         yield return WaitForMenu();
-        var tab = FindTab(UIPageIds.HOME, out var folder);
-        if (folder == null) { Skip("[TutorialStep3] StartTutorial: folder view cannot be found."); yield break; }
-        if (tab == null) { Skip("[TutorialStep3] StartTutorial: home tab cannot be found."); yield break; }
+        var tab = SectionTab(UIPageIds.HOME, "TutorialStep3", "home", out var folder);
+        if (tab == null) yield break;
         yield return _SpotlightTab(folder, tab);
         if (LostSpotlight()) yield break;
 

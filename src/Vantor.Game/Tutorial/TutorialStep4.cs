@@ -17,9 +17,8 @@ public class TutorialStep4 : TutorialStep
         HideOverlay();
         LogProgress(4f);
         yield return WaitForMenu();
-        var tab = FindTab(UIPageIds.CHAR_LIST, out var folder);
-        if (folder == null) { Skip("[TutorialStep4] StartTutorial: folder view cannot be found."); yield break; }
-        if (tab == null) { Skip("[TutorialStep4] StartTutorial: gallery tab cannot be found."); yield break; }
+        var tab = SectionTab(UIPageIds.CHAR_LIST, "TutorialStep4", "gallery", out var folder);
+        if (tab == null) yield break;
         var link = FindLink(tab, UIPageIds.ITEM_LIST);
         if (link == null) { Skip("[TutorialStep4] StartTutorial: formation button cannot be found."); yield break; }
         LogProgress(4.01f);

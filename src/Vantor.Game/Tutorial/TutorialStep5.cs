@@ -19,9 +19,8 @@ public class TutorialStep5 : TutorialStep
         HideOverlay();
         LogProgress(5f);
         yield return WaitForMenu();
-        var tab = FindTab(UIPageIds.GACHA_LIST, out var folder);
-        if (folder == null) { Skip("[TutorialStep5] StartTutorial: folder view cannot be found."); yield break; }
-        if (tab == null) { Skip("[TutorialStep5] StartTutorial: gacha tab cannot be found."); yield break; }
+        var tab = SectionTab(UIPageIds.GACHA_LIST, "TutorialStep5", "gacha", out var folder);
+        if (tab == null) yield break;
         var machine = Controller?.gachapon;
         if (machine?.infos is not { Count: > 0 } || machine.infos[0] is not { } option)
         {
