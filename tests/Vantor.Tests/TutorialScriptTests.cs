@@ -52,7 +52,7 @@ public class TutorialScriptTests : IDisposable
     [Fact]
     public void The_shipped_script_plays_the_whole_tutorial_and_a_later_start_goes_straight_home()
     {
-        var (code, output, dumps) = Run(RepoFile("tools", "scripts", "tutorial.txt"), "--autoplay");
+        var (code, output, dumps) = Run(RepoFile("tools", "scripts", "tutorial.txt"), "--autoplay", "--seed", "1");
         Assert.True(code == 0, output);
         var last = dumps[^1];
         Assert.Equal("MenuScene", last.GetProperty("scene").GetString());
