@@ -67,6 +67,24 @@ public class LessonTests : UiTest
         Assert.Equal(UIPageIds.CHAPTER_LIST, UIController.instance!.currentPage?.id);
     }
 
+    [Fact]
+    public void Leaving_the_page_behind_a_spotlight_starts_the_lesson_again()
+    {
+        var c = Start("""{ "id": "tutorial", "stages": [ { "id": "t-1", "mapId": 1 } ] }""");
+        for (int i = 0; i < 3; i++) Advance(c);
+        var first = c.running;
+        Assert.Equal(UIPageIds.CHAPTER_LIST, UIController.instance!.currentPage?.id);
+        // The back key still reaches the page under the dimming: the chapter list closes under its spotlight.
+        PressBack();
+        Settle();
+        Assert.Contains(Logs.Texts, t => t.Contains("the spotlighted control went away", StringComparison.Ordinal));
+        Assert.NotSame(first, c.running);
+        Assert.IsType<TutorialStep1>(c.running);
+        Assert.Equal(0, Stored);
+        Assert.Contains("tutorial_greeting_1", UiScreen.VisibleTexts());
+        Assert.DoesNotContain(Node.FindAll<CanvasGroup>(), g => g.Alpha == 0f && g.Node.ActiveInHierarchy);
+    }
+
     public static TheoryData<string, int, string> Missing => new()
     {
         // A chapter whose prerequisite does not hold is not listed.

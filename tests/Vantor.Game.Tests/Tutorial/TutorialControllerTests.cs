@@ -87,6 +87,8 @@ public class TutorialControllerTests : UiTest
         var again = Start();
         Assert.Equal(typeof(TutorialStep3), again.running?.GetType());
         Assert.Equal(2, again.step);
+        // Runs without the controller read the same store with the same count of lessons.
+        Assert.Equal(again.steps.Count, StoredTutorialProgress.StepCount);
     }
 
     public static TheoryData<string, Type, int> Transitions => new()
