@@ -36,6 +36,8 @@ public static class ProgramRun
         psi.ArgumentList.Add(ProgramDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (!withDisplay) { psi.Environment.Remove("DISPLAY"); psi.Environment.Remove("WAYLAND_DISPLAY"); }
+        // A fresh data folder would start the tutorial's lessons; runs that test them set VANTOR_NO_TUTORIAL = "0".
+        psi.Environment["VANTOR_NO_TUTORIAL"] = "1";
         foreach (var (key, value) in environment ?? new Dictionary<string, string>()) psi.Environment[key] = value;
         return new RunningProgram(Process.Start(psi)!);
     }

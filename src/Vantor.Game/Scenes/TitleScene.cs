@@ -75,6 +75,7 @@ public sealed class TitleScene : Behaviour
         new Node(AudioController.InstanceName).AddComponent<AudioController>();
         new Node(CrashReportController.InstanceName).AddComponent<CrashReportController>();
         new Node(AdsController.InstanceName).AddComponent<AdsController>();
+        new Node(Tutorial.TutorialController.InstanceName).AddComponent<Tutorial.TutorialController>();
         DialogTemplates.Install(ResourceLibrary.instance ?? library);
     }
 
