@@ -133,6 +133,61 @@ public class StagePagesTests : UiTest
         Assert.True(page.emptyNote.ActiveSelf);
     }
 
+    public static TheoryData<string, long, long[], bool, string> WindowCases => new()
+    {
+        // case, chapter end (openTime), its stages' openTime, pressable, remaining-time label
+        { "running", Now + 7200, [Now - 60, Now - 60], true, "lbl_time_left_hm" },
+        { "over", Now - 10, [Now - 86400], false, "lbl_event_over" },
+        { "coming", Now + 30 * 86400, [Now + 2 * 86400, Now + 3 * 86400], false, "lbl_opens_in_dh" },
+        { "coming within the hour", Now + 30 * 86400, [Now + 600], false, "lbl_opens_in_m" },
+        // One stage open already opens the chapter; the later ones wait on the stage list.
+        { "partly open", Now + 30 * 86400, [Now - 1, Now + 86400], true, "lbl_time_left_dh" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WindowCases))]
+    public void A_timed_chapter_opens_only_within_its_window_and_says_when_it_opens_or_that_it_ended(
+        string _, long end, long[] stageOpenings, bool pressable, string remaining)
+    {
+        var chapter = new Chapter
+        {
+            id = "ev", name = "EV", openTime = end,
+            stages = [.. stageOpenings.Select((t, i) => { var s = NewStage("E-" + i); s.openTime = t; return s; })],
+        };
+        _data.events = [chapter];
+        var page = _ui.ShowPage<ChapterListPage>(UIPageIds.CHAPTER_LIST, _ui.pageContainer1)!;
+        page.DisplayChapter(_data.events);
+        var item = Assert.Single(page.chapterItems);
+
+        Assert.True(item.timeBar!.ActiveSelf);
+        Assert.StartsWith("Until UTC+8 ", item.timeLbl!.Text);
+        Assert.Equal(remaining, item.remainingLbl!.Text);
+        Assert.Equal(pressable, item.button!.Interactable);
+        Assert.Equal(!pressable, item.overlay!.Node.ActiveSelf);
+        item.OnClick();
+        Settle();
+        Assert.Equal(pressable, _ui.openedPages.Any(p => p.id == UIPageIds.STAGE_LIST));
+    }
+
+    [Theory]
+    [InlineData(Now - 10, Now - 86400)]   // ended
+    [InlineData(Now + 86400, Now + 3600)] // not started
+    public void A_banner_shortcut_into_a_closed_event_lists_its_stages_closed(long end, long start)
+    {
+        var stage = NewStage("E1-1");
+        stage.openTime = start;
+        _data.events = [new Chapter { id = "ev", name = "EV", openTime = end, stages = [stage] }];
+        var page = _ui.ShowPage<StageList>(UIPageIds.STAGE_LIST, _ui.pageContainer1)!;
+        page.SetData(new Dictionary<string, string> { ["type"] = "event", ["id"] = "ev" });
+        Settle();
+
+        var item = Assert.Single(page.stages);
+        Assert.False(item.button!.Interactable);
+        item.OnClick();
+        Settle();
+        Assert.DoesNotContain(_ui.openedPages, p => p.id == UIPageIds.STAGE_ENTER);
+    }
+
     [Theory]
     [InlineData(false, false, true, "NEW")]
     [InlineData(true, false, false, null)]
@@ -320,6 +375,27 @@ public class StagePagesTests : UiTest
         Assert.Equal([5], _account.spent);
         Assert.Equal(UIController.MainScene, _loaded);
         Assert.Same(page.chapter, Engine.Services.Get<StageReturn>()?.chapter);
+    }
+
+    [Theory]
+    [InlineData(Now - 10, 0L)]            // the event ended while the entry panel was open
+    [InlineData(Now + 86400, Now + 60)]   // the world time says the stage is not open yet
+    public void Entering_a_stage_the_world_time_finds_closed_is_refused_with_a_notice_and_spends_nothing(long end, long start)
+    {
+        var stage = NewStage("E1-1");
+        stage.openTime = start;
+        var chapter = new Chapter { id = "ev", name = "EV", openTime = end, stages = [stage] };
+        _data.events = [chapter];
+
+        UIController.EnterStage(stage, chapter);
+        Settle();
+
+        var dialog = Assert.Single(Dialogs.openDialogs);
+        Assert.Equal("lbl_stage_closed", dialog.description!.Text);
+        Assert.Empty(_account.spent);
+        Assert.Null(_loaded);
+        Assert.False(Prefs.HasKey("STAGE_E1-1_ENETERED"));
+        Assert.Contains(Logs.Texts, t => t.StartsWith("[UIController] EnterStage: stage E1-1 is closed", StringComparison.Ordinal));
     }
 
     [Fact]

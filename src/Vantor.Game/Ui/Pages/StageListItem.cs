@@ -15,7 +15,7 @@ public class StageListItem : BadgedItem
 
     [CloneIgnore] private IAccountController? _account;
     [CloneIgnore] private string? _fault;
-    [CloneIgnore] private bool _early;
+    [CloneIgnore] private string? _closed;
 
     public bool isBroken => _fault != null;
 
@@ -37,9 +37,13 @@ public class StageListItem : BadgedItem
         var fault = StageBadge.Fault(value);
         if (fault != null && fault != _fault) Log.Error($"[StageListItem] SetStage: {fault}; shown disabled.");
         _fault = fault;
-        bool early = value.openTime > RuntimeData.GameClock;
-        if (early && !_early) Log.Info($"[StageListItem] SetStage: stage {value.id} opens at {value.openTime}; shown closed until then.");
-        _early = early;
+        long now = RuntimeData.GameClock;
+        var closed = StageBadge.Closed(value, ofChapter, now);
+        if (closed != null && closed != _closed)
+            Log.Info(value.openTime > now
+                ? $"[StageListItem] SetStage: stage {value.id} opens at {value.openTime}; shown closed until then."
+                : $"[StageListItem] SetStage: stage {value.id} {closed}; shown closed.");
+        _closed = closed;
         if (_account == null)
         {
             _account = GameServices.Account;
@@ -49,8 +53,9 @@ public class StageListItem : BadgedItem
         ShowBadge("StageListItem", value.isEntered, value.isCleared);
     }
 
-    /// <summary>Not broken, open already (a stage with an opening time waits for it) and affordable.</summary>
-    public bool isPlayable => stage != null && !isBroken && stage.openTime <= RuntimeData.GameClock
+    /// <summary>Not broken, open now (a stage with an opening time waits for it, and none opens once its chapter's
+    /// time is over) and affordable.</summary>
+    public bool isPlayable => stage != null && !isBroken && StageBadge.Closed(stage, chapter, RuntimeData.GameClock) == null
         && (_account ?? GameServices.Account).stamina >= stage.stamina;
 
     private void OnStaminaChanged(int _) => SetOpen(isPlayable);
