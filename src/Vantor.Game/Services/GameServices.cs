@@ -56,7 +56,7 @@ public static class GameServices
     public static ITutorialProgress Tutorial => Get<ITutorialProgress>(() => new StoredTutorialProgress());
 
     /// <summary>The rewarded video adverts.</summary>
-    public static IRewardedAdverts Adverts => Get<IRewardedAdverts>(() => new MissingAdverts());
+    public static IRewardedAdverts Adverts => Get<IRewardedAdverts>(AdsController.Ensure);
 
     /// <summary>The dialog that shows granted rewards.</summary>
     public static IRewardDialog RewardDialog => Get<IRewardDialog>(() => new LoggedRewardDialog());
