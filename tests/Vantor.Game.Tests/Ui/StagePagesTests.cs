@@ -170,9 +170,10 @@ public class StagePagesTests : UiTest
     }
 
     [Theory]
-    [InlineData(Now - 10, Now - 86400)]   // ended
-    [InlineData(Now + 86400, Now + 3600)] // not started
-    public void A_banner_shortcut_into_a_closed_event_lists_its_stages_closed(long end, long start)
+    [InlineData(Now - 10, Now - 86400, "lbl_event_over")]      // ended
+    [InlineData(Now + 86400, Now + 3600, "lbl_opens_in_hm")]   // not started
+    [InlineData(Now + 86400, Now - 60, "")]                    // running
+    public void A_banner_shortcut_into_an_event_lists_its_stages_closed_outside_its_time_and_says_why(long end, long start, string note)
     {
         var stage = NewStage("E1-1");
         stage.openTime = start;
@@ -182,10 +183,12 @@ public class StagePagesTests : UiTest
         Settle();
 
         var item = Assert.Single(page.stages);
-        Assert.False(item.button!.Interactable);
+        bool open = note.Length == 0;
+        Assert.Equal(open, item.button!.Interactable);
+        Assert.Equal(note, item.timeLbl!.Text);
         item.OnClick();
         Settle();
-        Assert.DoesNotContain(_ui.openedPages, p => p.id == UIPageIds.STAGE_ENTER);
+        Assert.Equal(open, _ui.openedPages.Any(p => p.id == UIPageIds.STAGE_ENTER));
     }
 
     [Theory]

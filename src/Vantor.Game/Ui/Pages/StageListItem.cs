@@ -12,6 +12,8 @@ public class StageListItem : BadgedItem
     public Stage? stage;
     public Image? banner;
     public Label? nameLbl, staminaLbl;
+    /// <summary>Says when a stage still to open opens, or that its chapter's time is over; empty otherwise.</summary>
+    public Label? timeLbl;
 
     [CloneIgnore] private IAccountController? _account;
     [CloneIgnore] private string? _fault;
@@ -44,6 +46,9 @@ public class StageListItem : BadgedItem
                 ? $"[StageListItem] SetStage: stage {value.id} opens at {value.openTime}; shown closed until then."
                 : $"[StageListItem] SetStage: stage {value.id} {closed}; shown closed.");
         _closed = closed;
+        if (timeLbl != null)
+            timeLbl.Text = value.openTime > now ? StageBadge.OpensText(value.openTime, now)!
+                : closed != null ? UiText.Get("lbl_event_over") : "";
         if (_account == null)
         {
             _account = GameServices.Account;
