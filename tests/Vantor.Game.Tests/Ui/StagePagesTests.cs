@@ -334,6 +334,18 @@ public class StagePagesTests : UiTest
         Assert.Equal([false, true, false], page.items.Select(s => s.addOverlay!.ActiveSelf));
     }
 
+    [Fact]
+    public void The_entry_page_marks_the_missions_paid_in_an_earlier_battle_as_done()
+    {
+        var stage = NewStage("1-1");
+        stage.submissions = [new MissionInfo { id = "paid", rewards = [] }, new MissionInfo { id = "open", rewards = [] }];
+        StoredValues.SetList(Constant.PrefKeys.ClosedMissions, ["paid"]);
+
+        var page = OpenEntry(stage);
+
+        Assert.Equal([true, false], page.missions.Select(m => m.finish!.Enabled));
+    }
+
     [Theory]
     [InlineData(0, UIPageIds.ITEM_DETAIL)]   // item 7
     [InlineData(1, UIPageIds.FORMATION)]     // empty
