@@ -56,7 +56,7 @@ public static class GameServices
     public static IRewardedAdverts Adverts => Get<IRewardedAdverts>(AdsController.Ensure);
 
     /// <summary>The dialog that shows granted rewards.</summary>
-    public static IRewardDialog RewardDialog => Get<IRewardDialog>(() => new LoggedRewardDialog());
+    public static IRewardDialog RewardDialog => Get<IRewardDialog>(() => new DialogRewards());
 
     /// <summary>Which missions are done or closed: the mission controller, started now when none runs yet.</summary>
     public static IMissionProgress Missions => Get<IMissionProgress>(Progression.Missions.MissionController.Ensure);
