@@ -1,5 +1,4 @@
-"""Draws the home page's mode pictures into content/home/stage (Adventure, Event and Infinity, in the shape of the mode
-buttons) and the banner of
+"""Draws the home page's mode pictures into content/home/stage (Adventure, Event and Infinity) and the banner of
 the Lantern Rush event into content/home/banner. Plain Python (zlib
 and struct), so the same script gives the same bytes everywhere: a diagonal gradient in the mode's colours, the
 character's cyan ring in the middle and a few warm sentries around it."""
@@ -10,15 +9,12 @@ import zlib
 
 CONTENT = os.path.join(os.path.dirname(__file__), "..", "..", "content")
 
-# folder, size, gradient from, gradient to, sentries (angle in degrees, distance, size), ring centre as a share of
-# the width, sentry spread (x, y). The mode pictures have the shape of the home page's mode buttons and keep their
-# ring at the right, clear of the button's icon and label on the left.
-MODE = (640, 170)
+# folder, size, gradient from, gradient to, sentries (angle in degrees, distance, size)
 PICTURES = {
-    "Adventure": ("home/stage", MODE, (18, 46, 92), (38, 120, 170), [(20, 150, 22), (150, 130, 18), (250, 160, 20)], 0.8, (0.6, 0.42)),
-    "Event": ("home/stage", MODE, (92, 22, 48), (214, 120, 40), [(0, 140, 18), (72, 150, 18), (144, 140, 18), (216, 150, 18), (288, 140, 18)], 0.8, (0.6, 0.42)),
-    "Infinity": ("home/stage", MODE, (24, 16, 60), (112, 40, 150), [(a, 80 + a // 3, 10 + a // 40) for a in range(0, 360, 30)], 0.8, (0.55, 0.36)),
-    "banner_lantern": ("home/banner", (480, 160), (120, 24, 30), (250, 190, 70), [(a, 110, 14) for a in range(0, 360, 45)], 0.5, (1.3, 0.75)),
+    "Adventure": ("home/stage", (480, 270), (18, 46, 92), (38, 120, 170), [(20, 150, 22), (150, 130, 18), (250, 160, 20)]),
+    "Event": ("home/stage", (480, 270), (92, 22, 48), (214, 120, 40), [(0, 140, 18), (72, 150, 18), (144, 140, 18), (216, 150, 18), (288, 140, 18)]),
+    "Infinity": ("home/stage", (480, 270), (24, 16, 60), (112, 40, 150), [(a, 80 + a // 3, 10 + a // 40) for a in range(0, 360, 30)]),
+    "banner_lantern": ("home/banner", (480, 160), (120, 24, 30), (250, 190, 70), [(a, 110, 14) for a in range(0, 360, 45)]),
 }
 CYAN = (38, 235, 255)
 WARM = (255, 120, 60)
@@ -28,9 +24,9 @@ def mix(a, b, t):
     return tuple(int(round(x + (y - x) * t)) for x, y in zip(a, b))
 
 
-def draw(size, start, end, sentries, ring_x, spread):
+def draw(size, start, end, sentries):
     W, H = size
-    cx, cy = W * ring_x, H / 2
+    cx, cy = W / 2, H / 2
     rows = []
     for y in range(H):
         row = bytearray([0])  # no filter
@@ -48,8 +44,8 @@ def draw(size, start, end, sentries, ring_x, spread):
             elif 34 < d < 46:
                 c = mix(c, CYAN, 0.35 * (46 - d) / 12)
             for angle, dist, size in sentries:
-                sx = cx + math.cos(math.radians(angle)) * dist * spread[0]
-                sy = cy + math.sin(math.radians(angle)) * dist * spread[1]
+                sx = cx + math.cos(math.radians(angle)) * dist * 1.3
+                sy = cy + math.sin(math.radians(angle)) * dist * 0.75
                 if abs(x - sx) + abs(y - sy) <= size:
                     c = WARM if abs(x - sx) + abs(y - sy) > size * 0.45 else (255, 220, 200)
             row += bytes(c)
@@ -66,12 +62,12 @@ def png(size, pixels):
 
 
 def main():
-    for name, (folder, size, start, end, sentries, ring_x, spread) in PICTURES.items():
+    for name, (folder, size, start, end, sentries) in PICTURES.items():
         out = os.path.join(CONTENT, folder)
         os.makedirs(out, exist_ok=True)
         path = os.path.join(out, name + ".png")
         with open(path, "wb") as f:
-            f.write(png(size, draw(size, start, end, sentries, ring_x, spread)))
+            f.write(png(size, draw(size, start, end, sentries)))
         print(f"{name:<10} {os.path.relpath(path)}  {os.path.getsize(path) // 1024} KB")
 
 
