@@ -152,16 +152,19 @@ public sealed class UIController : Behaviour
                 DialogController.CreateDialog(notice)?.Popup();
                 return;
             }
-            account.UseStamina(now, stage.stamina);
-            if (!stage.isPowerSave)
-                foreach (var item in ResourceLibrary.instance?.equippedItems ?? [])
-                {
-                    if (item == null) continue;
-                    item.UpdateEnergy(now);
-                    item.ConsumeEnergy(1);
-                }
-            Prefs.SetString(string.Format(Constant.PrefKeys.StageEntered, stage.id), "True");
-            Prefs.Save();
+            // One save for the whole entry: a kill in between spends nothing rather than part of it.
+            using (new Progression.SingleCommit())
+            {
+                account.UseStamina(now, stage.stamina);
+                if (!stage.isPowerSave)
+                    foreach (var item in ResourceLibrary.instance?.equippedItems ?? [])
+                    {
+                        if (item == null) continue;
+                        item.UpdateEnergy(now);
+                        item.ConsumeEnergy(1);
+                    }
+                Prefs.SetString(string.Format(Constant.PrefKeys.StageEntered, stage.id), "True");
+            }
             RuntimeData.UpdateChapter(chapter);
             Utility.LogAnalyticsEvent(string.Format("EnterGame_{0}", stage.id));
             StartGame();

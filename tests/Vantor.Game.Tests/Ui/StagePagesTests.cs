@@ -392,6 +392,24 @@ public class StagePagesTests : UiTest
         Assert.Same(page.chapter, Engine.Services.Get<StageReturn>()?.chapter);
     }
 
+    // A kill while entering keeps the whole entry or none of it: never item energy spent on a stage not entered.
+    [Fact]
+    public void Entering_saves_the_energy_spent_and_the_entered_mark_in_one_commit()
+    {
+        var saved = new Progression.CommittedStore(Store);
+        Prefs.Store = saved;
+        var commits = new List<(bool spent, bool entered)>();
+        saved.onCommit += c => commits.Add((Equals(c.GetValueOrDefault("ITEM_7_POWER"), 2), Equals(c.GetValueOrDefault("STAGE_1-1_ENETERED"), "True")));
+        var page = OpenEntry(NewStage("1-1"));
+
+        page.OnEnterClick();
+        Settle();
+
+        Assert.Equal(UIController.MainScene, _loaded);
+        Assert.Contains((true, true), commits);
+        Assert.DoesNotContain(commits, c => c.spent != c.entered);
+    }
+
     [Theory]
     [InlineData(Now - 10, 0L)]            // the event ended while the entry panel was open
     [InlineData(Now + 86400, Now + 60)]   // the world time says the stage is not open yet
