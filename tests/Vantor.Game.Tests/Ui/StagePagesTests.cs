@@ -169,6 +169,46 @@ public class StagePagesTests : UiTest
         Assert.Equal(pressable, _ui.openedPages.Any(p => p.id == UIPageIds.STAGE_LIST));
     }
 
+    [Fact]
+    public void An_event_that_opens_while_its_card_is_shown_opens_within_the_second()
+    {
+        var stage = NewStage("E-0");
+        stage.openTime = Now + 600;
+        _data.events = [new Chapter { id = "ev", name = "EV", openTime = Now + 86400, stages = [stage] }];
+        var page = _ui.ShowPage<ChapterListPage>(UIPageIds.CHAPTER_LIST, _ui.pageContainer1)!;
+        page.DisplayChapter(_data.events);
+        Settle();
+        var card = Assert.Single(page.chapterItems);
+        Assert.Equal(("lbl_opens_in_m", false), (card.remainingLbl!.Text, card.button!.Interactable));
+
+        _data.loginTime = Now + 601;
+        Step();
+
+        Assert.Equal(("lbl_time_left_hm", true), (card.remainingLbl.Text, card.button.Interactable));
+        card.OnClick();
+        Settle();
+        Assert.Contains(_ui.openedPages, p => p.id == UIPageIds.STAGE_LIST);
+    }
+
+    [Fact]
+    public void A_stage_card_closes_when_its_event_ends_while_the_list_is_shown()
+    {
+        var stage = NewStage("E-0");
+        stage.openTime = Now - 60;
+        var chapter = new Chapter { id = "ev", name = "EV", openTime = Now + 5, stages = [stage] };
+        _data.events = [chapter];
+        var page = _ui.ShowPage<StageList>(UIPageIds.STAGE_LIST, _ui.pageContainer1)!;
+        page.SetChapter(chapter);
+        Settle();
+        var card = Assert.Single(page.stages);
+        Assert.True(card.button!.Interactable);
+
+        _data.loginTime = Now + 6;
+        Step();
+
+        Assert.Equal(("lbl_event_over", false), (card.timeLbl!.Text, card.button.Interactable));
+    }
+
     [Theory]
     [InlineData(Now - 10, Now - 86400, "lbl_event_over")]      // ended
     [InlineData(Now + 86400, Now + 3600, "lbl_opens_in_hm")]   // not started

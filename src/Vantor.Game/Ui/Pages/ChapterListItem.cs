@@ -19,6 +19,9 @@ public class ChapterListItem : BadgedItem
     /// <summary>None of the chapter's stages has opened yet (an event still to come).</summary>
     public bool isComing { get; private set; }
 
+    /// <summary>The game-clock second the time texts were last shown for; null for an untimed chapter.</summary>
+    [CloneIgnore] private long? _shownAt;
+
     protected override void OnCreate()
     {
         if (button == null) return;
@@ -31,21 +34,38 @@ public class ChapterListItem : BadgedItem
         chapter = value;
         if (nameLbl != null) nameLbl.Text = UiText.Get(value.name);
         else Log.Warning("[ChapterListItem] SetChapter: name label cannot be found.");
-        bool timed = value.openTime > 0;
-        long now = RuntimeData.GameClock;
-        long start = StageBadge.ChapterStart(value);
-        isOver = StageBadge.IsOver(value, now);
-        isComing = !isOver && start > now;
-        if (timeBar != null) timeBar.SetActive(timed || isComing);
-        if (timeLbl != null) timeLbl.Text = timed ? StageBadge.UntilText(value.openTime) : "";
-        if (remainingLbl != null && (timed || isComing))
-            remainingLbl.Text = isComing ? StageBadge.OpensText(start, now)!
-                : StageBadge.RemainingText(value.openTime, now) ?? UiText.Get("lbl_event_over");
-        if (isOver) Log.Info($"[ChapterListItem] SetChapter: chapter {value.id} ended at {value.openTime}; shown closed.");
-        if (isComing) Log.Info($"[ChapterListItem] SetChapter: chapter {value.id} opens at {start}; shown closed until then.");
-        SetOpen(!isOver && !isComing);
+        _shownAt = null;
+        ShowTime(RuntimeData.GameClock);
         if (bannerImg == null) Log.Warning($"[ChapterListItem] SetChapter: chapter {value.id} has no banner image.");
         ShowBadge("ChapterListItem", value.anyEntered, value.allCleared);
+    }
+
+    // The time left counts down while the list is open, and a chapter opens or ends without the list being built
+    // again.
+    protected override void OnUpdate()
+    {
+        if (chapter != null && _shownAt is { } shown && shown != RuntimeData.GameClock) ShowTime(RuntimeData.GameClock);
+    }
+
+    private void ShowTime(long now)
+    {
+        var value = chapter!;
+        bool timed = value.openTime > 0;
+        long start = StageBadge.ChapterStart(value);
+        bool over = StageBadge.IsOver(value, now), coming = !over && start > now;
+        bool changed = _shownAt == null || over != isOver || coming != isComing;
+        isOver = over;
+        isComing = coming;
+        _shownAt = timed || coming ? now : null;
+        if (timeBar != null) timeBar.SetActive(timed || coming);
+        if (timeLbl != null) timeLbl.Text = timed ? StageBadge.UntilText(value.openTime) : "";
+        if (remainingLbl != null && (timed || coming))
+            remainingLbl.Text = coming ? StageBadge.OpensText(start, now)!
+                : StageBadge.RemainingText(value.openTime, now) ?? UiText.Get("lbl_event_over");
+        if (!changed) return;
+        if (over) Log.Info($"[ChapterListItem] SetChapter: chapter {value.id} ended at {value.openTime}; shown closed.");
+        if (coming) Log.Info($"[ChapterListItem] SetChapter: chapter {value.id} opens at {start}; shown closed until then.");
+        SetOpen(!over && !coming);
     }
 
     public void OnClick()

@@ -18,6 +18,7 @@ public class StageListItem : BadgedItem
     [CloneIgnore] private IAccountController? _account;
     [CloneIgnore] private string? _fault;
     [CloneIgnore] private string? _closed;
+    [CloneIgnore] private long _shownAt;
 
     public bool isBroken => _fault != null;
 
@@ -39,8 +40,31 @@ public class StageListItem : BadgedItem
         var fault = StageBadge.Fault(value);
         if (fault != null && fault != _fault) Log.Error($"[StageListItem] SetStage: {fault}; shown disabled.");
         _fault = fault;
-        long now = RuntimeData.GameClock;
-        var closed = StageBadge.Closed(value, ofChapter, now);
+        ShowTime(RuntimeData.GameClock);
+        if (_account == null)
+        {
+            _account = GameServices.Account;
+            _account.onStaminaChanged += OnStaminaChanged;
+        }
+        OnStaminaChanged(_account.stamina);
+        ShowBadge("StageListItem", value.isEntered, value.isCleared);
+    }
+
+    // A stage opens, or its chapter ends, while the list is open: the card follows within the second.
+    protected override void OnUpdate()
+    {
+        if (stage == null || _shownAt == RuntimeData.GameClock) return;
+        if (stage.openTime <= 0 && (chapter == null || chapter.openTime <= 0)) return;
+        bool wasClosed = _closed != null;
+        ShowTime(RuntimeData.GameClock);
+        if (wasClosed != (_closed != null)) SetOpen(isPlayable);
+    }
+
+    private void ShowTime(long now)
+    {
+        var value = stage!;
+        _shownAt = now;
+        var closed = StageBadge.Closed(value, chapter, now);
         if (closed != null && closed != _closed)
             Log.Info(value.openTime > now
                 ? $"[StageListItem] SetStage: stage {value.id} opens at {value.openTime}; shown closed until then."
@@ -49,13 +73,6 @@ public class StageListItem : BadgedItem
         if (timeLbl != null)
             timeLbl.Text = value.openTime > now ? StageBadge.OpensText(value.openTime, now)!
                 : closed != null ? UiText.Get("lbl_event_over") : "";
-        if (_account == null)
-        {
-            _account = GameServices.Account;
-            _account.onStaminaChanged += OnStaminaChanged;
-        }
-        OnStaminaChanged(_account.stamina);
-        ShowBadge("StageListItem", value.isEntered, value.isCleared);
     }
 
     /// <summary>Not broken, open now (a stage with an opening time waits for it, and none opens once its chapter's
