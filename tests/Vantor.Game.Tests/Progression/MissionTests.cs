@@ -339,7 +339,7 @@ public class MissionTests : ProgressionTest
     {
         Missions.doneMissionIds.Add("m");
         var info = M("m", MissionTypes.StageClear);
-        info.rewards!.Insert(0, new RewardPackage { type = RewardTypes.CHARACTER, targetId = 2, amount = 1 });
+        info.rewards!.Insert(0, new RewardPackage { type = RewardTypes.PROP, targetId = 2, amount = 1 });
         Missions.RedeemReward(info);
         Assert.Equal(7, RuntimeData.diamond);
         Assert.Equal("m", Text(Keys.ClosedMissions));

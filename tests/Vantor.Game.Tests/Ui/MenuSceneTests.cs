@@ -12,6 +12,8 @@ public class MenuSceneTests : UiTest
     public MenuSceneTests()
     {
         _data = new Node(RuntimeData.InstanceName).AddComponent<RuntimeData>();
+        // A logged-in account with a full bar.
+        Vantor.Game.Progression.AccountController.Ensure().account = new Vantor.Game.Progression.Account { stamina = Library.config!.maxStamina };
         MenuScene.Register(Engine);
         Engine.Scenes.Load(MenuScene.Name);
         Step(2);

@@ -40,6 +40,18 @@ public class SmallDialogTests : UiTest
         Assert.Equal(-30f, db);
     }
 
+    // What a watched money advert pays is shown to the player, not only written to the log.
+    [Fact]
+    public void Granted_rewards_open_the_reward_dialog_with_them()
+    {
+        GameServices.RewardDialog.ShowRewards([new RewardPackage { type = RewardTypes.MONEY, amount = 500 }]);
+        Settle();
+
+        var d = Assert.IsType<RewardDialog>(Assert.Single(Dialogs.openDialogs));
+        Assert.Equal(DialogIds.REWARD, d.id);
+        Assert.Equal(["500"], d.icons!.Select(i => i.tagLbl!.Text));
+    }
+
     [Fact]
     public void Missing_pieces_log_and_are_skipped()
     {

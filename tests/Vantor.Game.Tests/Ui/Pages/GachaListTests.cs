@@ -210,7 +210,7 @@ public class GachaListTests : UiTest
             {
                 poolItems =
                 [
-                    new RewardPoolItem { package = new RewardPackage { type = RewardTypes.CHARACTER, targetId = 2, amount = 1 }, probability = 1f },
+                    new RewardPoolItem { package = new RewardPackage { type = RewardTypes.PROP, targetId = 2, amount = 1 }, probability = 1f },
                     new RewardPoolItem { package = Prize, probability = 1f },
                 ],
             },
@@ -224,7 +224,7 @@ public class GachaListTests : UiTest
         for (int i = 0; i < 20; i++) page.DrawMachine(machine, machine.infos![0]!);
 
         Assert.Equal(20 * Prize.amount, RuntimeData.currentGold);
-        Assert.Contains(Logs.Errors, e => e.StartsWith("[Draw Machine] Load: machine 5", StringComparison.Ordinal) && e.Contains("CHARACTER"));
+        Assert.Contains(Logs.Errors, e => e.StartsWith("[Draw Machine] Load: machine 5", StringComparison.Ordinal) && e.Contains("PROP"));
     }
 
     [Fact]
