@@ -134,6 +134,8 @@ public static class RaylibHost
                 double before = GetTime();
                 engine.Frame(delta);
                 double busy = GetTime() - before;
+                // The start-up benchmark times a launch against this line (the frame's drawing has been presented).
+                if (frames == 0) Log.Info(FirstFrameLine(DateTimeOffset.UtcNow));
                 if (options.TargetFps > 0)
                 {
                     double left = frameStart + 1.0 / options.TargetFps - GetTime();
@@ -162,6 +164,14 @@ public static class RaylibHost
             CloseWindow();
         }
         return status;
+    }
+
+    /// <summary>The line logged once the first frame has been presented: the wall clock in Unix milliseconds (a
+    /// launcher compares it with its own clock) and the time since the process started.</summary>
+    public static string FirstFrameLine(DateTimeOffset now)
+    {
+        var started = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        return $"[RaylibHost] First frame presented at {now.ToUnixTimeMilliseconds()} Unix ms, {(now.UtcDateTime - started).TotalMilliseconds:0} ms after the process started.";
     }
 
     private static bool WriteScreenshot(IGraphics g, string path)

@@ -20,6 +20,8 @@ namespace Vantor.Server;
 public static class GameServer
 {
     private const string Json = "application/json; charset=utf-8";
+    // The most of an answer waiting for one client; bundles are written in pieces of this size.
+    private const int SendBufferBytes = 64 * 1024;
     private static readonly JsonSerializerOptions s_fields = new()
     {
         IncludeFields = true,
@@ -42,7 +44,14 @@ public static class GameServer
             EnvironmentName = "Production",
         });
         builder.WebHost.UseKestrelCore();
-        builder.WebHost.ConfigureKestrel(k => k.AddServerHeader = false);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            // A client that does not read holds at most this much of an answer, and is dropped when it takes
+            // less than 1 KiB/s for 10 s.
+            k.Limits.MaxResponseBufferSize = SendBufferBytes;
+            k.Limits.MinResponseDataRate = new Microsoft.AspNetCore.Server.Kestrel.Core.MinDataRate(bytesPerSecond: 1024, gracePeriod: TimeSpan.FromSeconds(10));
+        });
         builder.WebHost.UseUrls([.. options.Urls]);
         builder.Services.AddRoutingCore();
         // The host's console lifetime would swallow the signals and stop the server under the running game.
@@ -56,6 +65,8 @@ public static class GameServer
 
         var app = builder.Build();
         var site = new Site(options, data, content, app);
+        // Answers that are the same for every request come straight from memory, before routing.
+        app.Use((ctx, next) => site.TryKnownAnswer(ctx) ?? next(ctx));
         app.Use(async (ctx, next) =>
         {
             try { await next(ctx); }
@@ -75,7 +86,8 @@ public static class GameServer
             app.MapMethods($"/{kind}/{{file}}", getHead, ctx => site.List(ctx, kind));
         app.MapMethods(TimePath, getHead, site.Time);
         app.MapMethods("/AssetBundles/{platform}/{**name}", getHead, site.Bundle);
-        app.MapFallback("{**path}", ctx => Text(ctx, 404, "not found"));
+        // GET and HEAD only: another method on a known address then gets routing's 405 with an Allow header.
+        app.MapFallback("{**path}", ctx => Text(ctx, 404, "not found")).WithMetadata(new HttpMethodMetadata(getHead));
         return app;
     }
 
@@ -96,9 +108,57 @@ public static class GameServer
         return HttpMethods.IsHead(ctx.Request.Method) ? Task.CompletedTask : ctx.Response.Body.WriteAsync(body).AsTask();
     }
 
+    /// <summary>A large body in pieces: each waits until the client has taken the one before, so a client that
+    /// does not read never gets a copy of the whole body queued for it.</summary>
+    private static async Task Stream(HttpContext ctx, byte[] body, string contentType)
+    {
+        ctx.Response.StatusCode = 200;
+        ctx.Response.ContentType = contentType;
+        ctx.Response.ContentLength = body.Length;
+        if (HttpMethods.IsHead(ctx.Request.Method)) return;
+        var writer = ctx.Response.BodyWriter;
+        for (int at = 0; at < body.Length; at += SendBufferBytes)
+        {
+            var result = await writer.WriteAsync(body.AsMemory(at, Math.Min(SendBufferBytes, body.Length - at)), ctx.RequestAborted);
+            if (result.IsCanceled || result.IsCompleted) return;
+        }
+    }
+
+    /// <summary>A whole answer kept for its path: body, type and the headers that go with it.</summary>
+    private sealed record KnownAnswer(byte[] Body, string ContentType, string? CacheControl, string? ETag);
+
     private sealed class Site(ServerOptions options, ServerData data, ContentBuild content, WebApplication app)
     {
         private string? _listenBase;
+        // Filled as paths are first answered; bounded, since paths come from clients.
+        private readonly System.Collections.Concurrent.ConcurrentDictionary<string, KnownAnswer> _known = new(StringComparer.Ordinal);
+        private const int MaxKnown = 1024;
+
+        /// <summary>The answer for a GET or HEAD of a path answered before, or null to go through routing.</summary>
+        public Task? TryKnownAnswer(HttpContext ctx)
+        {
+            var method = ctx.Request.Method;
+            if (!HttpMethods.IsGet(method) && !HttpMethods.IsHead(method)) return null;
+            var path = ctx.Request.Path.Value;
+            if (path == null || !_known.TryGetValue(path, out var answer)) return null;
+            return Send(ctx, answer);
+        }
+
+        private static Task Send(HttpContext ctx, KnownAnswer answer)
+        {
+            if (answer.CacheControl != null) ctx.Response.Headers.CacheControl = answer.CacheControl;
+            if (answer.ETag != null) ctx.Response.Headers.ETag = answer.ETag;
+            return answer.Body.Length > SendBufferBytes ? Stream(ctx, answer.Body, answer.ContentType) : Bytes(ctx, answer.Body, answer.ContentType);
+        }
+
+        /// <summary>Sends the answer and keeps it for its path, when nothing in it came from the request.</summary>
+        private Task Keep(HttpContext ctx, KnownAnswer answer)
+        {
+            if (BaseIsFixed && _known.Count < MaxKnown && ctx.Request.Path.Value is { } path) _known.TryAdd(path, answer);
+            return Send(ctx, answer);
+        }
+
+        private bool BaseIsFixed => options.PublicBaseUrl != null || (_listenBase ??= ListenBase()).Length > 0;
 
         /// <summary>The base written into links: the configured one, the listening address, or (when listening
         /// on every interface) the scheme and host of the request.</summary>
@@ -122,20 +182,19 @@ public static class GameServer
         {
             var file = (string)ctx.Request.RouteValues["file"]!;
             var body = file.EndsWith(".json", StringComparison.Ordinal) ? data.Version(file[..^5], BaseFor(ctx)) : null;
-            return body == null ? Text(ctx, 404, "unknown version address (expected /version/1_4_2.json)") : Bytes(ctx, body, Json);
+            return body == null ? Text(ctx, 404, "unknown version address (expected /version/1_4_2.json)") : Keep(ctx, new KnownAnswer(body, Json, null, null));
         }
 
         public Task Info(HttpContext ctx)
         {
-            ctx.Response.Headers.CacheControl = "no-cache";
-            return Bytes(ctx, data.Info(BaseFor(ctx)), Json);
+            return Keep(ctx, new KnownAnswer(data.Info(BaseFor(ctx)), Json, "no-cache", null));
         }
 
         public Task List(HttpContext ctx, string kind)
         {
             var file = (string)ctx.Request.RouteValues["file"]!;
             var body = file.EndsWith(".json", StringComparison.Ordinal) ? data.List(kind, file[..^5], BaseFor(ctx)) : null;
-            return body == null ? Text(ctx, 404, "unknown language") : Bytes(ctx, body, Json);
+            return body == null ? Text(ctx, 404, "unknown language") : Keep(ctx, new KnownAnswer(body, Json, null, null));
         }
 
         public Task Time(HttpContext ctx)
@@ -157,8 +216,7 @@ public static class GameServer
             if (!BundleNames.IsValidName(name)) return Text(ctx, 400, "bad bundle name");
             var bundle = content.Resolve(platform, name);
             if (bundle == null) return Text(ctx, 404, "unknown bundle");
-            ctx.Response.Headers.ETag = $"\"{bundle.Hash}\"";
-            return Bytes(ctx, bundle.Bytes, "application/octet-stream");
+            return Keep(ctx, new KnownAnswer(bundle.Bytes, "application/octet-stream", null, $"\"{bundle.Hash}\""));
         }
     }
 

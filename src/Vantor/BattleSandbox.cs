@@ -110,6 +110,8 @@ public sealed class BattleSandbox
         Play(engine, Stage, () =>
         {
             Snapshot(finished: true);
+            // Durable before it is reported: a kill right after the line keeps the battle.
+            engine.Preferences.Save();
             Print();
             // The earnings go to the account this run logs into: a login still waiting on the server ends first.
             engine.AddPoller(() => { if (!Vantor.Game.Progression.Login.InProgress) engine.QuitRequested = true; });

@@ -35,6 +35,8 @@ public sealed record GameOptions
     public int? Seed { get; init; }
     /// <summary>The content folder to watch ("" for the one found above the working folder), or null.</summary>
     public string? Watch { get; init; }
+    /// <summary>Run without the tutorial's lessons (also VANTOR_NO_TUTORIAL).</summary>
+    public bool NoTutorial { get; init; }
 
     public const float DefaultAfter = 2f;
 
@@ -57,6 +59,7 @@ public sealed record GameOptions
 
     public static readonly Option<string?> BattleOption = new("--battle") { Description = "Play the battle of a built-in stage and print its result as one JSON line.", HelpName = "STAGE_ID" };
     public static readonly Option<string?> StageFileOption = new("--stage-file") { Description = "Play the battle of the stage record in a JSON file and print its result.", HelpName = "FILE" };
+    public static readonly Option<bool> NoTutorialOption = new("--no-tutorial") { Description = "Run without the new player's tutorial lessons; its stored progress stays as it is (default: VANTOR_NO_TUTORIAL)." };
     public static readonly Option<int?> SeedOption = new("--seed") { Description = "Fix the random numbers of the run.", HelpName = "N" };
     public static readonly Option<string?> WatchOption = new("--watch") { Description = "Rebuild a changed file of the content folder (default: the content folder above the working folder) while the game runs; the edit is taken up at the next scene change.", HelpName = "DIR", Arity = ArgumentArity.ZeroOrOne };
 
@@ -150,6 +153,7 @@ public sealed record GameOptions
         root.Options.Add(AutoplayOption);
         root.Options.Add(RecordOption);
         root.Options.Add(WatchOption);
+        root.Options.Add(NoTutorialOption);
         root.Validators.Add(r =>
         {
             if (r.GetResult(AfterOption) != null && r.GetResult(ScreenshotOption) == null)
@@ -187,6 +191,7 @@ public sealed record GameOptions
         StageFile = r.GetValue(StageFileOption),
         Seed = r.GetValue(SeedOption),
         Watch = r.GetValue(WatchOption),
+        NoTutorial = r.GetValue(NoTutorialOption),
     };
 
     /// <summary>True when the run stops by itself after a number of frames or seconds.</summary>

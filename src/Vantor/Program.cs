@@ -131,6 +131,8 @@ public sealed class GameRun
             }
             engine.Services.Set(server);
             PlatformServices.InstallDesktop(engine, _dataPath);
+            // Test runs and tools that start from a fresh folder but are not about the tutorial.
+            if (Options.NoTutorial || EnvironmentFlag("VANTOR_NO_TUTORIAL")) Vantor.Game.Tutorial.TutorialController.SwitchOff(engine);
             UseGraphics(engine, new NullGraphics());
             engine.AddPoller(() => HonourSignal(signals, engine));
             if (_watchRoot != null) Vantor.Game.Data.ContentWatch.Start(engine, _watchRoot);
@@ -208,6 +210,9 @@ public sealed class GameRun
             if (signals.Requested) Log.Info($"[Vantor] Ended by {signals.Name} (exit code {signals.ExitCode}).");
         }
     }
+
+    private static bool EnvironmentFlag(string name) =>
+        Environment.GetEnvironmentVariable(name) is { Length: > 0 } v && v != "0" && !v.Equals("false", StringComparison.OrdinalIgnoreCase);
 
     private static void SettleLogin(Engine engine)
     {

@@ -56,6 +56,49 @@ public class EndpointTests(ShippedServer shipped) : IClassFixture<ShippedServer>
         Assert.InRange(body.Length, 1, 80);
     }
 
+    [Theory]
+    [InlineData("/info.json")]
+    [InlineData("/version/1_4_2.json")]
+    [InlineData("/catalog/JP.json")]
+    [InlineData("/AssetBundles/Linux/Linux")]
+    [InlineData("/AssetBundles/Linux/unit/sentry/collection")]
+    public async Task An_address_asked_again_answers_the_same_body_and_headers_for_get_and_head(string path)
+    {
+        async Task<(byte[] Body, string Headers, long? Length)> Ask(HttpMethod method)
+        {
+            using var resp = await shipped.Client.SendAsync(new HttpRequestMessage(method, Base + path));
+            Assert.Equal(HttpStatusCode.OK, resp.StatusCode);
+            var headers = $"{resp.Content.Headers.ContentType}|{resp.Headers.CacheControl}|{resp.Headers.ETag}";
+            return (await resp.Content.ReadAsByteArrayAsync(), headers, resp.Content.Headers.ContentLength);
+        }
+        var first = await Ask(HttpMethod.Get);
+        for (int i = 0; i < 3; i++)
+        {
+            var again = await Ask(HttpMethod.Get);
+            Assert.Equal(first.Body, again.Body);
+            Assert.Equal(first.Headers, again.Headers);
+            var head = await Ask(HttpMethod.Head);
+            Assert.Empty(head.Body);
+            Assert.Equal(first.Headers, head.Headers);
+            Assert.Equal(first.Body.Length, head.Length);
+        }
+    }
+
+    [Theory]
+    [InlineData("POST", "/info.json")]
+    [InlineData("PUT", "/version/1_4_2.json")]
+    [InlineData("DELETE", "/mail/EN.json")]
+    [InlineData("PATCH", "/getTime")]
+    [InlineData("POST", "/AssetBundles/Linux/Linux")]
+    [InlineData("OPTIONS", "/")]
+    public async Task A_known_address_asked_with_another_method_is_405_naming_get_and_head(string method, string path)
+    {
+        using var request = new HttpRequestMessage(new HttpMethod(method), Base + path) { Content = method is "POST" or "PUT" or "PATCH" ? new StringContent("x") : null };
+        var resp = await shipped.Client.SendAsync(request);
+        Assert.Equal(HttpStatusCode.MethodNotAllowed, resp.StatusCode);
+        Assert.Equal(["GET", "HEAD"], resp.Content.Headers.Allow.Order());
+    }
+
     [Fact]
     public async Task The_information_record_points_at_the_language_lists_of_this_server()
     {

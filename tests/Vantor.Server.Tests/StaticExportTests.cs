@@ -52,6 +52,47 @@ public class CommandLineTests
         }
     }
 
+    public static TheoryData<string, Action<string>, string[], int, string?> ExportTargets => new()
+    {
+        // name, what is at the target, extra arguments, exit code, a file that must then hold "old"
+        { "a file", t => File.WriteAllText(t, "old"), [], 2, "" },
+        { "a folder with files", t => { Directory.CreateDirectory(t); File.WriteAllText(Path.Combine(t, "stale.bin"), "old"); }, [], 2, "stale.bin" },
+        { "a folder with files, forced", t => { Directory.CreateDirectory(t); File.WriteAllText(Path.Combine(t, "stale.bin"), "old"); }, ["--force"], 0, null },
+        { "an empty folder", t => Directory.CreateDirectory(t), [], 0, null },
+        { "nothing", _ => { }, [], 0, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(ExportTargets))]
+    public void Export_writes_a_whole_fresh_tree_or_refuses_and_leaves_the_target_as_it_was(string name, Action<string> setUp, string[] extra, int exit, string? keeps)
+    {
+        _ = name;
+        var root = Directory.CreateTempSubdirectory("vantor-export-target-").FullName;
+        var target = Path.Combine(root, "site");
+        try
+        {
+            setUp(target);
+            var err = new StringWriter();
+            var oldErr = Console.Error;
+            Console.SetError(err);
+            try { Assert.Equal(exit, Program.Main(["export", target, .. extra])); }
+            finally { Console.SetError(oldErr); }
+            if (exit != 0)
+            {
+                Assert.Single(err.ToString().Trim().Split('\n'));
+                Assert.Equal("old", File.ReadAllText(keeps == "" ? target : Path.Combine(target, keeps!)));
+            }
+            else
+            {
+                Assert.True(File.Exists(Path.Combine(target, "info.json")));
+                Assert.False(File.Exists(Path.Combine(target, "stale.bin")));
+            }
+            // Nothing half-written is left beside the target.
+            Assert.Equal(["site"], Directory.EnumerateFileSystemEntries(root).Select(Path.GetFileName));
+        }
+        finally { Directory.Delete(root, recursive: true); }
+    }
+
     [Theory]
     [InlineData("--bogus", "1")]
     [InlineData("--urls")]

@@ -71,11 +71,13 @@ public class BattleSandboxTests : IDisposable
     public void StageFileThatWinsOnTimeUpWins()
     {
         var path = File("win.json", """{"id":"win","mapId":1,"timeLimit":1.5,"winOnTimesup":true,"waves":[{"amount":0,"duration":-1,"enemies":[]},{"amount":0,"duration":-1,"enemies":[]},{"amount":1,"duration":-1,"enemies":[{"sentryId":999}]}]}""");
-        var (code, stdout, _) = Run("--stage-file", path, "--headless");
+        var (code, stdout, stderr) = Run("--stage-file", path, "--headless");
         Assert.Equal(0, code);
         using var doc = JsonDocument.Parse(stdout.Trim());
         Assert.True(doc.RootElement.GetProperty("won").GetBoolean());
         Assert.True(doc.RootElement.GetProperty("finished").GetBoolean());
+        // A stage file needs no name: the pause menu and the result page do without one, with no error line.
+        Assert.DoesNotContain("ERROR", stderr);
     }
 
     [Fact]

@@ -36,6 +36,8 @@ public static class ProgramRun
         psi.ArgumentList.Add(ProgramDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (!withDisplay) { psi.Environment.Remove("DISPLAY"); psi.Environment.Remove("WAYLAND_DISPLAY"); }
+        // A fresh data folder would start the tutorial's lessons; runs that test them set VANTOR_NO_TUTORIAL = "0".
+        psi.Environment["VANTOR_NO_TUTORIAL"] = "1";
         foreach (var (key, value) in environment ?? new Dictionary<string, string>()) psi.Environment[key] = value;
         return new RunningProgram(Process.Start(psi)!);
     }
@@ -57,14 +59,30 @@ public sealed class RunningProgram : IDisposable
         process.BeginErrorReadLine();
     }
 
+    private volatile string? _killOn;
+
+    /// <summary>Sends SIGKILL the moment a line containing <paramref name="text"/> arrives (from the reader, so no
+    /// polling delay lies between the line and the kill).</summary>
+    public void KillOnLine(string text) => _killOn = text;
+
+    /// <summary>True once <see cref="KillOnLine"/> has sent its signal.</summary>
+    public bool KilledOnLine { get; private set; }
+
     private void Add(string? line)
     {
         if (line == null) return;
+        if (_killOn is { } killOn && line.Contains(killOn, StringComparison.Ordinal) && !KilledOnLine)
+        {
+            KilledOnLine = Kill(_process.Id, SIGKILL) == 0;
+            _killOn = null;
+        }
         lock (_output) _output.AppendLine(line);
         _lineArrived.Release();
     }
 
     public string Output { get { lock (_output) return _output.ToString(); } }
+
+    public bool HasExited => _process.HasExited;
 
     /// <summary>Waits until a line contains <paramref name="text"/>; false when the program ended or the time ran out first.</summary>
     public bool WaitForLine(string text, int timeoutSeconds = 60)
@@ -83,7 +101,7 @@ public sealed class RunningProgram : IDisposable
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int Kill(int pid, int signal);
 
-    public const int SIGINT = 2, SIGTERM = 15;
+    public const int SIGINT = 2, SIGKILL = 9, SIGTERM = 15;
 
     /// <summary>Sends a POSIX signal (Linux and macOS).</summary>
     public void Signal(int signal)

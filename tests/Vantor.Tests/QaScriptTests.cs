@@ -31,7 +31,7 @@ public class QaScriptTests
             0.9 dump
             1.0 key Escape tap
             1.4 tap-text Sound
-            1.5 wait-text Effects
+            1.5 wait-text Sound effects
             1.8 dump
             1.9 page SHOP_DIAMOND
             2.3 dump

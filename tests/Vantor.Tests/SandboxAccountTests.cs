@@ -46,6 +46,88 @@ public class SandboxAccountTests : IDisposable
         Assert.True(store.GetInt("ITEM_3_AMOUNT") >= 2);
     }
 
+    /// <summary>Reads the committed store the moment the result line is written.</summary>
+    private sealed class StoreAtPrint(string storePath) : StringWriter
+    {
+        public int? ScoreAtPrint;
+        public bool? ClearedAtPrint;
+        public bool? AllCommittedAtPrint;
+
+        public override void WriteLine(string? value)
+        {
+            if (value != null && value.StartsWith("{\"stage\"", StringComparison.Ordinal) && ScoreAtPrint == null)
+            {
+                using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={storePath};Mode=ReadOnly;Pooling=False");
+                c.Open();
+                using var cmd = c.CreateCommand();
+                cmd.CommandText = "SELECT value FROM prefs WHERE key=$k";
+                cmd.Parameters.AddWithValue("$k", Keys.Score);
+                ScoreAtPrint = cmd.ExecuteScalar() is long v ? (int)v : 0;
+                cmd.Parameters["$k"].Value = Keys.Of(Keys.StageCleared, "printed");
+                ClearedAtPrint = cmd.ExecuteScalar() is string b && bool.Parse(b);
+                AllCommittedAtPrint = Engine.Current?.Preferences is SqlitePreferenceStore { HasUncommittedWrites: false };
+            }
+            base.WriteLine(value);
+        }
+    }
+
+    [Fact]
+    public void A_won_battle_is_on_disk_before_its_result_line_is_printed()
+    {
+        var stage = Path.Combine(_dir, "printed.json");
+        File.WriteAllText(stage, """
+            {"id":"printed","mapId":1,"timeLimit":1.5,"winOnTimesup":true,
+             "clearRewards":[{"type":0,"amount":77}],
+             "waves":[{"amount":1,"duration":-1,"enemies":[{"sentryId":999}]}]}
+            """);
+        var data = Path.Combine(_dir, "data");
+        var oldOut = Console.Out;
+        var stdout = new StoreAtPrint(Path.Combine(data, SqlitePreferenceStore.FileName));
+        Console.SetOut(stdout);
+        try { Assert.Equal(0, Program.Main(["--stage-file", stage, "--headless", "--data-dir", data])); }
+        finally { Console.SetOut(oldOut); }
+        // A kill right after the line must not take the win back.
+        // The starter money may land before or after, as the login finishes.
+        Assert.Contains(stdout.ScoreAtPrint, new int?[] { 77, 1000 + 77 });
+        Assert.True(stdout.ClearedAtPrint);
+        Assert.True(stdout.AllCommittedAtPrint);
+    }
+
+    [Vantor.Platform.Tests.Services.ReadOnlyFolderFact]
+    public void A_read_only_data_folder_with_a_readable_store_still_plays_with_its_settings_in_memory()
+    {
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        using (var store = SqlitePreferenceStore.Open(data)) store.SetString("LANG", "JP");
+        var stage = Path.Combine(_dir, "ro.json");
+        File.WriteAllText(stage, """
+            {"id":"ro","mapId":1,"timeLimit":0.5,"winOnTimesup":true,"clearRewards":[{"type":0,"amount":77}],"waves":[]}
+            """);
+        var oldOut = Console.Out;
+        var stdout = new StringWriter();
+        Console.SetOut(stdout);
+        int exit;
+        using (Vantor.Platform.Tests.Services.ReadOnlyFolder.Make(data))
+        using (var capture = Log.Capture())
+        {
+            try { exit = Program.Main(["--stage-file", stage, "--headless", "--data-dir", data]); }
+            finally { Console.SetOut(oldOut); }
+            Assert.Equal(0, exit);
+            Assert.Contains("settings are kept in memory", Assert.Single(capture.Errors));
+            // One line for each thing that cannot be written (the log, the crash report, ...), none twice.
+            var warnings = capture.Warnings.ToList();
+            Assert.Equal(warnings.Distinct().Count(), warnings.Count);
+            Assert.Contains(warnings, w => w.StartsWith("[Vantor] The log cannot be written", StringComparison.Ordinal));
+            // The money the battle paid is named at exit as lost, not dropped without a word.
+            var lost = Assert.Single(warnings, w => w.StartsWith("[Preferences] At exit", StringComparison.Ordinal));
+            Assert.Contains(Keys.Score, lost);
+        }
+        using var doc = JsonDocument.Parse(stdout.ToString().Trim());
+        Assert.True(doc.RootElement.GetProperty("finished").GetBoolean());
+        using var after = SqlitePreferenceStore.Open(data);
+        Assert.Equal("JP", after.GetString("LANG"));
+    }
+
     [Fact]
     public void Two_wins_of_a_stage_file_pay_its_first_clear_rewards_once()
     {

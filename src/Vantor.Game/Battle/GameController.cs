@@ -590,33 +590,36 @@ public class GameController : Behaviour
         var rewards = new List<RewardPackage?> { new RewardPackage { type = RewardTypes.MONEY, amount = score } };
         rewards.AddRange(droppedRewards);
         var shownOnly = new HashSet<RewardPackage>(ReferenceEqualityComparer.Instance);
-        if (isWon && stage != null)
+        // The cleared mark and everything the win pays go into one save: a kill in between keeps both or neither.
+        using (new Progression.SingleCommit())
         {
-            foreach (var mission in stage.submissions ?? new List<MissionInfo>())
+            if (isWon && stage != null)
             {
-                if (mission == null || !completed.Contains(mission.id) || mission.rewards == null) continue;
-                foreach (var r in mission.rewards)
+                foreach (var mission in stage.submissions ?? new List<MissionInfo>())
                 {
-                    if (r == null) continue;
-                    rewards.Add(r);
-                    shownOnly.Add(r);
+                    if (mission == null || !completed.Contains(mission.id) || mission.rewards == null) continue;
+                    foreach (var r in mission.rewards)
+                    {
+                        if (r == null) continue;
+                        rewards.Add(r);
+                        shownOnly.Add(r);
+                    }
+                }
+                if (stage.clearRewards != null) rewards.AddRange(stage.clearRewards);
+                if (!stage.isCleared)
+                {
+                    StoredValues.SetBool(Constant.PrefKeys.Of(Constant.PrefKeys.StageCleared, stage.id), true);
+                    stage.isCleared = true;
+                    Flow.RecomputeChapterFlags();
+                    if (stage.firstClearRewards != null) rewards.AddRange(stage.firstClearRewards);
                 }
             }
-            if (stage.clearRewards != null) rewards.AddRange(stage.clearRewards);
-            if (!stage.isCleared)
+            foreach (var r in rewards)
             {
-                StoredValues.SetBool(Constant.PrefKeys.Of(Constant.PrefKeys.StageCleared, stage.id), true);
-                Prefs.Save();
-                stage.isCleared = true;
-                Flow.RecomputeChapterFlags();
-                if (stage.firstClearRewards != null) rewards.AddRange(stage.firstClearRewards);
+                if (r == null || shownOnly.Contains(r)) continue;
+                try { r.Redeem(); }
+                catch (InvalidOperationException e) { Log.Error($"[GameController] EndGame: {e.Message}"); }
             }
-        }
-        foreach (var r in rewards)
-        {
-            if (r == null || shownOnly.Contains(r)) continue;
-            try { r.Redeem(); }
-            catch (InvalidOperationException e) { Log.Error($"[GameController] EndGame: {e.Message}"); }
         }
         var list = rewards.Where(r => r != null).Select(r => r!).ToList();
         if (list.Count > 0) AudioController.Effect(Scenes.Sounds.Reward);

@@ -97,7 +97,8 @@ public class GameResult : UIPage
         else
         {
             // A stage played on its own (the sandbox) has no chapter to name.
-            string chapter = data?.chapter?.name ?? "", name = UiText.Get(stage?.name ?? "");
+            string chapter = data?.chapter?.name ?? "";
+            string name = string.IsNullOrEmpty(stage?.name) ? stage?.id ?? "" : UiText.Get(stage.name);
             stageNameLbl.Text = chapter.Length == 0 ? name
                 : string.Format(System.Globalization.CultureInfo.InvariantCulture, "~ {0} ~\n{1}", UiText.Get(chapter), name);
         }

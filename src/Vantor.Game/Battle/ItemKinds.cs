@@ -22,18 +22,12 @@ public static class ItemKindTypes
         if (type == null || entry.GetType() == type) return entry;
         return (ItemData)JsonRecords.FromJson(type, JsonRecords.ToJson(entry), $"item {entry.id}");
     }
-
-    internal static string Format(string text, params object[] args)
-    {
-        try { return string.Format(CultureInfo.InvariantCulture, text, args); }
-        catch (FormatException) { return text; }
-    }
 }
 
 /// <summary>Heals: "s1" is a whole number of hit points.</summary>
 public class RecoveryItem : ItemData
 {
-    public override string Description() => ItemKindTypes.Format(base.Description(), GetStatusValue("s1") ?? "");
+    public override object?[] DescriptionValues() => [GetStatusValue("s1")];
 
     public override string? GetStatusValue(string key) =>
         key == "s1" ? GetStatusValueInt("s1").ToString(CultureInfo.InvariantCulture) : "";
@@ -42,8 +36,7 @@ public class RecoveryItem : ItemData
 /// <summary>A timed skill: "s1" is the factor and "dura" the seconds, both with two decimals.</summary>
 public abstract class TimedItem : ItemData
 {
-    public override string Description() =>
-        ItemKindTypes.Format(base.Description(), GetStatusValue("s1") ?? "", GetStatusValue("dura") ?? "");
+    public override object?[] DescriptionValues() => [GetStatusValue("s1"), GetStatusValue("dura")];
 
     public override string? GetStatusValue(string key) => key switch
     {

@@ -18,7 +18,7 @@ public class LoggingBattleFlow : IBattleFlow
     public event Action<string>? Ended;
 
     public bool tutorialFinished;
-    public bool TutorialFinished => tutorialFinished;
+    public virtual bool TutorialFinished => tutorialFinished;
 
     public virtual string Localize(string key, params object?[] args)
     {

@@ -95,7 +95,9 @@ public class MainScene : Behaviour
         if (shieldBar != null) shieldBar.FillAmount = 1f;
         InitSkill();
         var stage = GameController.instance?.stage;
-        if (pauseStageLbl != null && stage != null) pauseStageLbl.Text = GameController.Flow.Localize(stage.name);
+        // A stage file may have no name: its id stands in, as it is no text key.
+        if (pauseStageLbl != null && stage != null)
+            pauseStageLbl.Text = stage.name.Length == 0 ? stage.id : GameController.Flow.Localize(stage.name);
         InitMissions(stage);
     }
 

@@ -37,6 +37,9 @@ public class RewardPackage
             case RewardTypes.ITEM:
                 GameServices.Items.GetItem(targetId, Data.RuntimeData.GameClock, amount);
                 break;
+            case RewardTypes.CHARACTER:
+                Data.PlayerData.GainPlayer(targetId, amount);
+                break;
             case RewardTypes.NONE:
                 break;
             default:

@@ -156,7 +156,7 @@ public sealed class ResourceLibrary : SingleInstance<ResourceLibrary>
     public void LoadFrom(IAssetSource source)
     {
         LoadConfig(source);
-        LoadServiceSettings(source, reload: true);
+        LoadServiceSettings(source);
         if (LoadDictionary(source)) StartLocalization();
         LoadCatalogIcons(source);
         LoadMaps(source);
@@ -180,7 +180,7 @@ public sealed class ResourceLibrary : SingleInstance<ResourceLibrary>
     public void LoadBuiltIn(IAssetSource source)
     {
         LoadConfig(source);
-        LoadServiceSettings(source, reload: false);
+        LoadServiceSettings(source);
         LoadDictionary(source);
         LoadCatalogIcons(source);
         catalog = Read<CurrencyCatalog>(source, CatalogBundle, CatalogAsset, null) ?? catalog;
@@ -199,13 +199,9 @@ public sealed class ResourceLibrary : SingleInstance<ResourceLibrary>
 
     private void LoadConfig(IAssetSource source) => config = Read<GameConfig>(source, ConfigBundle, ConfigAsset, null) ?? config;
 
-    private void LoadServiceSettings(IAssetSource source, bool reload)
-    {
-        var text = LoadText(source, ConfigBundle, ServiceSettingsAsset);
-        if (text == null) return;
-        serviceSettings = text;
-        if (reload) GameServices.Mobile.ReloadSettings(text);
-    }
+    // Kept for a phone's advert network and store; the desktop's sponsor break and sandbox store need none of it.
+    private void LoadServiceSettings(IAssetSource source) =>
+        serviceSettings = LoadText(source, ConfigBundle, ServiceSettingsAsset) ?? serviceSettings;
 
     private bool LoadDictionary(IAssetSource source)
     {

@@ -61,7 +61,8 @@ public sealed class RuntimeData : SingleInstance<RuntimeData>
 
     protected override void OnStart()
     {
-        GameServices.Mobile.Init();
+        // The advert controller (created with the title) and the store (started by the shop with the catalogue's
+        // products) start themselves: there is no advert or purchase package of the device to start here.
         // The built-in stage files are there before any update; the after-load routine reads the bundles' ones.
         var library = ResourceLibrary.instance;
         if (library?.storyStageFile != null || library?.infinityChapterFile != null) ReadStageFiles(library);

@@ -16,6 +16,10 @@ public sealed class AccountController : SingleInstance<AccountController>, Ui.IA
 
     public static AccountController? instance => Instance;
 
+    /// <summary>The run's account controller, started now when there is none yet (it holds no account until the
+    /// login builds one).</summary>
+    public static AccountController Ensure() => instance ?? new Node(InstanceName).AddComponent<AccountController>();
+
     /// <summary>The live account; null before the login.</summary>
     public Account? account;
 

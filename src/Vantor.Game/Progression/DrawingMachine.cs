@@ -26,7 +26,7 @@ public class DrawingMachine
     /// <summary>
     /// The machines that can be used, each with the options that can be sold: an option of an unknown currency,
     /// a quota below -1 or a negative amount or price is logged and left out, and so is a prize that a draw cannot
-    /// credit (a character, a prop); the rest stays.
+    /// credit (a prop); the rest stays.
     /// </summary>
     public static List<DrawingMachine> Usable(IEnumerable<DrawingMachine?>? machines)
     {
@@ -56,7 +56,7 @@ public class DrawingMachine
     }
 
     private static bool Creditable(RewardTypes type) => type is RewardTypes.NONE or RewardTypes.MONEY or RewardTypes.DIAMOND
-        or RewardTypes.MATERIAL or RewardTypes.ITEM;
+        or RewardTypes.MATERIAL or RewardTypes.ITEM or RewardTypes.CHARACTER;
 
     /// <summary>One purchase with the option at <paramref name="infoIndex"/> of <see cref="infos"/>.</summary>
     public List<RewardPackage?> Draw(int infoIndex)

@@ -305,49 +305,50 @@ public partial class ItemData : IUpgrade, ICommodity
     /// <summary>The skill's cooldown through the item's level entries of "cooldown".</summary>
     public virtual int GetCooldown() => this.Calculate("cooldown", ResourceLibrary.instance?.skills?.Get(skillId)?.cooldownTime ?? 0);
 
-    /// <summary>The skill's effects named <paramref name="key"/> combined in order, each and then the total passed
-    /// through the item's level entries of that key (whole numbers, halves rounded to even).</summary>
+    /// <summary>The skill's effects named <paramref name="key"/> combined in order, each passed through the item's
+    /// level entries of that key once, as the battle applies them (whole numbers, halves rounded to even). The
+    /// first effect is the value itself, so a lone factor shows as that factor rather than as 0 × factor.</summary>
     public virtual int GetStatusValueInt(string key)
     {
-        int v = 0;
+        int? v = null;
         foreach (var effect in SkillEffects.Where(e => e.name == key))
         {
             int c = this.Calculate(key, (int)MathF.Round(effect.value, MidpointRounding.ToEven));
-            v = (StatusTypes)effect.types switch
+            v = v is not { } prior ? c : (StatusTypes)effect.types switch
             {
                 StatusTypes.ASSIGN => c,
-                StatusTypes.ADDITION => unchecked(v + c),
-                StatusTypes.MULTIPLE => unchecked(v * c),
-                _ => v,
+                StatusTypes.ADDITION => unchecked(prior + c),
+                StatusTypes.MULTIPLE => unchecked(prior * c),
+                _ => prior,
             };
         }
-        return this.Calculate(key, v);
+        return v ?? 0;
     }
 
     public virtual float GetStatusValueFloat(string key)
     {
-        float v = 0f;
+        float? v = null;
         foreach (var effect in SkillEffects.Where(e => e.name == key))
         {
             float c = this.Calculate(key, effect.value);
-            v = (StatusTypes)effect.types switch
+            v = v is not { } prior ? c : (StatusTypes)effect.types switch
             {
                 StatusTypes.ASSIGN => c,
-                StatusTypes.ADDITION => v + c,
-                StatusTypes.MULTIPLE => v * c,
-                _ => v,
+                StatusTypes.ADDITION => prior + c,
+                StatusTypes.MULTIPLE => prior * c,
+                _ => prior,
             };
         }
-        return this.Calculate(key, v);
+        return v ?? 0f;
     }
 
     /// <summary>The duration of the last effect named <paramref name="key"/> through the entries of
-    /// <paramref name="durationKey"/>, and once more for the result.</summary>
+    /// <paramref name="durationKey"/> once, as the battle times it; 0 without such an effect.</summary>
     public virtual float GetStatusDuration(string key, string durationKey)
     {
         float v = 0f;
         foreach (var effect in SkillEffects.Where(e => e.name == key)) v = this.Calculate(durationKey, effect.duration);
-        return this.Calculate(durationKey, v);
+        return v;
     }
 
     /// <summary>A skill number as text; the item kinds supply it.</summary>
@@ -357,7 +358,13 @@ public partial class ItemData : IUpgrade, ICommodity
         return null;
     }
 
-    public virtual string Description() => LocalText.Get(descriptionKey);
+    /// <summary>The localised description with the numbers of <see cref="DescriptionValues"/> in its places; a
+    /// place without a number shows "?" (logged), never raw braces.</summary>
+    public virtual string Description() =>
+        DescriptionText.Fill(LocalText.Get(descriptionKey), $"[Item] Description: item {id} ({descriptionKey})", DescriptionValues());
+
+    /// <summary>The numbers the description's places {0}, {1} … show; the base item has none.</summary>
+    public virtual object?[] DescriptionValues() => [];
 
     /// <summary>The detail rows of the item pages: the localised label and the value the row names, with a
     /// preview of the next level's change where there is one.</summary>

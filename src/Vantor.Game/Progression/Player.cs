@@ -61,6 +61,32 @@ public partial class PlayerData : IUpgrade, ICommodity
         if (Find(playerId, "UnlockPlayer") is { } player) UnlockPlayer(player, level);
     }
 
+    /// <summary>
+    /// A character won as a reward: unlocked at level 1, or, when owned already (also for the second of two), paid
+    /// as its shop price in the currency it is sold for, so the reward is neither lost nor resets the character's
+    /// level. One sold for neither money nor diamonds pays nothing more, and says so.
+    /// </summary>
+    public static void GainPlayer(int playerId, int amount)
+    {
+        if (Find(playerId, "GainPlayer") is not { } player) return;
+        for (int i = 0; i < amount; i++)
+        {
+            if (!ResourceLibrary.unlockedPlayerIds.Contains(player.id))
+            {
+                UnlockPlayer(player, 1);
+                continue;
+            }
+            switch (player.type)
+            {
+                case CommodityTypes.Money: RuntimeData.gold += player.price; break;
+                case CommodityTypes.Diamond: RuntimeData.diamond += player.price; break;
+                default:
+                    Log.Warning($"[Player] GainPlayer: character {player.id} is owned already and is not sold for money or diamonds; nothing more is paid.");
+                    break;
+            }
+        }
+    }
+
     /// <summary>Adds <paramref name="level"/> levels (the caller has paid), stopping at <see cref="maxLevel"/>.</summary>
     public static void UpgradePlayer(PlayerData player, int level)
     {

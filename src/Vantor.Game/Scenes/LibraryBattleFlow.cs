@@ -12,10 +12,13 @@ namespace Vantor.Game.Scenes;
 /// server's world time, adverts, analytics, balances through the runtime data and chapter flags after a first
 /// clear. An unattended run (<see cref="LoggingBattleFlow.answerDialogs"/>) takes every choice's fallback
 /// instead, declines the continue and ends at the result page; each such step says so in the log. The stage
-/// missions and the tutorial flag are still the logging flow's.
+/// missions are still the logging flow's.
 /// </summary>
 public class LibraryBattleFlow : LoggingBattleFlow
 {
+    /// <summary>The tutorial's own progress: until it is finished the battle's end asks no server.</summary>
+    public override bool TutorialFinished => tutorialFinished || GameServices.Tutorial.isFinish;
+
     /// <summary>The text in the current language; without a table the logging flow's readable key.</summary>
     public override string Localize(string key, params object?[] args) =>
         Locale.localeDict == null ? base.Localize(key, args) : Locale.GetString(key, args);

@@ -17,6 +17,13 @@ public static class MenuScene
 
     public static readonly IReadOnlyList<UIPageIds> Sections = [UIPageIds.HOME, UIPageIds.CHAR_LIST, UIPageIds.GACHA_LIST, UIPageIds.SHOP, UIPageIds.OTHER];
 
+    /// <summary>The translation keys of the footer tabs' titles.</summary>
+    private static readonly IReadOnlyDictionary<UIPageIds, string> TabKeys = new Dictionary<UIPageIds, string>
+    {
+        [UIPageIds.HOME] = "lbl_tab_home", [UIPageIds.CHAR_LIST] = "lbl_tab_characters", [UIPageIds.GACHA_LIST] = "lbl_tab_gacha",
+        [UIPageIds.SHOP] = "lbl_tab_shop", [UIPageIds.OTHER] = "lbl_tab_other",
+    };
+
     public static void Register(Engine engine)
     {
         if (!engine.Scenes.IsRegistered(Name)) engine.Scenes.Register(Name, Build);
@@ -98,6 +105,11 @@ public static class MenuScene
             tab.button = button;
             tab.label = UiKit.Text(tabNode, "Label", page.title, UiKit.BodySize);
             tab.label.Rect.Stretch();
+            // Built in place, not cloned: the label is enabled before it has its key, so it looks it up now (without
+            // a table yet it keeps the page's own title).
+            var title = tab.label.Node.AddComponent<LocaleLabel>();
+            title.key = TabKeys[id];
+            if (Locale.localeDict != null) title.Refresh();
         }
         return view;
     }

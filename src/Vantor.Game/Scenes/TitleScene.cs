@@ -14,8 +14,8 @@ public enum UpdateKinds { NONE, OPTIONAL, FORCED }
 /// <summary>
 /// The title's start-up chain. START (Enter or Space on the desktop) checks the version against the server
 /// (forced or optional update, or maintenance), then the login routine: the content update once the tutorial is
-/// done, the information record with its save-data edits, the mails, announcements, catalogue and the login, the
-/// "login" event, and the menu on its home page. A failure waits on the server client's error dialog. The window
+/// done, the information record with its save-data edits, the mails, announcements and catalogue (asked together),
+/// the login, the "login" event, and the menu on its home page. A failure waits on the server client's error dialog. The window
 /// stays as it is: leaving full screen is for a phone's system bars, which a desktop does not have.
 /// </summary>
 public sealed class TitleScene : Behaviour
@@ -75,6 +75,7 @@ public sealed class TitleScene : Behaviour
         new Node(AudioController.InstanceName).AddComponent<AudioController>();
         new Node(CrashReportController.InstanceName).AddComponent<CrashReportController>();
         new Node(AdsController.InstanceName).AddComponent<AdsController>();
+        new Node(Tutorial.TutorialController.InstanceName).AddComponent<Tutorial.TutorialController>();
         DialogTemplates.Install(ResourceLibrary.instance ?? library);
     }
 
@@ -239,31 +240,34 @@ public sealed class TitleScene : Behaviour
             if (RuntimeData.instance is { } runtime) runtime.infoResponse = info;
             done = true;
         }, null, runInBackground: true, awaited: true);
-        yield return Wait.Until(() => done);
+        yield return Answered(() => done);
 
-        done = false;
-        network.GetMails(_ => done = true, null, runInBackground: true, awaited: true);
-        yield return Wait.Until(() => done);
-
-        done = false;
+        // The three lists need only the information record's links and none of them reads another, so they are
+        // asked together: one round trip where one after the other took three. The login still comes after all.
+        int lists = 0;
+        network.GetMails(_ => lists++, null, runInBackground: true, awaited: true);
         network.GetAnnouncement(list =>
         {
             if (RuntimeData.instance?.infoResponse is InfoResponse info) info.announcements = [.. list.announcementList];
-            done = true;
+            lists++;
         }, null, runInBackground: true, awaited: true);
-        yield return Wait.Until(() => done);
-
-        done = false;
-        network.GetCatalog(_ => done = true, null, runInBackground: true, awaited: true);
-        yield return Wait.Until(() => done);
+        network.GetCatalog(_ => lists++, null, runInBackground: true, awaited: true);
+        yield return Answered(() => lists == 3);
 
         done = false;
         network.Login(_ => done = true, null, runInBackground: true, awaited: true);
-        yield return Wait.Until(() => done);
+        yield return Answered(() => done);
 
         Utility.LogAnalyticsEvent("login");
         if (wait != null) wait.Close(UIController.EnterGame);
         else UIController.EnterGame();
+    }
+
+    // Looked at when the frame's routines have run, so the next request goes out in the frame the server client took
+    // the last answer, not a frame later.
+    private static IEnumerator Answered(Func<bool> done)
+    {
+        while (!done()) yield return Wait.EndOfFrame;
     }
 
     /// <summary>The wait dialog's text as the content update borrows it.</summary>

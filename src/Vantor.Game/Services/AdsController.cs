@@ -8,9 +8,12 @@ namespace Vantor.Game;
 /// <see cref="onRewardedAdsSkipped"/> (closed early, or taken off the screen: no reward, after a notice).
 /// Each subscriber checks the id against its own. On the desktop the advert is the sponsor break.
 /// </summary>
-public sealed class AdsController : SingleInstance<AdsController>
+public sealed class AdsController : SingleInstance<AdsController>, IRewardedAdverts
 {
     public static AdsController? instance => Instance;
+
+    /// <summary>The run's advert controller, started now when there is none yet.</summary>
+    public static AdsController Ensure() => instance ?? new Node(InstanceName).AddComponent<AdsController>();
 
     /// <summary>Id of the advert being shown (set when one is started).</summary>
     public string adsId = "";
@@ -24,10 +27,15 @@ public sealed class AdsController : SingleInstance<AdsController>
 
     private IRewardedAds Ads => _ads ??= Subscribe(GameServices.Get<IRewardedAds>(() => new SponsorBreakAds()));
 
-    protected override void OnCreateInstance() => _ = Ads;
+    protected override void OnCreateInstance()
+    {
+        _ = Ads;
+        GameServices.Set<IRewardedAdverts>(this);
+    }
 
     protected override void OnDestroyInstance()
     {
+        GameServices.Remove<IRewardedAdverts>(this);
         if (_ads == null) return;
         _ads.Completed -= OnCompleted;
         _ads.Skipped -= OnSkipped;

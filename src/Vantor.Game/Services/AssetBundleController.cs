@@ -133,13 +133,16 @@ public sealed class AssetBundleController : SingleInstance<AssetBundleController
         var (_totalSize, divided) = (0.0, 0);
         if (requiredBundleNames.Count > 0)
         {
+            var ask = new List<string>();
             foreach (var name in requiredBundleNames)
             {
                 if (FindLoaded(name) != null) continue;
-                long size = 0;
-                yield return GetBundleDownloadSize(name, s => size = s);
-                totalSize += size;
+                // The manifest's length of the version (which the transfer is bounded by and checked against) saves
+                // a round of requests; only a bundle the manifest gives no length for is asked about.
+                if (KnownSize(name) is var known and > 0) totalSize += known;
+                else ask.Add(name);
             }
+            if (ask.Count > 0) yield return GetBundleDownloadSizes(ask, (_, size) => totalSize += size);
             (_totalSize, divided) = DisplaySize(totalSize);
 
             bool confirmed = false;
@@ -353,33 +356,56 @@ public sealed class AssetBundleController : SingleInstance<AssetBundleController
         var packages = Packages();
         if (url == null || packages == null) return null;
         if (!packages.IsCached(bundleName, hash)) Log.Warning($"Download <b>{bundleName}</b> from\n{url}");
-        var req = packages.Load(url, bundleName, hash, manifest?.Find(bundleName)?.Size ?? -1);
+        var req = packages.Load(url, bundleName, hash, KnownSize(bundleName));
         _started[bundleName] = req;
         return req;
     }
 
+    // A bundle is never empty (a zip has a directory), so a length of 0 is a manifest that gives none.
+    private long KnownSize(string bundleName) => manifest?.Find(bundleName)?.Size is > 0 and var size ? size : -1;
+
     /// <summary>The size in bytes from a HEAD request, with the error dialog and retry.</summary>
-    public IEnumerator GetBundleDownloadSize(string bundleName, Action<long> onSuccess)
+    public IEnumerator GetBundleDownloadSize(string bundleName, Action<long> onSuccess) =>
+        GetBundleDownloadSizes([bundleName], (_, size) => onSuccess(size));
+
+    /// <summary>The sizes of several bundles from HEAD requests sent together, handed over in list order: one round
+    /// trip for all of them, where one after the other cost a frame or more each. The ones that failed are asked
+    /// again after the error dialog's retry.</summary>
+    public IEnumerator GetBundleDownloadSizes(IReadOnlyList<string> bundleNames, Action<string, long> onSuccess)
     {
-        while (true)
+        var left = bundleNames.ToList();
+        while (left.Count > 0)
         {
-            var url = BundleUrl(bundleName, out var refused);
             var h = Http();
-            if (url != null && h != null)
+            var asked = new List<(string Name, IHttpRequest? Request)>();
+            foreach (var name in left)
             {
-                Log.Warning($"Get download size of <b>{bundleName}</b> from\n{url}");
-                var req = h.Head(url);
-                if (!req.IsDone) yield return req;
-                if (req.Error == null && req.Headers.TryGetValue("Content-Length", out var text)
+                var url = BundleUrl(name, out var refused);
+                if (url == null || h == null)
+                {
+                    if (refused != null) Log.Error(refused);
+                    asked.Add((name, null));
+                    continue;
+                }
+                Log.Warning($"Get download size of <b>{name}</b> from\n{url}");
+                asked.Add((name, h.Head(url)));
+            }
+            foreach (var (_, req) in asked)
+                if (req is { IsDone: false }) yield return req;
+            var failed = new List<string>();
+            foreach (var (name, req) in asked)
+            {
+                if (req != null && req.Error == null && req.Headers.TryGetValue("Content-Length", out var text)
                     && long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var size))
                 {
-                    onSuccess(size);
-                    yield break;
+                    onSuccess(name, size);
+                    continue;
                 }
-                Log.Error($"[AssetBundleController] GetBundleDownloadSize: {bundleName}: {req.Error ?? "no CONTENT-LENGTH header"}");
+                if (req != null) Log.Error($"[AssetBundleController] GetBundleDownloadSize: {name}: {req.Error ?? "no CONTENT-LENGTH header"}");
+                failed.Add(name);
             }
-            else if (refused != null) Log.Error(refused);
-            yield return WaitForRetry();
+            left = failed;
+            if (left.Count > 0) yield return WaitForRetry();
         }
     }
 

@@ -31,9 +31,6 @@ public static class GameServices
     /// <summary>The analytics service: its start-up and its events.</summary>
     public static IAnalyticsStart Analytics => Get<IAnalyticsStart>(() => new AnalyticsFile());
 
-    /// <summary>The advert and store-purchase services as the data code starts them.</summary>
-    public static IMobileServices Mobile => Get<IMobileServices>(() => new MissingMobileServices());
-
     /// <summary>The content-bundle controller as the data code uses it.</summary>
     public static IContentBundles ContentBundles => Get<IContentBundles>(AssetBundleController.Create);
 
@@ -56,10 +53,10 @@ public static class GameServices
     public static ITutorialProgress Tutorial => Get<ITutorialProgress>(() => new StoredTutorialProgress());
 
     /// <summary>The rewarded video adverts.</summary>
-    public static IRewardedAdverts Adverts => Get<IRewardedAdverts>(() => new MissingAdverts());
+    public static IRewardedAdverts Adverts => Get<IRewardedAdverts>(AdsController.Ensure);
 
     /// <summary>The dialog that shows granted rewards.</summary>
-    public static IRewardDialog RewardDialog => Get<IRewardDialog>(() => new LoggedRewardDialog());
+    public static IRewardDialog RewardDialog => Get<IRewardDialog>(() => new DialogRewards());
 
     /// <summary>Which missions are done or closed: the mission controller, started now when none runs yet.</summary>
     public static IMissionProgress Missions => Get<IMissionProgress>(Progression.Missions.MissionController.Ensure);
@@ -88,7 +85,7 @@ public static class GameServices
     public static INotices Notices => Get<INotices>(() => new DialogNotices());
 
     /// <summary>The account's stamina and balances as the menu uses them.</summary>
-    public static IAccountController Account => Get<IAccountController>(() => new PendingAccountController());
+    public static IAccountController Account => Get<IAccountController>(AccountController.Ensure);
 
     /// <summary>The game-wide events.</summary>
     public static GameEventHub Events => Get(() => new GameEventHub());

@@ -1,3 +1,4 @@
+using Vantor.Game.Ui;
 using Vantor.Platform;
 
 namespace Vantor.Game;
@@ -8,10 +9,20 @@ public interface IRewardDialog
     void ShowRewards(IReadOnlyList<RewardPackage> rewards);
 }
 
-/// <summary>Stands in until the dialogs are installed: the rewards go to the log.</summary>
-public sealed class LoggedRewardDialog : IRewardDialog
+/// <summary>Pops up the reward dialog over whatever is on screen; a run without the dialog screen (a bare battle
+/// run) writes the rewards to the log instead, since they are credited either way.</summary>
+public sealed class DialogRewards : IRewardDialog
 {
-    public void ShowRewards(IReadOnlyList<RewardPackage> rewards) =>
-        Log.Info("[DialogController] REWARD: no dialog screen installed; rewards " +
-                 string.Join(", ", rewards.Select(r => $"{r.type} {r.targetId} ×{r.amount}")) + ".");
+    public void ShowRewards(IReadOnlyList<RewardPackage> rewards)
+    {
+        var dialog = DialogController.instance != null ? DialogController.CreateDedicateDialog<RewardDialog>(DialogIds.REWARD) : null;
+        if (dialog == null)
+        {
+            Log.Info("[DialogController] REWARD: no dialog screen installed; rewards " +
+                     string.Join(", ", rewards.Select(r => $"{r.type} {r.targetId} ×{r.amount}")) + ".");
+            return;
+        }
+        dialog.SetRewards(rewards);
+        dialog.Popup();
+    }
 }

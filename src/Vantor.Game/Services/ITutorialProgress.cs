@@ -9,8 +9,9 @@ public interface ITutorialProgress
 }
 
 /// <summary>
-/// Until the tutorial controller is in: the step index it keeps in the device store ("TUTOR_STEP"), finished once
-/// it has passed the last of the five steps.
+/// Where no tutorial controller runs (a battle played straight away, tests): the step index it keeps in the device
+/// store ("TUTOR_STEP"), finished once it has passed the last of the five steps. The controller registers itself
+/// in its place.
 /// </summary>
 public sealed class StoredTutorialProgress : ITutorialProgress
 {

@@ -7,7 +7,7 @@ namespace Vantor.Game;
 
 /// <summary>The information record: gacha machines, event stages, banners, the addresses of the three lists,
 /// advert rewards and the server-pushed edits of the device store. The runtime data holds it.</summary>
-public class InfoResponse : IInfoRecord
+public class InfoResponse : IInfoRecord, IGeneralConfigSource
 {
     public List<SaveDataUpdate?> saveDataUpdates = [];
     public List<DrawingMachine?> gachapons = [];
@@ -25,6 +25,8 @@ public class InfoResponse : IInfoRecord
     public RewardPool moneyAds = new();
     public GeneralConfig generalConfig = new();
 
+    // The header reads the daily advert quotas through it.
+    GeneralConfig? IGeneralConfigSource.generalConfig => generalConfig;
     StageResponse? IInfoRecord.Stages => stages;
     IList? IInfoRecord.Gachapons => gachapons;
     IReadOnlyList<SaveDataUpdate?>? IInfoRecord.SaveDataUpdates => saveDataUpdates;

@@ -41,6 +41,8 @@ public class CharacterIcon : Behaviour, IPointerDownHandler, IPointerUpHandler, 
 
     public Glyph? iconImg, border;
     public Label? valueLbl;
+    /// <summary>The dark strip under the value, shown only when there is a value to read.</summary>
+    public Node? valueBack;
     public Button? button;
 
     public void SetCharacter(int charId, CharacterDisplayKeys valueKey) => SetCharacter(ResourceLibrary.instance?.players?.Get(charId), valueKey);
@@ -58,6 +60,7 @@ public class CharacterIcon : Behaviour, IPointerDownHandler, IPointerUpHandler, 
         if (character == null) { Log.Error("[CharacterIcon] SetDisplayValue: character cannot be found."); return; }
         if (valueLbl == null) { Log.Warning("[CharacterIcon] SetDisplayValue: value label cannot be found."); return; }
         valueLbl.Text = CharacterValues.Text(character, key);
+        valueBack?.SetActive(valueLbl.Text.Length > 0);
     }
 }
 

@@ -73,13 +73,7 @@ public class ItemIcon : Behaviour, IPointerDownHandler, IPointerUpHandler, IBegi
         {
             target.UpdateEnergy(time.unixtime);
             if (Node.IsAlive(this)) SetItem(target);
-        }, error =>
-        {
-            var info = new DialogInfo("Error", error, d => d.Close(),
-                new DialogButtonInfo("Retry", d => d.Close(UpdateEnergy)),
-                new DialogButtonInfo("Back to Title", d => d.Close(() => UIController.ChangeScene(UIController.TitleScene, null))));
-            DialogController.CreateDialog(info)?.Popup();
-        });
+        }, error => Pages.PageParts.WorldTimeError(error, UpdateEnergy));
     }
 
     public void OnPointerDown(PointerEvent e)

@@ -38,6 +38,9 @@ public class RewardIcon : Behaviour
                     Pictures.Show(icon, new Picture(item.icon));
                 }
                 break;
+            case RewardTypes.CHARACTER:
+                if (library?.players?.Get(value.targetId) is { } player) Pictures.Show(icon, new Picture(player.icon));
+                break;
         }
     }
 }

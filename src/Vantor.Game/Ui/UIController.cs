@@ -115,8 +115,9 @@ public sealed class UIController : Behaviour
 
     // ---- stage entry ----
 
-    /// <summary>Enters <paramref name="stage"/>: stamina checked, world time fetched, stamina and item energy
-    /// spent, the entered flag stored, then the battle. A failed world time spends nothing.</summary>
+    /// <summary>Enters <paramref name="stage"/>: stamina checked, world time fetched and the stage's window checked
+    /// against it, stamina and item energy spent, the entered flag stored, then the battle. A failed world time or
+    /// a stage closed at that time spends nothing.</summary>
     public static void EnterStage(Stage? stage, Chapter? chapter)
     {
         var data = RuntimeData.instance;
@@ -141,16 +142,29 @@ public sealed class UIController : Behaviour
         GameServices.WorldTime.GetWorldTime(time =>
         {
             long now = time.unixtime;
-            account.UseStamina(now, stage.stamina);
-            if (!stage.isPowerSave)
-                foreach (var item in ResourceLibrary.instance?.equippedItems ?? [])
-                {
-                    if (item == null) continue;
-                    item.UpdateEnergy(now);
-                    item.ConsumeEnergy(1);
-                }
-            Prefs.SetString(string.Format(Constant.PrefKeys.StageEntered, stage.id), "True");
-            Prefs.Save();
+            // The pages judged the stage by the game clock; the server's time decides (an event may have ended
+            // while the entry panel was open).
+            if (Ui.Pages.StageBadge.Closed(stage, chapter, now) is { } closed)
+            {
+                Log.Info($"[UIController] EnterStage: stage {stage.id} is closed at world time {now}: it {closed}; nothing is spent.");
+                var notice = new DialogInfo(UiText.Get("lbl_warning"), UiText.Get("lbl_stage_closed"), d => d.Close(),
+                    new DialogButtonInfo(UiText.Get("lbl_OK"), d => d.Close()));
+                DialogController.CreateDialog(notice)?.Popup();
+                return;
+            }
+            // One save for the whole entry: a kill in between spends nothing rather than part of it.
+            using (new Progression.SingleCommit())
+            {
+                account.UseStamina(now, stage.stamina);
+                if (!stage.isPowerSave)
+                    foreach (var item in ResourceLibrary.instance?.equippedItems ?? [])
+                    {
+                        if (item == null) continue;
+                        item.UpdateEnergy(now);
+                        item.ConsumeEnergy(1);
+                    }
+                Prefs.SetString(string.Format(Constant.PrefKeys.StageEntered, stage.id), "True");
+            }
             RuntimeData.UpdateChapter(chapter);
             Utility.LogAnalyticsEvent(string.Format("EnterGame_{0}", stage.id));
             StartGame();

@@ -48,9 +48,10 @@ public sealed class ContentPackages : IDisposable
     /// <summary>The bundle at a version: the loaded copy or the cached file when they have that hash, else a
     /// download that is checked against the hash and then cached. <paramref name="size"/> is the manifest's
     /// length of that version when known: a longer answer is cut off and a cached file of another length is
-    /// not trusted.</summary>
+    /// not trusted. 0 or less is unknown (a manifest without lengths reads as 0; no bundle is empty).</summary>
     public BundleRequest Load(string url, string name, string hash, long size = -1)
     {
+        if (size <= 0) size = -1;
         var req = new BundleRequest(name, url, hash);
         if (!BundleNames.IsValidName(name) || !BundleNames.IsValidHash(hash))
         {
@@ -221,7 +222,13 @@ public sealed class ContentPackages : IDisposable
     {
         string at = part;
         string? warning = null;
-        try { File.Move(part, path, overwrite: true); at = path; }
+        try
+        {
+            // Whatever stands where the cache file belongs is ours to replace, a folder included.
+            if (Directory.Exists(path)) Directory.Delete(path, recursive: true);
+            File.Move(part, path, overwrite: true);
+            at = path;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The part file still holds the checked bytes: the bundle is used from there this run.
@@ -237,8 +244,10 @@ public sealed class ContentPackages : IDisposable
         {
             try
             {
+                // A part file is left alone while another download may still be writing it.
+                var abandoned = DateTime.UtcNow - TimeSpan.FromHours(1);
                 foreach (var other in Directory.EnumerateFiles(Path.GetDirectoryName(path)!))
-                    if (other != path && !other.Contains(".part-")) File.Delete(other);
+                    if (other != path && (!other.Contains(".part-") || File.GetLastWriteTimeUtc(other) < abandoned)) File.Delete(other);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* an old version left over is harmless */ }
         }

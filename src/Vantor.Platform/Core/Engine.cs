@@ -99,6 +99,9 @@ public sealed class Engine : IDisposable
         s_current.Value = this; // teardown hooks reach the engine through the static facades
         try
         {
+            // What the last frame wrote is made durable first: a kill during the teardown must not lose it.
+            try { _preferences.Save(); }
+            catch (ObjectDisposedException) { /* closed by its owner already */ }
             foreach (var root in Scenes.AllRoots()) DestroyNow(root);
             foreach (var s in Services.All.OfType<IDisposable>())
             {

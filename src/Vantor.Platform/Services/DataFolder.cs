@@ -16,7 +16,8 @@ public static class DataFolder
 
     public static string LogsFolder(string dataPath) => Path.Combine(dataPath, LogsFolderName);
 
-    /// <summary>Chooses the folder, creates it when missing and checks that files can be written in it.</summary>
+    /// <summary>Chooses the folder and creates it when missing; one that exists but cannot be written is accepted
+    /// (the game keeps its settings in memory).</summary>
     /// <exception cref="DataFolderException">The folder cannot be used; the message says why.</exception>
     public static string Resolve(string? commandLineValue) =>
         Resolve(commandLineValue, Environment.GetEnvironmentVariable(EnvironmentVariable),
@@ -65,6 +66,7 @@ public static class DataFolder
     {
         if (File.Exists(path))
             throw new DataFolderException($"The data folder '{path}' (from {source}) cannot be used: a file is there.");
+        bool existed = Directory.Exists(path);
         try
         {
             Directory.CreateDirectory(path);
@@ -72,6 +74,11 @@ public static class DataFolder
             var probe = Path.Combine(path, $".write-test-{Environment.ProcessId}-{Guid.NewGuid():N}");
             File.WriteAllBytes(probe, []);
             File.Delete(probe);
+        }
+        catch (Exception e) when (existed && e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that is there but cannot be written still starts the game: the preference store keeps
+            // its settings in memory and says so in one line.
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {

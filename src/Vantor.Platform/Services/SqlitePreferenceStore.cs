@@ -22,10 +22,16 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private bool _pendingDeleteAll;
     private bool _replayNeeded;
     private bool _failureLogged;
+    private string? _lastProblem;
+    // Frames to let pass before the next commit attempt after a busy or failed one.
+    private int _retryIn;
     private SqliteConnection? _connection;
-    private SqliteTransaction? _transaction;
+    private bool _inTransaction;
     private SqliteCommand? _upsert, _delete, _deleteAll;
     private bool _disposed;
+    // When the file could not be opened: its path, and the values it held, so the exit can name what is lost.
+    private readonly string? _standsFor;
+    private readonly Dictionary<string, object>? _fileValues;
 
     /// <summary>Full path of the store file; null when the store could only be kept in memory this run.</summary>
     public string? FilePath { get; }
@@ -36,12 +42,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>Number of commits that wrote something (tests and diagnostics).</summary>
     public int CommitCount { get; private set; }
 
-    private SqlitePreferenceStore(string? filePath, SqliteConnection connection)
+    private SqlitePreferenceStore(string? filePath, SqliteConnection connection, string? standsFor = null)
     {
         FilePath = filePath;
         _connection = connection;
         PrepareCommands();
         LoadAll();
+        _standsFor = standsFor;
+        if (standsFor != null) _fileValues = new Dictionary<string, object>(_values, StringComparer.Ordinal);
     }
 
     /// <summary>Opens (or creates) <c>prefs.db</c> in the data folder.</summary>
@@ -60,6 +68,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         {
             // Locked by another running game, no permission, a disk error: the file may be fine, so it stays.
             Log.Error($"[Preferences] The store {filePath} cannot be opened ({problem}); settings are kept in memory only until the game ends.");
+            // A read-only folder still lets the player keep the settings the file holds, for this run.
+            if (ReadIntoMemory(filePath) is { } copy) return new SqlitePreferenceStore(null, copy, filePath);
         }
         else if (MoveAside(filePath, out var moveError) is { } aside)
         {
@@ -75,13 +85,46 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         var memory = new SqliteConnection("Data Source=:memory:");
         memory.Open();
         CreateSchema(memory);
-        return new SqlitePreferenceStore(null, memory);
+        return new SqlitePreferenceStore(null, memory, filePath);
     }
+
+    /// <summary>The file's rows in an in-memory database, or null when the file cannot even be read.</summary>
+    private static SqliteConnection? ReadIntoMemory(string filePath)
+    {
+        if (!File.Exists(filePath)) return null;
+        var memory = new SqliteConnection("Data Source=:memory:");
+        memory.Open();
+        try
+        {
+            // Immutable: nothing is created beside the file (a read-only folder takes no journal).
+            using var file = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = new Uri(filePath).AbsoluteUri + "?immutable=1",
+                Mode = SqliteOpenMode.ReadOnly,
+                Pooling = false,
+                DefaultTimeout = 1,
+            }.ToString());
+            file.Open();
+            if (CheckSchemaReadOnly(file)) { file.BackupDatabase(memory); return memory; }
+        }
+        catch (SqliteException) { /* unreadable as well: an empty store for this run */ }
+        memory.Dispose();
+        return null;
+    }
+
+    private static bool CheckSchemaReadOnly(SqliteConnection c) =>
+        Convert.ToInt64(Scalar(c, "PRAGMA user_version;"), CultureInfo.InvariantCulture) == SchemaVersion
+        && Convert.ToInt64(Scalar(c, "SELECT count(*) FROM sqlite_master WHERE type='table' AND name='prefs';"), CultureInfo.InvariantCulture) == 1;
 
     /// <summary>Registers the per-frame commit with the loop.</summary>
     public static void RegisterWith(Engine engine, SqlitePreferenceStore store) => engine.AddPoller(store.CommitPending);
 
     // ---- opening and checking the file ----
+
+    // How long a frame may wait for a write lock held elsewhere, and how long the last try at exit waits.
+    private const int FrameBusyMilliseconds = 5, ExitBusyMilliseconds = 2000;
+    // Frames skipped after a failed commit: a lock held elsewhere costs a frame a few milliseconds twice a second.
+    private const int RetryFrames = 30;
 
     // Answers that say the file itself is bad, as opposed to the file being busy or out of reach.
     private const int SqliteCorrupt = 11, SqliteFormat = 24, SqliteNotADatabase = 26;
@@ -103,6 +146,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         try
         {
             connection.Open();
+            // The library's own wait for a busy file counts in whole seconds; SQLite's is set per call instead.
+            SQLitePCL.raw.sqlite3_busy_timeout(connection.Handle, FrameBusyMilliseconds);
             // Checks first, so a file that is not ours is moved aside unchanged. Reading it reads the header:
             // a file that is not a database fails here.
             var check = Scalar(connection, "PRAGMA quick_check;") as string;
@@ -149,24 +194,38 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             CreateSchema(connection);
             return null;
         }
+        // Our table, empty and unstamped: a creation that an older build had cut short by a kill.
+        if (version == 0 && tables is ["prefs"] && Columns(connection).SequenceEqual(["key", "kind", "value"])
+            && Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM prefs;"), CultureInfo.InvariantCulture) == 0)
+        {
+            CreateSchema(connection);
+            return null;
+        }
         if (version != SchemaVersion) return $"unknown schema version {version}";
         if (tables.Count != 1 || tables[0] != "prefs") return "unexpected tables: " + string.Join(", ", tables);
-        var columns = new List<string>();
-        using (var cmd = connection.CreateCommand())
-        {
-            cmd.CommandText = "PRAGMA table_info(prefs);";
-            using var r = cmd.ExecuteReader();
-            while (r.Read()) columns.Add(r.GetString(1));
-        }
+        var columns = Columns(connection);
         if (!columns.SequenceEqual(["key", "kind", "value"])) return "unexpected columns: " + string.Join(", ", columns);
         return null;
     }
 
+    private static List<string> Columns(SqliteConnection connection)
+    {
+        var columns = new List<string>();
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "PRAGMA table_info(prefs);";
+        using var r = cmd.ExecuteReader();
+        while (r.Read()) columns.Add(r.GetString(1));
+        return columns;
+    }
+
     private static void CreateSchema(SqliteConnection connection)
     {
-        // "value" has no declared type, so each row keeps the storage class it was written with.
+        // "value" has no declared type, so each row keeps the storage class it was written with. One transaction,
+        // so a kill leaves either no schema or the whole of it.
+        Exec(connection, "BEGIN IMMEDIATE;");
         Exec(connection, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
         Exec(connection, $"PRAGMA user_version={SchemaVersion};");
+        Exec(connection, "COMMIT;");
     }
 
     private static string? MoveAside(string filePath, out string? error)
@@ -271,8 +330,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         if (_replayNeeded) return;
         try
         {
-            _deleteAll!.Transaction = EnsureTransaction();
-            _deleteAll.ExecuteNonQuery();
+            EnsureTransaction();
+            _deleteAll!.ExecuteNonQuery();
         }
         catch (SqliteException e) { Failed("DeleteAll", e); }
     }
@@ -295,11 +354,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     private void WriteRowUnchecked(string key)
     {
-        var tx = EnsureTransaction();
+        EnsureTransaction();
         if (!_values.TryGetValue(key, out var value))
         {
-            _delete!.Transaction = tx;
-            _delete.Parameters[0].Value = key;
+            _delete!.Parameters[0].Value = key;
             _delete.ExecuteNonQuery();
             return;
         }
@@ -309,15 +367,26 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             float f => (Kind.Float, SqliteType.Real, float.IsNaN(f) ? DBNull.Value : (double)f),
             _ => (Kind.Text, SqliteType.Text, value),
         };
-        _upsert!.Transaction = tx;
-        _upsert.Parameters[0].Value = key;
+        _upsert!.Parameters[0].Value = key;
         _upsert.Parameters[1].Value = (long)kind;
         _upsert.Parameters[2].SqliteType = type;
         _upsert.Parameters[2].Value = stored;
         _upsert.ExecuteNonQuery();
     }
 
-    private SqliteTransaction EnsureTransaction() => _transaction ??= _connection!.BeginTransaction(deferred: false);
+    // Begun by SQLite itself rather than through the library, whose wait for a busy file is at least a second.
+    private void EnsureTransaction()
+    {
+        if (_inTransaction) return;
+        RawExec("BEGIN IMMEDIATE;");
+        _inTransaction = true;
+    }
+
+    private void RawExec(string sql)
+    {
+        int rc = SQLitePCL.raw.sqlite3_exec(_connection!.Handle, sql);
+        if (rc != SQLitePCL.raw.SQLITE_OK) throw new SqliteException(SQLitePCL.raw.sqlite3_errmsg(_connection.Handle).utf8_to_string(), rc);
+    }
 
     // ---- commits ----
 
@@ -332,18 +401,23 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     public void CommitPending()
     {
         if (_disposed || !HasUncommittedWrites) return;
+        if (_retryIn > 0)
+        {
+            _retryIn--;
+            return;
+        }
         Commit();
     }
 
     private void Commit()
     {
-        if (!HasUncommittedWrites && _transaction == null) return;
+        if (!HasUncommittedWrites && !_inTransaction) return;
         try
         {
             if (_replayNeeded) Replay();
-            _transaction?.Commit();
-            _transaction?.Dispose();
-            _transaction = null;
+            if (_inTransaction) RawExec("COMMIT;");
+            _inTransaction = false;
+            _retryIn = 0;
             _pending.Clear();
             _pendingDeleteAll = false;
             CommitCount++;
@@ -359,11 +433,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>Writes every change since the last good commit again, from memory, into a new transaction.</summary>
     private void Replay()
     {
-        var tx = EnsureTransaction();
+        EnsureTransaction();
         if (_pendingDeleteAll)
         {
-            _deleteAll!.Transaction = tx;
-            _deleteAll.ExecuteNonQuery();
+            _deleteAll!.ExecuteNonQuery();
             // After a delete-all every key in memory was written since.
             foreach (var key in _values.Keys) _pending.Add(key);
         }
@@ -374,11 +447,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private void Failed(string operation, SqliteException e)
     {
         // The values stay in memory; the next commit writes them again.
-        try { _transaction?.Rollback(); }
-        catch (Exception ex) when (ex is SqliteException or InvalidOperationException) { /* SQLite may have rolled it back already */ }
-        _transaction?.Dispose();
-        _transaction = null;
+        // SQLite may have rolled it back already; the answer does not matter.
+        if (_inTransaction) SQLitePCL.raw.sqlite3_exec(_connection!.Handle, "ROLLBACK;");
+        _inTransaction = false;
         _replayNeeded = true;
+        _retryIn = RetryFrames;
+        _lastProblem = e.Message;
         if (_failureLogged) return;
         _failureLogged = true;
         Log.Error($"[Preferences] {operation}: the store could not be written ({e.Message}); the changes are kept and saved again next frame.");
@@ -388,14 +462,35 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         if (_disposed) return;
         Commit();
+        if (HasUncommittedWrites && _connection != null)
+        {
+            // The last try: at exit a lock held elsewhere may be waited for a little.
+            SQLitePCL.raw.sqlite3_busy_timeout(_connection.Handle, ExitBusyMilliseconds);
+            Commit();
+        }
+        if (HasUncommittedWrites)
+        {
+            var lost = _pending.Order(StringComparer.Ordinal).ToList();
+            if (_pendingDeleteAll) lost.Insert(0, "(every key deleted)");
+            Log.Error($"[Preferences] At exit the store {FilePath} could not be written ({_lastProblem}); these changes are lost: {string.Join(", ", lost)}.");
+        }
+        if (_fileValues != null && ChangedSinceOpen() is { Count: > 0 } unsaved)
+        {
+            // Said at the start already (an error); here only what it cost.
+            Log.Warning($"[Preferences] At exit the store {_standsFor} was only kept in memory; these changes are lost: {string.Join(", ", unsaved)}.");
+        }
         _disposed = true;
-        _transaction?.Dispose();
         _upsert?.Dispose();
         _delete?.Dispose();
         _deleteAll?.Dispose();
         _connection?.Dispose();
         _connection = null;
     }
+
+    private List<string> ChangedSinceOpen() =>
+        _values.Keys.Union(_fileValues!.Keys)
+            .Where(k => !(_values.TryGetValue(k, out var now) && _fileValues.TryGetValue(k, out var was) && now.Equals(was)))
+            .Order(StringComparer.Ordinal).ToList();
 
     /// <summary>Runs a statement on the store's connection (tests that make the disk misbehave).</summary>
     internal void ExecuteForTests(string sql) => Exec(_connection!, sql);

@@ -209,6 +209,30 @@ public class GameControllerTests : BattleTest
         Assert.Equal(100, moneyPaid);
     }
 
+    // A kill between two saves must not keep the cleared mark without the win's rewards: the next win would
+    // not pay the first-clear ones again.
+    [Fact]
+    public void A_first_win_saves_its_cleared_mark_together_with_every_reward()
+    {
+        var saved = new Progression.CommittedStore(Store);
+        Prefs.Store = saved;
+        var torn = new List<string>();
+        saved.onCommit += c =>
+        {
+            if (!c.TryGetValue("STAGE_t1_CLEARED", out var cleared) || !Equals(cleared, "True")) return;
+            if (!Equals(c.GetValueOrDefault(Constant.PrefKeys.Diamond), 10) || !Equals(c.GetValueOrDefault(Constant.PrefKeys.Score), 50))
+                torn.Add($"cleared with diamonds {c.GetValueOrDefault(Constant.PrefKeys.Diamond)} and money {c.GetValueOrDefault(Constant.PrefKeys.Score)}");
+        };
+        var stage = MakeStage(timeLimit: 1f, winOnTimesup: true);
+        stage.clearRewards = [new RewardPackage { type = RewardTypes.MONEY, amount = 50 }];
+        stage.firstClearRewards = [new RewardPackage { type = RewardTypes.DIAMOND, amount = 10 }];
+        StartBattle(stage);
+        StepSeconds(3.5f);
+
+        Assert.Equal((10, 50), (diamondsPaid, moneyPaid));
+        Assert.Empty(torn);
+    }
+
     [Fact]
     public void EndRaisesTheStageEndEventWithTheClock()
     {

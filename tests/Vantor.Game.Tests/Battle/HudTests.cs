@@ -82,6 +82,17 @@ public class HudTests : BattleTest
     private Button PauseButton(string name) =>
         Gc.PauseMenu!.GetComponentsInChildren<Button>(includeInactive: true).Single(b => b.Node.Name == name);
 
+    [Theory]
+    [InlineData("lbl_stage_1-1", "lbl_stage_1-1")]
+    [InlineData("", "t1")]   // a stage file without a name: its id, not a lookup of an empty key
+    public void The_pause_menu_names_the_stage_by_its_name_or_else_its_id(string name, string shown)
+    {
+        var stage = MakeStage();
+        stage.name = name;
+        StartBattle(stage);
+        Assert.Equal(shown, Gc.UI!.pauseStageLbl!.Text);
+    }
+
     [Fact]
     public void The_pause_menu_names_the_stage_and_goes_on_or_back_to_the_menu()
     {

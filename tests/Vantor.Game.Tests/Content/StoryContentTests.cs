@@ -46,12 +46,23 @@ public class StoryContentTests : DataTest
         Assert.Empty(problems);
     }
 
+    // An announcement's banner is optional (empty: none); every language's list names its own.
+    private static IEnumerable<string> AnnouncementBanners() =>
+        Directory.GetFiles(Repo("server-data", "announcement"), "*.json").SelectMany(file =>
+        {
+            using var list = JsonDocument.Parse(File.ReadAllText(file));
+            return list.RootElement.GetProperty("announcementList").EnumerateArray()
+                .Select(a => a.TryGetProperty("banner", out var b) ? b.GetString() ?? "" : "")
+                .Where(b => b.Length > 0).ToList();
+        });
+
     [Fact]
     public void Every_picture_the_server_names_is_in_the_content()
     {
         using var info = JsonDocument.Parse(File.ReadAllText(Repo("server-data", "info.json")));
         var named = info.RootElement.GetProperty("banners").EnumerateArray().Select(b => Path.Combine("home", "banner", b.GetProperty("bannerName").GetString()!))
-            .Concat(info.RootElement.GetProperty("gachapons").EnumerateArray().Select(g => Path.Combine("gachapon", "banner", g.GetProperty("icon").GetString()!)));
+            .Concat(info.RootElement.GetProperty("gachapons").EnumerateArray().Select(g => Path.Combine("gachapon", "banner", g.GetProperty("icon").GetString()!)))
+            .Concat(AnnouncementBanners().Select(b => Path.Combine("home", "banner", b)));
 
         Assert.All(named, n => Assert.True(File.Exists(Repo("content", n + ".png")), $"content/{n}.png is missing"));
     }

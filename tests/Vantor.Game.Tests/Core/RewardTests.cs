@@ -95,7 +95,6 @@ public class RewardTests : CoreTest
 
     [Theory]
     [InlineData(RewardTypes.PROP, "Unhandled reward type PROP")]
-    [InlineData(RewardTypes.CHARACTER, "Unhandled reward type CHARACTER")]
     [InlineData((RewardTypes)42, "Unhandled reward type 42")]
     public void Redeem_stops_on_kinds_it_cannot_credit(RewardTypes type, string message)
     {

@@ -18,6 +18,8 @@ internal sealed class ContentServerHttp : IHttp
     public readonly Dictionary<string, byte[]> Once = new();
     /// <summary>When set, HEAD answers carry this Content-Length text (empty: the header without a value).</summary>
     public string? HeadLength;
+    /// <summary>Addresses whose next HEAD fails (once).</summary>
+    public readonly HashSet<string> HeadFailsOnce = new();
 
     public ContentServerHttp(string baseUrl, ContentBuild build)
     {
@@ -28,6 +30,17 @@ internal sealed class ContentServerHttp : IHttp
 
     public int Count(HttpMethodKind method) => Requests.Count(r => r.Method == method);
 
+    /// <summary>Serves the manifest as one that gives no bundle lengths (as a hand-made one may), so the update
+    /// asks the server for them.</summary>
+    public void ManifestWithoutLengths(string baseUrl)
+    {
+        var platform = AssetBundleController.platformName;
+        var url = BundleNames.Address(baseUrl, platform, platform);
+        var manifest = ContentPackages.ReadManifest(Bundle.FromBytes(platform, Files[url])!)!;
+        foreach (var b in manifest.Bundles) b.Size = 0;
+        Files[url] = AssetBundleControllerTests.ManifestZip(manifest.ToJson());
+    }
+
     public IHttpRequest Get(string url) => Answer(url, HttpMethodKind.Get, null);
     public IHttpRequest Head(string url) => Answer(url, HttpMethodKind.Head, null);
     public IHttpRequest Download(string url) => Answer(url, HttpMethodKind.Download, null);
@@ -37,6 +50,8 @@ internal sealed class ContentServerHttp : IHttp
     {
         Requests.Add((method, url));
         if (!Files.TryGetValue(url, out var body)) return new Reply(url, method, 404, "HTTP 404 Not Found", [], new Dictionary<string, string>(), null);
+        if (method == HttpMethodKind.Head && HeadFailsOnce.Remove(url))
+            return new Reply(url, method, 503, "HTTP 503 Service Unavailable", [], new Dictionary<string, string>(), null);
         if (method == HttpMethodKind.Head)
             return new Reply(url, method, 200, null, [], new Dictionary<string, string> { ["Content-Length"] = HeadLength ?? body.Length.ToString() }, null);
         if (Once.Remove(url, out var other)) body = other;
@@ -166,9 +181,12 @@ public class AssetBundleControllerTests : DataTest
 
     private int BundleDownloads => _http.Requests.Count(r => r.Method == HttpMethodKind.Download && r.Url != Url(AssetBundleController.platformName));
 
-    [Fact]
-    public void A_first_update_asks_with_the_total_downloads_every_bundle_dependencies_first_and_runs_the_routines_in_order()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_first_update_asks_with_the_total_downloads_every_bundle_dependencies_first_and_runs_the_routines_in_order(bool manifestHasLengths)
     {
+        if (!manifestHasLengths) _http.ManifestWithoutLengths(Base);
         var c = NewController();
         var ran = new List<string>();
         IEnumerator Routine(string name) { ran.Add(name); yield return null; }
@@ -184,7 +202,8 @@ public class AssetBundleControllerTests : DataTest
         var confirm = Assert.Single(_dialogs.Dialogs);
         Assert.Equal($"lbl_download_bundle|{shown:F2}|{AssetBundleController.SizeUnits[unit]}", confirm.Description);
         Assert.Equal(["lbl_confirm", "lbl_later"], confirm.Buttons.Select(b => b.text));
-        Assert.Equal(Build.BundleList.Count, _http.Count(HttpMethodKind.Head));
+        // The server is asked for the lengths only when the manifest does not give them.
+        Assert.Equal(manifestHasLengths ? 0 : Build.BundleList.Count, _http.Count(HttpMethodKind.Head));
         Assert.Equal(Build.BundleList.Count, BundleDownloads);
         Assert.Equal("lbl_logging_in", wait.description);   // given back after the confirmation
 
@@ -237,6 +256,26 @@ public class AssetBundleControllerTests : DataTest
     }
 
     [Fact]
+    public void A_warm_start_opens_only_the_bundles_the_library_reads()
+    {
+        _dialogs.Answer("lbl_confirm", "lbl_confirm");
+        Assert.True(Update(NewController()));
+        Node.Destroy(AssetBundleController.instance!.Node);
+        Step();
+
+        var c = NewController();
+        CreateLibrary();   // registers its loading routine with the controller
+        Assert.True(Update(c));
+
+        var opened = c.loadedBundles.Where(b => b.IsOpened).Select(b => b.Name).ToHashSet();
+        Assert.Contains(ResourceLibrary.ConfigBundle, opened);
+        Assert.Contains(ResourceLibrary.DictionaryBundle, opened);
+        // Pictures and the faces are read when something shows them, not at the start.
+        foreach (var unread in new[] { "fonts", "home/banner/collection", "home/stage/collection", "gachapon/banner/collection" })
+            Assert.DoesNotContain(unread, opened);
+    }
+
+    [Fact]
     public void A_bundle_whose_stored_version_is_missing_is_required_even_when_cached_and_a_loaded_one_is_not_counted()
     {
         _dialogs.Answer("lbl_confirm", "lbl_confirm");
@@ -285,9 +324,10 @@ public class AssetBundleControllerTests : DataTest
                 _http.Once[Url("config")] = bad;
                 break;
             case "unreadable manifest":
-                _http.Once[manifestUrl] = ContentBuilderZip("""{"bundles":null}""");
+                _http.Once[manifestUrl] = ManifestZip("""{"bundles":null}""");
                 break;
             case "empty length":
+                _http.ManifestWithoutLengths(Base);
                 _http.HeadLength = "";
                 break;
             case "missing manifest":
@@ -326,6 +366,26 @@ public class AssetBundleControllerTests : DataTest
         Assert.Equal(config.Hash, c.FindLoaded("config")!.Hash);
         Assert.Equal(0, _quits);
         Assert.Same(routine, c);
+    }
+
+    [Fact]
+    public void A_failed_size_query_asks_again_only_for_the_bundles_that_failed_and_counts_each_once()
+    {
+        _http.ManifestWithoutLengths(Base);
+        var c = NewController();
+        _http.HeadFailsOnce.Add(Url("config"));
+        _http.HeadFailsOnce.Add(Url("translation/collection"));
+        _dialogs.Answer("lbl_network_error", "lbl_retry");
+        _dialogs.Answer("lbl_confirm", "lbl_confirm");
+
+        Assert.True(Update(c));
+
+        var heads = _http.Requests.Where(r => r.Method == HttpMethodKind.Head).Select(r => r.Url).ToList();
+        Assert.Equal(Build.BundleList.Count + 2, heads.Count);
+        Assert.Equal([Url("config"), Url("translation/collection")], heads.Skip(Build.BundleList.Count).Order());
+        var (shown, unit) = AssetBundleController.DisplaySize(Build.BundleList.Sum(b => (long)b.Bytes.Length));
+        Assert.Equal($"lbl_download_bundle|{shown:F2}|{AssetBundleController.SizeUnits[unit]}", _dialogs.Dialogs.Last().Description);
+        Assert.True(c.allBundleLoaded);
     }
 
     [Fact]
@@ -414,7 +474,7 @@ public class AssetBundleControllerTests : DataTest
         http.Dispose();
     }
 
-    private static byte[] ContentBuilderZip(string manifestJson)
+    internal static byte[] ManifestZip(string manifestJson)
     {
         using var ms = new MemoryStream();
         using (var zip = new System.IO.Compression.ZipArchive(ms, System.IO.Compression.ZipArchiveMode.Create, leaveOpen: true))

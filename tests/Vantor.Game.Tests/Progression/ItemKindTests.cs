@@ -29,7 +29,7 @@ public class ItemKindTests : ProgressionTest
     }
 
     [Theory]
-    [InlineData(ItemKinds.Lengthen, "dura", "7.00")]
+    [InlineData(ItemKinds.Lengthen, "dura", "6.00")]
     [InlineData(ItemKinds.SpeedUp, "s1", "1.50")]
     [InlineData(ItemKinds.Strengthen, "x", "")]
     [InlineData(ItemKinds.Recovery, "s1", "20")]
@@ -43,5 +43,27 @@ public class ItemKindTests : ProgressionTest
         item.levelInfo = [new UpgradeInfo { key = "dura", value = "+1", level = 1 }];
         item.level = 1;
         Assert.Equal(expected, item.GetStatusValue(key));
+    }
+
+    // A translation may name more numbers than the kind has: the place shows "?" and one line says so.
+    [Theory]
+    [InlineData(ItemKinds.Recovery, "Heals 20 over ? s.", true)]
+    [InlineData(ItemKinds.Lengthen, "Heals 1.50 over 5.00 s.", false)]
+    [InlineData(ItemKinds.Further, "Heals ? over ? s.", true)]
+    [InlineData("unknown", "Heals ? over ? s.", true)]
+    public void A_description_fills_the_numbers_its_kind_has_and_never_shows_braces(string kind, string expected, bool logged)
+    {
+        GameServices.Localization.localeDict = new LocaleDictionary
+        {
+            keys = ["lbl_kit_desc"],
+            langs = ["EN"],
+            content = [new LocaleValues { target = ["Heals {0} over {1} s."] }],
+        };
+        GameServices.Localization.language = "EN";
+        Library.skills!.skills![0]!.effects = kind == ItemKinds.Recovery
+            ? [new SkillEffect { name = "s1", types = 1, value = 20f }]
+            : [new SkillEffect { name = "s1", types = 2, value = 1.5f, duration = 5f }];
+        Assert.Equal(expected, Kind(kind).Description());
+        Assert.Equal(logged ? 1 : 0, Logs.Errors.Count(e => e.Contains("lbl_kit_desc", StringComparison.Ordinal) || e.Contains("Heals {0}", StringComparison.Ordinal)));
     }
 }

@@ -9,9 +9,9 @@ public class ItemValueTests : ProgressionTest
     [Theory]
     [InlineData(1, 40, 30f, 20)]
     [InlineData(2, 40, 30f, 17)]
-    // +5 on each effect (1.5 becomes 2 in whole numbers, halves to even) and once more on the total.
-    [InlineData(3, 180, 167.5f, 17)]
-    public void Skill_values_pass_each_effect_and_the_total_through_the_level_entries(int level, int whole, float exact, int cooldown)
+    // +5 on each effect, as the battle applies it (1.5 becomes 2 in whole numbers, halves to even).
+    [InlineData(3, 175, 162.5f, 17)]
+    public void Skill_values_pass_each_effect_through_the_level_entries(int level, int whole, float exact, int cooldown)
     {
         var item = Item(1);
         item.level = level;
@@ -32,15 +32,24 @@ public class ItemValueTests : ProgressionTest
         Assert.Equal(expected, Item(1).GetStatusValueInt("s1"));
     }
 
-    [Fact]
-    public void A_duration_takes_the_entries_of_its_own_key_on_the_effect_and_again_on_the_result()
+    // The pages show what one use in the battle gives: the effect's value (a factor stays a factor) and its
+    // duration, each through the item's entries once.
+    [Theory]
+    [InlineData(0, 1, 1.5f, 5f)]
+    [InlineData(1, 1, 1.5f, 5f)]
+    [InlineData(2, 1, 1.5f, 5f)]
+    [InlineData(1, 2, 1.75f, 6f)]
+    [InlineData(2, 2, 1.75f, 6f)]
+    public void A_single_effect_shows_the_value_and_duration_the_battle_applies(int type, int level, float value, float duration)
     {
-        Library.skills!.skills![0]!.effects = [new SkillEffect { name = "s1", types = 1, value = 3f, duration = 5f }];
+        Library.skills!.skills![0]!.effects = [new SkillEffect { name = "s1", types = type, value = 1.5f, duration = 5f }];
         var item = Item(1);
-        item.levelInfo!.Add(new UpgradeInfo { key = "dura", value = "+1", level = 1 });
-        item.level = 1;
-        Assert.Equal(7f, item.GetStatusDuration("s1", "dura"));
-        Assert.Equal(1f, item.GetStatusDuration("s2", "dura"));
+        item.levelInfo = [new UpgradeInfo { key = "s1", value = "+0.25", level = 2 }, new UpgradeInfo { key = "dura", value = "+1", level = 2 }];
+        item.level = level;
+        Assert.Equal(value, item.GetStatusValueFloat("s1"));
+        Assert.Equal(duration, item.GetStatusDuration("s1", "dura"));
+        Assert.Equal(0f, item.GetStatusValueFloat("s2"));
+        Assert.Equal(0f, item.GetStatusDuration("s2", "dura"));
     }
 
     [Theory]

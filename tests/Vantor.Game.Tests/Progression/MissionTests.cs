@@ -339,7 +339,7 @@ public class MissionTests : ProgressionTest
     {
         Missions.doneMissionIds.Add("m");
         var info = M("m", MissionTypes.StageClear);
-        info.rewards!.Insert(0, new RewardPackage { type = RewardTypes.CHARACTER, targetId = 2, amount = 1 });
+        info.rewards!.Insert(0, new RewardPackage { type = RewardTypes.PROP, targetId = 2, amount = 1 });
         Missions.RedeemReward(info);
         Assert.Equal(7, RuntimeData.diamond);
         Assert.Equal("m", Text(Keys.ClosedMissions));
@@ -422,20 +422,30 @@ public class MissionTests : ProgressionTest
     [InlineData(MissionTypes.TimeAttack, "time", "60.5", "lbl_time_n", "Clear within 0 s", "[MissionInfo] GetDescription: \"60.5\" cannot be converted to integer.")]
     [InlineData(MissionTypes.StageKillCount, "other", "1", "lbl_kill_n", "", "[MissionInfo] GetDescription: key \"count\" cannot be found.")]
     [InlineData(MissionTypes.StageClear, "stageId", "s1", "lbl_clear", "Clear the stage", "")]
-    [InlineData(MissionTypes.Login, "days", "3", "lbl_clear", "lbl_clear", "")]
+    // Every kind fills its own number (and a time attack its stage as {1}); a text that is no key shows as it is.
+    [InlineData(MissionTypes.TimeAttack, "time", "60", "lbl_time_stage_n", "Clear ? within 60 s", "lbl_time_stage_n")]
+    [InlineData(MissionTypes.StageClear, "stageId", "1-6", "lbl_clear_n", "Clear stage 1-6", "")]
+    [InlineData(MissionTypes.Login, "days", "3", "lbl_login_n", "Log in on 3 days", "")]
+    [InlineData(MissionTypes.Login, "other", "3", "lbl_login_n", "Log in on ? days", "lbl_login_n")]
+    [InlineData(MissionTypes.Login, "days", "3", "Log in often.", "Log in often.", "")]
+    [InlineData(MissionTypes.ItemUnlock, "amount", "3", "lbl_own_n", "Own 3 items", "")]
+    [InlineData(MissionTypes.ItemUpgrade, "level", "5", "lbl_level_n", "Raise an item to level 5", "")]
+    [InlineData(MissionTypes.ItemUpgradeCount, "count", "10", "lbl_upgrades_n", "Upgrade items 10 times", "")]
     public void A_description_is_localised_with_the_mission_number(MissionTypes type, string key, string value, string description, string shown, string logged)
     {
+        string[] keys = ["lbl_kill_n", "lbl_time_n", "lbl_clear", "lbl_time_stage_n", "lbl_clear_n", "lbl_login_n", "lbl_own_n", "lbl_level_n", "lbl_upgrades_n"];
+        string[] texts = ["Destroy {0} sentries", "Clear within {0} s", "Clear the stage", "Clear {1} within {0} s", "Clear stage {0}", "Log in on {0} days", "Own {0} items", "Raise an item to level {0}", "Upgrade items {0} times"];
         GameServices.Localization.localeDict = new LocaleDictionary
         {
             langs = ["EN"],
-            keys = ["lbl_kill_n", "lbl_time_n", "lbl_clear"],
-            content = [new LocaleValues { target = ["Destroy {0} sentries"] }, new LocaleValues { target = ["Clear within {0} s"] }, new LocaleValues { target = ["Clear the stage"] }],
+            keys = [.. keys],
+            content = [.. texts.Select(t => new LocaleValues { target = [t] })],
         };
         GameServices.Localization.language = "EN";
         var info = M("m", type, (key, value));
         info.description = description;
         Assert.Equal(shown, info.GetDescription());
-        if (logged != "") Assert.Contains(logged, Logs.Errors);
+        if (logged != "") Assert.Contains(Logs.Errors, e => e.Contains(logged, StringComparison.Ordinal));
     }
 
     [Fact]

@@ -19,6 +19,52 @@ public class RewardSeamTests : ProgressionTest
         Assert.Equal((40, 3), (Int("SCORE"), Int("MATERIAL_2_AMOUNT")));
     }
 
+    public static TheoryData<string, bool, CommodityTypes, int, int, int, int> CharacterCases => new()
+    {
+        // case, owned before, shop currency, price, reward amount, money and diamonds credited
+        { "new", false, CommodityTypes.Diamond, 300, 1, 0, 0 },
+        { "owned, sold for diamonds", true, CommodityTypes.Diamond, 300, 1, 0, 300 },
+        { "owned, sold for money", true, CommodityTypes.Money, 8000, 1, 8000, 0 },
+        { "two of a new one", false, CommodityTypes.Money, 5000, 2, 5000, 0 },
+        { "owned, sold for real money only", true, CommodityTypes.Cash, 3, 1, 0, 0 },
+    };
+
+    // A character won (a first clear, a mission, a mail) joins the roster; one owned already keeps its level and
+    // is paid as its shop price, so the reward is never lost and never resets progress.
+    [Theory]
+    [MemberData(nameof(CharacterCases))]
+    public void A_character_reward_unlocks_the_character_or_pays_its_price_when_it_is_owned(
+        string _, bool owned, CommodityTypes currency, int price, int amount, int money, int diamonds)
+    {
+        var ace = Character(2);
+        ace.type = currency;
+        ace.price = price;
+        if (owned)
+        {
+            Vantor.Game.Data.PlayerData.UnlockPlayer(ace, 1);
+            Vantor.Game.Data.PlayerData.UpgradePlayer(ace, 2);
+        }
+        int gold = Vantor.Game.Data.RuntimeData.gold, gems = Vantor.Game.Data.RuntimeData.diamond;
+
+        new RewardPackage { type = RewardTypes.CHARACTER, targetId = 2, amount = amount }.Redeem();
+
+        Assert.Empty(Saved.Uncommitted);
+        Assert.True(ace.unlocked);
+        Assert.Contains(2, Vantor.Game.Data.ResourceLibrary.unlockedPlayerIds);
+        int level = owned ? 3 : 1;
+        Assert.Equal((level, level), (ace.level, Int("PLAYER_2_LEVEL")));
+        Assert.Equal((money, diamonds), (Vantor.Game.Data.RuntimeData.gold - gold, Vantor.Game.Data.RuntimeData.diamond - gems));
+        if (currency == CommodityTypes.Cash) Assert.Contains(Logs.Texts, t => t.StartsWith("[Player] GainPlayer: character 2 is owned", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_reward_naming_a_character_the_content_lacks_is_logged_and_pays_nothing()
+    {
+        new RewardPackage { type = RewardTypes.CHARACTER, targetId = 99, amount = 1 }.Redeem();
+        Assert.Contains("[Player] GainPlayer: character 99 cannot be found.", Logs.Errors);
+        Assert.DoesNotContain(99, Vantor.Game.Data.ResourceLibrary.unlockedPlayerIds);
+    }
+
     [Fact]
     public void A_recipe_takes_item_copies_through_the_items_and_refuses_more_than_are_held()
     {

@@ -52,6 +52,17 @@ public class AdsControllerTests : DataTest
         Assert.True(_ads.IsReady);
     }
 
+    // The header's stamina and money offers and the gacha's advert draws ask the game's advert service.
+    [Fact]
+    public void The_menus_advert_offers_play_through_the_controller()
+    {
+        Assert.Same(_ads, GameServices.Adverts);
+        Assert.True(GameServices.Adverts.PlayRewardVideo("stamina_recover"));
+        Assert.NotNull(_breaks.Showing);
+        Seconds(6.1f);
+        Assert.Equal(["complete stamina_recover", "event"], _outcomes);
+    }
+
     [Fact]
     public void A_skipped_break_shows_the_not_finished_notice_and_raises_only_skipped()
     {

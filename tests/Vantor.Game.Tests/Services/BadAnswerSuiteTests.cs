@@ -7,6 +7,7 @@ namespace Vantor.Game.Tests.Services;
 /// A thousand bad answers to each request kind: none crashes, none is left hanging past the time-out, and each
 /// one ends on the error dialog with retry and quit (the world time, which has no dialog, through the login).
 /// </summary>
+[Collection(nameof(BadAnswerSuiteTests))]
 public class BadAnswerSuiteTests : NetworkTest
 {
     private const int Count = 1000;
@@ -74,3 +75,30 @@ public class BadAnswerSuiteTests : NetworkTest
         }
     }
 }
+
+/// <summary>Answers dripped a byte at a time, in a class of its own: it shortens the overall deadline.</summary>
+[Collection(nameof(BadAnswerSuiteTests))]
+public class DripFedAnswerTests : NetworkTest
+{
+    public DripFedAnswerTests() => Http.DeadlineBase = TimeSpan.FromSeconds(1);
+
+    [Fact]
+    public async Task A_good_answer_dripped_too_slowly_is_cut_off_at_the_deadline_and_ends_on_the_error_dialog()
+    {
+        var answers = new BadAnswers("""{"version":"1.2.3","isMaintaining":false,"infoLink":"http://127.0.0.1/info.json"}""", ("version", "text"), seed: 1);
+        await using var server = new LoopbackServer((_, c, stop) => answers.Drip(c, stop));
+        Engine.Services.Set(new ServerAddress(server.BaseUrl));
+        const int count = 20;
+        int successes = 0, failures = 0;
+        for (int i = 0; i < count; i++) Client.CheckVersion(_ => successes++, _ => failures++, runInBackground: true);
+        Assert.True(await RunUntil(() => failures + successes >= count, seconds: 30), $"{count - failures - successes} requests still open");
+        Assert.Equal(0, successes);
+        Assert.Equal(count, ErrorDialogCount());
+        Assert.All(ErrorDialogs(), d => Assert.Equal(["lbl_retry", "lbl_quit"], Buttons(d)));
+    }
+}
+
+/// <summary>Six thousand answers at once load the process enough that other network tests, with their short
+/// time-out, fail now and then beside them; the suite (and the dripped answers) run on their own.</summary>
+[CollectionDefinition(nameof(BadAnswerSuiteTests), DisableParallelization = true)]
+public sealed class BadAnswerSuiteCollection;

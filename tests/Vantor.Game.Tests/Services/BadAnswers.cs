@@ -6,14 +6,14 @@ namespace Vantor.Game.Tests.Services;
 /// <summary>
 /// Answers no record can be read from, made from a good answer of the request's kind: cut short, wrongly typed,
 /// wrongly labelled, erroring, stalled, oversized (also by compression), binary, non-record roots, garbled status
-/// lines and headers. Each kind of fault gets its share of the given count; the mix is fixed by the seed.
+/// lines and headers, NUL bytes in the good answer's length. Each kind of fault gets its share of the given count; the mix is fixed by the seed.
 /// </summary>
 public sealed class BadAnswers(string goodBody, (string key, string type) field, int seed)
 {
     public enum Kind
     {
         Prefix, CutOff, WrongType, NoType, Status, Root, WrongField, Binary, Utf16, Stall, Silent, Garbled,
-        Closed, HugeHeader, Empty, ForeignRedirect, Oversized, Bomb,
+        Closed, HugeHeader, Empty, ForeignRedirect, NullFilled, Oversized, Bomb,
     }
 
     private static readonly string[] s_types = ["text/html", "text/plain", "application/octet-stream", "image/png", "application/xml", "json", "application/jsonp"];
@@ -106,6 +106,9 @@ public sealed class BadAnswers(string goodBody, (string key, string type) field,
                 await c.WriteAsync(LoopbackServer.Answer(302, "application/json", _good,
                     $"Location: {(random.Next(2) == 0 ? "file:///etc/passwd" : "ftp://127.0.0.1/x.json")}\r\n"), stop);
                 break;
+            case Kind.NullFilled:
+                await c.WriteAsync(LoopbackServer.Answer(200, "application/json", new byte[_good.Length]), stop);
+                break;
             case Kind.Oversized:
                 await c.WriteAsync(LoopbackServer.Json("{\"pad\":\"" + new string('x', 17 * 1024 * 1024) + "\"}"), stop);
                 break;
@@ -124,6 +127,23 @@ public sealed class BadAnswers(string goodBody, (string key, string type) field,
                 break;
             }
         }
+    }
+
+    /// <summary>The good answer a byte every 100 ms, padded so that it never finishes: never idle long enough for
+    /// the time-out, only the overall deadline ends it.</summary>
+    public async Task Drip(Stream c, CancellationToken stop)
+    {
+        var full = LoopbackServer.Answer(200, "application/json", [.. _good, .. Enumerable.Repeat((byte)' ', 64 * 1024)]);
+        try
+        {
+            foreach (var b in full)
+            {
+                await c.WriteAsync(new[] { b }, stop);
+                await c.FlushAsync(stop);
+                await Task.Delay(100, stop);
+            }
+        }
+        catch (IOException) { /* the client gave up, as it should */ }
     }
 
     /// <summary>A value the field's type cannot take.</summary>

@@ -212,23 +212,9 @@ public class TitleChainTests : NetworkTest
     {
         await using var server = await Serve();
         bool broken = true;
-        string hostBase = "";
-        // The real server behind a host that breaks the information record until the operator fixes it.
-        await using var host = new LoopbackServer(async (path, c, stop) =>
-        {
-            if (path == "/info.json" && Volatile.Read(ref broken))
-            {
-                await c.WriteAsync(LoopbackServer.Answer(502, "text/html", "<html>Bad gateway</html>"u8.ToArray()), stop);
-                return;
-            }
-            using var proxy = new HttpClient();
-            var answer = await proxy.GetAsync(server.BaseUrl + path, stop);
-            var body = (await answer.Content.ReadAsStringAsync(stop)).Replace(server.BaseUrl, hostBase, StringComparison.Ordinal);
-            await c.WriteAsync(LoopbackServer.Answer((int)answer.StatusCode, "application/json", System.Text.Encoding.UTF8.GetBytes(body),
-                answer.Headers.Date is { } date ? $"Date: {date:r}\r\n" : null), stop);
-        });
-        hostBase = host.BaseUrl;
-        Engine.Services.Set(new ServerAddress(host.BaseUrl));
+        // The information record is broken until the operator fixes it.
+        await using var host = Behind(server, path =>
+            path == "/info.json" && Volatile.Read(ref broken) ? LoopbackServer.Answer(502, "text/html", "<html>Bad gateway</html>"u8.ToArray()) : null);
         _title.OnStart(null);
 
         var error = await ErrorDialogShown();
@@ -240,6 +226,55 @@ public class TitleChainTests : NetworkTest
 
         Assert.True(await InMenu());
         Assert.NotNull(Runtime.infoResponse);
+    }
+
+    [Fact]
+    public async Task Lists_that_fail_together_each_wait_on_their_own_retry_and_the_login_waits_for_all()
+    {
+        await using var server = await Serve();
+        bool broken = true;
+        // The three lists are asked together: all three answer 503 until the operator fixes them.
+        await using var host = Behind(server, path =>
+            ServerData.ListKinds.Any(k => path.StartsWith($"/{k}/", StringComparison.Ordinal)) && Volatile.Read(ref broken)
+                ? LoopbackServer.Answer(503, "text/plain", "busy"u8.ToArray()) : null);
+        _title.OnStart(null);
+
+        Assert.True(await RunUntil(() => ErrorDialogs().Count(d => !d.IsAnimating) == 3, 30), "not one error dialog per list");
+        Assert.All(ErrorDialogs(), d => Assert.Contains("HTTP 503", d.description!.Text));
+        Volatile.Write(ref broken, false);
+        var errors = ErrorDialogs().ToList();
+        Tap(errors[0], UiText.Get("lbl_retry"));
+        Tap(errors[1], UiText.Get("lbl_retry"));
+        // Two of three answered: the login has not started.
+        Assert.False(await RunUntil(() => Runtime.loggedIn, 1));
+        Tap(errors[2], UiText.Get("lbl_retry"));
+
+        Assert.True(await InMenu());
+        Assert.True(Runtime.loggedIn);
+        Assert.NotEmpty(((InfoResponse)Runtime.infoResponse!).mails);
+    }
+
+    /// <summary>The real server behind a loopback host, which the game is pointed at: a path that
+    /// <paramref name="broken"/> gives an answer for gets that answer instead.</summary>
+    private LoopbackServer Behind(EmbeddedServer server, Func<string, byte[]?> broken)
+    {
+        string hostBase = "";
+        var host = new LoopbackServer(async (path, c, stop) =>
+        {
+            if (broken(path) is { } bad)
+            {
+                await c.WriteAsync(bad, stop);
+                return;
+            }
+            using var proxy = new HttpClient();
+            var answer = await proxy.GetAsync(server.BaseUrl + path, stop);
+            var body = (await answer.Content.ReadAsStringAsync(stop)).Replace(server.BaseUrl, hostBase, StringComparison.Ordinal);
+            await c.WriteAsync(LoopbackServer.Answer((int)answer.StatusCode, "application/json", System.Text.Encoding.UTF8.GetBytes(body),
+                answer.Headers.Date is { } date ? $"Date: {date:r}\r\n" : null), stop);
+        });
+        hostBase = host.BaseUrl;
+        Engine.Services.Set(new ServerAddress(host.BaseUrl));
+        return host;
     }
 
     private async Task<Dialog> ErrorDialogShown()

@@ -12,6 +12,8 @@ public class MenuSceneTests : UiTest
     public MenuSceneTests()
     {
         _data = new Node(RuntimeData.InstanceName).AddComponent<RuntimeData>();
+        // A logged-in account with a full bar.
+        Vantor.Game.Progression.AccountController.Ensure().account = new Vantor.Game.Progression.Account { stamina = Library.config!.maxStamina };
         MenuScene.Register(Engine);
         Engine.Scenes.Load(MenuScene.Name);
         Step(2);
@@ -20,12 +22,27 @@ public class MenuSceneTests : UiTest
     private static Shortcut Page(string value) => new() { type = ShortcutTypes.PAGE, value = value };
 
     [Fact]
-    public void The_menu_has_its_sections_behind_footer_tabs_with_home_in_front()
+    public void The_menu_has_its_sections_behind_footer_tabs_with_home_in_front_titled_in_the_language()
     {
         var tabs = ShortcutExtension.MenuTabs!;
         Assert.Equal(MenuScene.Sections, tabs.tabs.Select(t => t.associatedObject!.GetComponent<UIPage>()!.id));
         Assert.Equal("HOME", QaCommands.Focus());
-        Assert.Equal(["Home", "Characters", "Gacha", "Shop", "Other"], tabs.tabs.Cast<MenuFooterTab>().Select(t => t.label!.Text));
+        string[] keys = ["lbl_tab_home", "lbl_tab_characters", "lbl_tab_gacha", "lbl_tab_shop", "lbl_tab_other"];
+        string[] en = ["Home", "Characters", "Gacha", "Shop", "Other"], jp = ["ホーム", "キャラクター", "ガチャ", "ショップ", "その他"];
+        GameServices.Localization.localeDict = new LocaleDictionary
+        {
+            keys = [.. keys],
+            langs = ["EN", "JP"],
+            content = [.. en.Zip(jp, (e, j) => new LocaleValues { target = [e, j] })],
+        };
+        // The menu is built after the translations are in, and follows a later change of language.
+        GameServices.Localization.language = "JP";
+        Engine.Scenes.Load(MenuScene.Name);
+        Step(2);
+        tabs = ShortcutExtension.MenuTabs!;
+        Assert.Equal(jp, tabs.tabs.Cast<MenuFooterTab>().Select(t => t.label!.Text));
+        GameServices.Localization.language = "EN";
+        Assert.Equal(en, tabs.tabs.Cast<MenuFooterTab>().Select(t => t.label!.Text));
     }
 
     [Fact]

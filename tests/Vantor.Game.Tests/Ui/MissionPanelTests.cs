@@ -45,4 +45,34 @@ public class MissionPanelTests : UiTest
         panel.Claim(panel.rows[0]);   // claimed already: pays nothing more
         Assert.Equal(5, RuntimeData.currentDiamond);
     }
+
+    // A mission in progress shows how far it is where its kind counts something; one won at once says so.
+    public static TheoryData<MissionTypes, string, string, string> Progress => new()
+    {
+        { MissionTypes.Login, "days", "3", "2 / 3" },
+        { MissionTypes.ItemUpgradeCount, "count", "10", "7 / 10" },
+        { MissionTypes.ItemUnlock, "amount", "4", "2 / 4" },
+        { MissionTypes.ItemUpgrade, "level", "3", "0 / 1" },
+        { MissionTypes.StageKillCount, "count", "50", "0 / 50" },
+        { MissionTypes.StageClear, "stageId", "1-1", "lbl_mission_in_progress" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Progress))]
+    public void A_mission_in_progress_shows_how_far_it_is(MissionTypes type, string key, string value, string shown)
+    {
+        new Node(RuntimeData.InstanceName).AddComponent<RuntimeData>();
+        Prefs.SetInt(Constant.PrefKeys.TotalLoginDays, 2);
+        Prefs.SetInt(Constant.PrefKeys.ItemUpgradeCount, 7);
+        StoredValues.SetList(Constant.PrefKeys.UnlockedItemIds, new[] { 1, 2 });
+        var missions = MissionController.Ensure();
+        Step();
+        missions.regularMissions = [new MissionInfo { id = "m", typeID = type, description = "lbl_m", additionalInfo = [new KeyValue(key, value)] }];
+        missions.pendingRegularMissions.AddRange(missions.ReloadMissions(missions.regularMissionObj, missions.regularMissions));
+        var ui = Navigation();
+        var panel = ui.ShowPage<MissionPanel>(UIPageIds.MISSION, ui.pageContainer1)!;
+        Settle();
+
+        Assert.Equal(shown, Assert.Single(panel.rows).stateLbl!.Text);
+    }
 }

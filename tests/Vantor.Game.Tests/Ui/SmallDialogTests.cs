@@ -1,3 +1,4 @@
+using Vantor.Game.Data;
 using Vantor.Game.Ui;
 using Vantor.Platform;
 
@@ -39,6 +40,18 @@ public class SmallDialogTests : UiTest
         Assert.Equal(-30f, db);
     }
 
+    // What a watched money advert pays is shown to the player, not only written to the log.
+    [Fact]
+    public void Granted_rewards_open_the_reward_dialog_with_them()
+    {
+        GameServices.RewardDialog.ShowRewards([new RewardPackage { type = RewardTypes.MONEY, amount = 500 }]);
+        Settle();
+
+        var d = Assert.IsType<RewardDialog>(Assert.Single(Dialogs.openDialogs));
+        Assert.Equal(DialogIds.REWARD, d.id);
+        Assert.Equal(["500"], d.icons!.Select(i => i.tagLbl!.Text));
+    }
+
     [Fact]
     public void Missing_pieces_log_and_are_skipped()
     {
@@ -73,5 +86,38 @@ public class SmallDialogTests : UiTest
         Assert.Equal(12, d.container!.Children.Count(c => c.ActiveSelf));
         Assert.False(d.items[0].bannerSection!.ActiveSelf);
         Assert.Equal(0f, d.scrollRect!.VerticalNormalizedPosition, 3);
+    }
+
+    // Every text of these dialogs comes from the translation table (here Japanese), none is fixed English.
+    public static TheoryData<DialogIds, string[]> Translated => new()
+    {
+        { DialogIds.SETTING, ["サウンド", "BGM", "効果音", "閉じる"] },
+        { DialogIds.ANNOUNCEMENT, ["お知らせ"] },
+        { DialogIds.TUTORIAL, ["敗北", "今後表示しない"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Translated))]
+    public void The_small_dialogs_show_their_texts_in_the_language(DialogIds id, string[] texts)
+    {
+        var locale = new LocaleService();
+        GameServices.Set<ILocalization>(locale);
+        locale.localeDict = LocaleTable.Parse("""
+            key,EN,JP
+            lbl_sound,Sound,サウンド
+            lbl_music_volume,Music,BGM
+            lbl_effect_volume,Sound effects,効果音
+            lbl_close,Close,閉じる
+            lbl_news,News,お知らせ
+            lbl_hints_title,Defeated,敗北
+            lbl_hints_not_again,Do not show again,今後表示しない
+            """, "t.csv");
+        locale.language = "JP";
+        var d = DialogController.CreateDedicateDialog<Dialog>(id)!;
+        d.Popup();
+        Step();
+        var shown = d.Node.GetComponentsInChildren<Label>().Where(l => l.IsActiveAndEnabled && l.Text.Length > 0).Select(l => l.Text).ToList();
+        foreach (var text in texts) Assert.Contains(text, shown);
+        Assert.DoesNotContain(shown, t => t is "Sound" or "Music" or "Effects" or "News" or "Do not show again");
     }
 }

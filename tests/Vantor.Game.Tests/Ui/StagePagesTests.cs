@@ -133,6 +133,104 @@ public class StagePagesTests : UiTest
         Assert.True(page.emptyNote.ActiveSelf);
     }
 
+    public static TheoryData<string, long, long[], bool, string> WindowCases => new()
+    {
+        // case, chapter end (openTime), its stages' openTime, pressable, remaining-time label
+        { "running", Now + 7200, [Now - 60, Now - 60], true, "lbl_time_left_hm" },
+        { "over", Now - 10, [Now - 86400], false, "lbl_event_over" },
+        { "coming", Now + 30 * 86400, [Now + 2 * 86400, Now + 3 * 86400], false, "lbl_opens_in_dh" },
+        { "coming within the hour", Now + 30 * 86400, [Now + 600], false, "lbl_opens_in_m" },
+        // One stage open already opens the chapter; the later ones wait on the stage list.
+        { "partly open", Now + 30 * 86400, [Now - 1, Now + 86400], true, "lbl_time_left_dh" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WindowCases))]
+    public void A_timed_chapter_opens_only_within_its_window_and_says_when_it_opens_or_that_it_ended(
+        string _, long end, long[] stageOpenings, bool pressable, string remaining)
+    {
+        var chapter = new Chapter
+        {
+            id = "ev", name = "EV", openTime = end,
+            stages = [.. stageOpenings.Select((t, i) => { var s = NewStage("E-" + i); s.openTime = t; return s; })],
+        };
+        _data.events = [chapter];
+        var page = _ui.ShowPage<ChapterListPage>(UIPageIds.CHAPTER_LIST, _ui.pageContainer1)!;
+        page.DisplayChapter(_data.events);
+        var item = Assert.Single(page.chapterItems);
+
+        Assert.True(item.timeBar!.ActiveSelf);
+        Assert.StartsWith("Until UTC+8 ", item.timeLbl!.Text);
+        Assert.Equal(remaining, item.remainingLbl!.Text);
+        Assert.Equal(pressable, item.button!.Interactable);
+        Assert.Equal(!pressable, item.overlay!.Node.ActiveSelf);
+        item.OnClick();
+        Settle();
+        Assert.Equal(pressable, _ui.openedPages.Any(p => p.id == UIPageIds.STAGE_LIST));
+    }
+
+    [Fact]
+    public void An_event_that_opens_while_its_card_is_shown_opens_within_the_second()
+    {
+        var stage = NewStage("E-0");
+        stage.openTime = Now + 600;
+        _data.events = [new Chapter { id = "ev", name = "EV", openTime = Now + 86400, stages = [stage] }];
+        var page = _ui.ShowPage<ChapterListPage>(UIPageIds.CHAPTER_LIST, _ui.pageContainer1)!;
+        page.DisplayChapter(_data.events);
+        Settle();
+        var card = Assert.Single(page.chapterItems);
+        Assert.Equal(("lbl_opens_in_m", false), (card.remainingLbl!.Text, card.button!.Interactable));
+
+        _data.loginTime = Now + 601;
+        Step();
+
+        Assert.Equal(("lbl_time_left_hm", true), (card.remainingLbl.Text, card.button.Interactable));
+        card.OnClick();
+        Settle();
+        Assert.Contains(_ui.openedPages, p => p.id == UIPageIds.STAGE_LIST);
+    }
+
+    [Fact]
+    public void A_stage_card_closes_when_its_event_ends_while_the_list_is_shown()
+    {
+        var stage = NewStage("E-0");
+        stage.openTime = Now - 60;
+        var chapter = new Chapter { id = "ev", name = "EV", openTime = Now + 5, stages = [stage] };
+        _data.events = [chapter];
+        var page = _ui.ShowPage<StageList>(UIPageIds.STAGE_LIST, _ui.pageContainer1)!;
+        page.SetChapter(chapter);
+        Settle();
+        var card = Assert.Single(page.stages);
+        Assert.True(card.button!.Interactable);
+
+        _data.loginTime = Now + 6;
+        Step();
+
+        Assert.Equal(("lbl_event_over", false), (card.timeLbl!.Text, card.button.Interactable));
+    }
+
+    [Theory]
+    [InlineData(Now - 10, Now - 86400, "lbl_event_over")]      // ended
+    [InlineData(Now + 86400, Now + 3600, "lbl_opens_in_hm")]   // not started
+    [InlineData(Now + 86400, Now - 60, "")]                    // running
+    public void A_banner_shortcut_into_an_event_lists_its_stages_closed_outside_its_time_and_says_why(long end, long start, string note)
+    {
+        var stage = NewStage("E1-1");
+        stage.openTime = start;
+        _data.events = [new Chapter { id = "ev", name = "EV", openTime = end, stages = [stage] }];
+        var page = _ui.ShowPage<StageList>(UIPageIds.STAGE_LIST, _ui.pageContainer1)!;
+        page.SetData(new Dictionary<string, string> { ["type"] = "event", ["id"] = "ev" });
+        Settle();
+
+        var item = Assert.Single(page.stages);
+        bool open = note.Length == 0;
+        Assert.Equal(open, item.button!.Interactable);
+        Assert.Equal(note, item.timeLbl!.Text);
+        item.OnClick();
+        Settle();
+        Assert.Equal(open, _ui.openedPages.Any(p => p.id == UIPageIds.STAGE_ENTER));
+    }
+
     [Theory]
     [InlineData(false, false, true, "NEW")]
     [InlineData(true, false, false, null)]
@@ -276,6 +374,18 @@ public class StagePagesTests : UiTest
         Assert.Equal([false, true, false], page.items.Select(s => s.addOverlay!.ActiveSelf));
     }
 
+    [Fact]
+    public void The_entry_page_marks_the_missions_paid_in_an_earlier_battle_as_done()
+    {
+        var stage = NewStage("1-1");
+        stage.submissions = [new MissionInfo { id = "paid", rewards = [] }, new MissionInfo { id = "open", rewards = [] }];
+        StoredValues.SetList(Constant.PrefKeys.ClosedMissions, ["paid"]);
+
+        var page = OpenEntry(stage);
+
+        Assert.Equal([true, false], page.missions.Select(m => m.finish!.Enabled));
+    }
+
     [Theory]
     [InlineData(0, UIPageIds.ITEM_DETAIL)]   // item 7
     [InlineData(1, UIPageIds.FORMATION)]     // empty
@@ -320,6 +430,45 @@ public class StagePagesTests : UiTest
         Assert.Equal([5], _account.spent);
         Assert.Equal(UIController.MainScene, _loaded);
         Assert.Same(page.chapter, Engine.Services.Get<StageReturn>()?.chapter);
+    }
+
+    // A kill while entering keeps the whole entry or none of it: never item energy spent on a stage not entered.
+    [Fact]
+    public void Entering_saves_the_energy_spent_and_the_entered_mark_in_one_commit()
+    {
+        var saved = new Progression.CommittedStore(Store);
+        Prefs.Store = saved;
+        var commits = new List<(bool spent, bool entered)>();
+        saved.onCommit += c => commits.Add((Equals(c.GetValueOrDefault("ITEM_7_POWER"), 2), Equals(c.GetValueOrDefault("STAGE_1-1_ENETERED"), "True")));
+        var page = OpenEntry(NewStage("1-1"));
+
+        page.OnEnterClick();
+        Settle();
+
+        Assert.Equal(UIController.MainScene, _loaded);
+        Assert.Contains((true, true), commits);
+        Assert.DoesNotContain(commits, c => c.spent != c.entered);
+    }
+
+    [Theory]
+    [InlineData(Now - 10, 0L)]            // the event ended while the entry panel was open
+    [InlineData(Now + 86400, Now + 60)]   // the world time says the stage is not open yet
+    public void Entering_a_stage_the_world_time_finds_closed_is_refused_with_a_notice_and_spends_nothing(long end, long start)
+    {
+        var stage = NewStage("E1-1");
+        stage.openTime = start;
+        var chapter = new Chapter { id = "ev", name = "EV", openTime = end, stages = [stage] };
+        _data.events = [chapter];
+
+        UIController.EnterStage(stage, chapter);
+        Settle();
+
+        var dialog = Assert.Single(Dialogs.openDialogs);
+        Assert.Equal("lbl_stage_closed", dialog.description!.Text);
+        Assert.Empty(_account.spent);
+        Assert.Null(_loaded);
+        Assert.False(Prefs.HasKey("STAGE_E1-1_ENETERED"));
+        Assert.Contains(Logs.Texts, t => t.StartsWith("[UIController] EnterStage: stage E1-1 is closed", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantor.Game.Data;
 using Vantor.Game.Ui;
 using Vantor.Platform;
 
@@ -106,6 +107,25 @@ public class WidgetTests : UiTest
         Assert.Equal(2, d.buttons!.Count);
         Assert.False(d.buttons[0].button!.Interactable);
         Assert.True(d.buttons[1].button!.Interactable);
+    }
+
+    [Fact]
+    public void The_advert_offers_show_the_quota_left_out_of_the_daily_quota_of_the_information_record()
+    {
+        var locale = new LocaleService();
+        GameServices.Set<ILocalization>(locale);
+        locale.localeDict = LocaleTable.Parse("key,EN\nlbl_stam_recover_ads,Video ({0}/{1})\nlbl_money_ads,Money video ({0}/{1})\n", "t.csv");
+        locale.language = "EN";
+        var data = new Node(RuntimeData.InstanceName).AddComponent<RuntimeData>();
+        data.infoResponse = new InfoResponse { generalConfig = new GeneralConfig { staminaRecoveryAdsQuota = 5, moneyAdsQuota = 4 } };
+        Prefs.SetInt(Constant.PrefKeys.StaminaRecoveryAds, 3);
+        Prefs.SetInt(Constant.PrefKeys.MoneyAds, 2);
+        var h = NewHeader();
+
+        h.OnStaminaAddClick();
+        h.OnMoneyAddClick();
+
+        Assert.Equal(["Video (3/5)", "Money video (2/4)"], Dialogs.openDialogs.Select(d => d.buttons![0].label!.Text));
     }
 
     [Theory]

@@ -103,6 +103,28 @@ public class ContentPackagesTests : EngineTest
     }
 
     [Fact]
+    public void A_folder_where_the_cache_file_belongs_is_replaced_and_no_part_file_is_left_behind()
+    {
+        var path = Path.Combine(_data, "bundles", "Linux", "config", Config.Hash);
+        Directory.CreateDirectory(path);
+        File.WriteAllText(Path.Combine(path, "junk"), "x");
+        // What a run killed in the middle of a download leaves.
+        var stale = Path.Combine(Path.GetDirectoryName(path)!, Config.Hash + ".part-0123456789abcdef0123456789abcdef");
+        File.WriteAllText(stale, "half");
+        File.SetLastWriteTimeUtc(stale, DateTime.UtcNow.AddDays(-1));
+        for (int run = 0; run < 2; run++)
+        {
+            using var system = NewSystem();
+            var req = Finish(system.Load(Url("config"), "config", Config.Hash, Config.Bytes.Length));
+            Assert.True(req.Succeeded);
+            Assert.Equal("""{"versionUrl":"x"}""", req.Bundle!.LoadText("GameConfig"));
+        }
+        Assert.Equal(Config.Bytes, File.ReadAllBytes(path));
+        Assert.Equal([path], Directory.EnumerateFileSystemEntries(Path.GetDirectoryName(path)!));
+        Assert.Single(_http.Requests);
+    }
+
+    [Fact]
     public void A_cached_bundle_is_not_read_until_an_asset_is_asked_for()
     {
         using (var first = NewSystem()) Finish(first.Load(Url("config"), "config", Config.Hash, Config.Bytes.Length));
@@ -130,6 +152,18 @@ public class ContentPackagesTests : EngineTest
         var bigger = Finish(system.Load(Url("config"), "config", other.Hash, Config.Bytes.Length - 1));
         Assert.StartsWith("Too large", bigger.Error);
         Assert.Equal([Config.Hash], Directory.GetFiles(Path.Combine(_data, "bundles", "Linux", "config")).Select(Path.GetFileName));
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(0)]   // a manifest that gives no length reads as 0, and no bundle is empty
+    public void A_download_of_unknown_length_is_bounded_by_the_cap_for_files(long size)
+    {
+        using var system = NewSystem();
+        var req = Finish(system.Load(Url("config"), "config", Config.Hash, size));
+        Assert.True(req.Succeeded, req.Error);
+        Assert.Equal(-1, _http.Options[0]!.ExpectedBytes);
+        Assert.Equal(Config.Bytes, File.ReadAllBytes(system.CachePath("config", Config.Hash)));
     }
 
     /// <summary>A zip of one small entry whose headers claim <paramref name="claimed"/> bytes unpacked.</summary>

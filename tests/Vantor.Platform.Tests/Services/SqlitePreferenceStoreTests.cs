@@ -235,6 +235,29 @@ public class SqlitePreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_store_whose_creation_was_cut_short_by_a_kill_is_finished_not_moved_aside()
+    {
+        // What a kill between creating the table and stamping the version used to leave (the kill harness found it).
+        using (var c = new SqliteConnection($"Data Source={StorePath};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;";
+            cmd.ExecuteNonQuery();
+        }
+        using (var capture = Log.Capture())
+        using (var store = SqlitePreferenceStore.Open(_dir.Path))
+        {
+            Assert.Empty(capture.Errors);
+            Assert.NotNull(store.FilePath);
+            store.SetInt("fresh", 3);
+        }
+        Assert.Empty(Directory.GetFiles(_dir.Path, "*.damaged-*"));
+        using var again = SqlitePreferenceStore.Open(_dir.Path);
+        Assert.Equal(3, again.GetInt("fresh"));
+    }
+
+    [Fact]
     public void Writes_that_the_disk_refuses_are_kept_and_stored_once_it_takes_them_again()
     {
         using (var store = SqlitePreferenceStore.Open(_dir.Path))
@@ -257,7 +280,8 @@ public class SqlitePreferenceStoreTests : IDisposable
             Assert.False(store.HasKey("before"));
 
             store.ExecuteForTests("PRAGMA max_page_count=1000000;");
-            store.CommitPending();
+            // Tried again a few frames later, not on every frame.
+            for (int i = 0; i < 60 && store.HasUncommittedWrites; i++) store.CommitPending();
             Assert.False(store.HasUncommittedWrites);
         }
         using var again = SqlitePreferenceStore.Open(_dir.Path);
@@ -293,6 +317,152 @@ public class SqlitePreferenceStoreTests : IDisposable
         Assert.Empty(Directory.GetFiles(_dir.Path, "*.damaged-*"));
         using var again = SqlitePreferenceStore.Open(_dir.Path);
         Assert.Equal(8, again.GetInt("kept"));
+    }
+
+    /// <summary>Another connection holds the write lock until it is disposed (another process, as SQLite sees it).</summary>
+    private sealed class WriteLock : IDisposable
+    {
+        private readonly SqliteConnection _c;
+        public WriteLock(string path)
+        {
+            _c = new SqliteConnection($"Data Source={path};Pooling=False");
+            _c.Open();
+            using var cmd = _c.CreateCommand();
+            cmd.CommandText = "BEGIN IMMEDIATE;";
+            cmd.ExecuteNonQuery();
+        }
+        public void Dispose()
+        {
+            using (var cmd = _c.CreateCommand()) { cmd.CommandText = "ROLLBACK;"; cmd.ExecuteNonQuery(); }
+            _c.Dispose();
+        }
+    }
+
+    [Fact]
+    public void A_write_lock_held_elsewhere_never_holds_up_a_frame_and_the_writes_land_once_it_goes()
+    {
+        var engine = new Engine();
+        try
+        {
+            using var store = SqlitePreferenceStore.Open(_dir.Path);
+            SqlitePreferenceStore.RegisterWith(engine, store);
+            store.SetInt("before", 1);
+            store.Save();
+
+            var held = new WriteLock(StorePath);
+            // Released well after the frames below would have ended had they not waited for it.
+            var release = Task.Delay(TimeSpan.FromSeconds(3)).ContinueWith(_ => held.Dispose());
+            using (var capture = Log.Capture())
+            {
+                store.SetInt("during", 2);
+                for (int i = 0; i < 5; i++) engine.Frame(1f / 60f);
+                // Had a frame waited for the lock, the commit would have gone through once it was released.
+                Assert.False(release.IsCompleted);
+                Assert.True(store.HasUncommittedWrites);
+                Assert.Equal(2, store.GetInt("during"));
+                Assert.StartsWith("[Preferences]", Assert.Single(capture.Errors));
+            }
+            release.Wait();
+            for (int i = 0; i < 120 && store.HasUncommittedWrites; i++) engine.Frame(1f / 60f);
+            Assert.False(store.HasUncommittedWrites);
+            Assert.Equal(2, ReadCommitted("during"));
+        }
+        finally { engine.Shutdown(); }
+    }
+
+    [Fact]
+    public void At_exit_a_store_still_locked_is_tried_once_more_and_what_could_not_be_written_is_named()
+    {
+        var store = SqlitePreferenceStore.Open(_dir.Path);
+        store.SetInt("kept", 1);
+        store.Save();
+        using (var held = new WriteLock(StorePath))
+        using (var capture = Log.Capture())
+        {
+            store.SetInt("coins", 50);
+            store.SetString("name", "Pilot");
+            store.Dispose();
+            var last = capture.Errors.Last();
+            Assert.StartsWith("[Preferences]", last);
+            Assert.Contains("coins", last);
+            Assert.Contains("name", last);
+        }
+        Assert.Equal(1, ReadCommitted("kept"));
+        Assert.Equal(0, ReadCommitted("coins"));
+    }
+
+    [Fact]
+    public void At_exit_a_lock_that_goes_soon_is_waited_for_and_nothing_is_lost()
+    {
+        var store = SqlitePreferenceStore.Open(_dir.Path);
+        store.SetInt("kept", 1);
+        store.Save();
+        var held = new WriteLock(StorePath);
+        store.SetInt("coins", 50);
+        store.CommitPending();
+        Assert.True(store.HasUncommittedWrites);
+        var release = Task.Delay(300).ContinueWith(_ => held.Dispose());
+        store.Dispose();
+        release.Wait();
+        Assert.Equal(50, ReadCommitted("coins"));
+    }
+
+    [Fact]
+    public void Engine_shutdown_commits_before_the_scene_is_torn_down()
+    {
+        var engine = new Engine();
+        var store = SqlitePreferenceStore.Open(_dir.Path);
+        engine.Preferences = store;
+        SqlitePreferenceStore.RegisterWith(engine, store);
+        engine.Scenes.Register("Test", _ => { });
+        engine.Scenes.Load("Test");
+        engine.Frame(1f / 60f);
+        int seenAtTeardown = -1;
+        new Node("watcher").AddComponent<OnDestroyProbe>().Destroyed = () => seenAtTeardown = ReadCommitted("won");
+        store.SetInt("won", 1);
+        engine.Shutdown();
+        // A kill during the teardown must not lose what the last frame wrote.
+        Assert.Equal(1, seenAtTeardown);
+        Assert.Equal(1, ReadCommitted("won"));
+    }
+
+    private sealed class OnDestroyProbe : Behaviour
+    {
+        public Action? Destroyed;
+        protected internal override void OnDestroy() => Destroyed?.Invoke();
+    }
+
+    [ReadOnlyFolderFact]
+    public void A_store_in_a_read_only_folder_keeps_its_settings_in_memory_with_one_error_line()
+    {
+        using (var store = SqlitePreferenceStore.Open(_dir.Path))
+        {
+            store.SetString("LANG", "JP");
+            store.SetInt("coins", 70);
+        }
+        using (ReadOnlyFolder.Make(_dir.Path))
+        using (var capture = Log.Capture())
+        {
+            using (var store = SqlitePreferenceStore.Open(_dir.Path))
+            {
+                Assert.StartsWith("[Preferences]", Assert.Single(capture.Errors));
+                Assert.Equal("JP", store.GetString("LANG"));
+                Assert.Equal(70, store.GetInt("coins"));
+                store.SetInt("coins", 80);
+                store.Save();
+                Assert.Equal(80, store.GetInt("coins"));
+                store.DeleteKey("LANG");
+                // Back to what the file holds: nothing of it is lost.
+                store.SetInt("diamonds", 5);
+                store.DeleteKey("diamonds");
+            }
+            Assert.Single(capture.Errors);
+            // What the player earned meanwhile is not lost without a word: the exit names it, once.
+            var atExit = Assert.Single(capture.Warnings, w => w.StartsWith("[Preferences]", StringComparison.Ordinal));
+            Assert.Contains("these changes are lost: LANG, coins.", atExit);
+        }
+        using var again = SqlitePreferenceStore.Open(_dir.Path);
+        Assert.Equal(70, again.GetInt("coins"));
     }
 
     // ---- helpers ----

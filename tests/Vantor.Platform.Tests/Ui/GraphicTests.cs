@@ -29,6 +29,7 @@ public class GraphicTests : UiTest
     [InlineData("あいうえ「お」", 100f, "あいうえ|「お」")]                        // opening marks never end one
     [InlineData("클래식 센트리", 100f, "클래식|센트리")]                           // Korean breaks between words
     [InlineData("클래식센트리", 100f, "클래식센트|리")]                            // unless a word is longer than the line
+    [InlineData("日本語のテ、キ", 100f, "日本語の|テ、キ")]
     [InlineData("one\ntwo", 500f, "one|two")]
     [InlineData("a <color=#zz>b</color>", 500f, "a <color=#zz>b")]             // a bad colour tag stays text
     [InlineData("", 100f, "")]

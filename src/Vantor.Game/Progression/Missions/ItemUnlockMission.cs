@@ -5,6 +5,8 @@ public class ItemUnlockMission : Mission
 {
     public int amount;
 
+    public override (int done, int goal)? progress => (StoredValues.GetIntList(Constant.PrefKeys.UnlockedItemIds).Count, amount);
+
     public override void Init()
     {
         if (IntParameter("amount", "[ItemUnlockMission] Init: Key \"amount\" cannot be found.") is not { } value) return;

@@ -7,6 +7,8 @@ public class ItemUpgradeCountMission : Mission
 {
     public int count;
 
+    public override (int done, int goal)? progress => (Prefs.GetInt(Constant.PrefKeys.ItemUpgradeCount), count);
+
     public override void Init()
     {
         if (IntParameter("count", "[ItemUpgradeCountMission] Init: Key \"count\" cannot be found.") is not { } value) return;

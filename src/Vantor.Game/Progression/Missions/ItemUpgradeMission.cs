@@ -8,6 +8,10 @@ public class ItemUpgradeMission : Mission
     public int level;
     public int amount = 1;
 
+    public override (int done, int goal)? progress => (Reached, amount);
+
+    private int Reached => ResourceLibrary.instance?.items?.items?.Count(i => i != null && i.level >= level) ?? 0;
+
     public override void Init()
     {
         if (IntParameter("level", "[ItemUpgradeMission] Init: Key \"level\" cannot be found.") is not { } value) return;
@@ -27,9 +31,7 @@ public class ItemUpgradeMission : Mission
 
     public virtual void Validate()
     {
-        var items = ResourceLibrary.instance?.items?.items;
-        if (items == null) return;
-        int reached = items.Count(i => i != null && i.level >= level);
-        if (reached >= amount) Achieved();
+        if (ResourceLibrary.instance?.items?.items == null) return;
+        if (Reached >= amount) Achieved();
     }
 }

@@ -1,9 +1,13 @@
+using Vantor.Platform;
+
 namespace Vantor.Game.Progression.Missions;
 
 /// <summary>Log in on a number of days.</summary>
 public class LoginMission : Mission
 {
     public int days;
+
+    public override (int done, int goal)? progress => (Prefs.GetInt(Constant.PrefKeys.TotalLoginDays, 1), days);
 
     public override void Init()
     {

@@ -32,6 +32,10 @@ public abstract class Mission : Behaviour
         Init();
     }
 
+    /// <summary>How far the goal is, for the mission list (the count so far, and the count to reach); null for a
+    /// kind met in one go, such as winning a stage.</summary>
+    public virtual (int done, int goal)? progress => null;
+
     /// <summary>The kind's start: reads the parameters and subscribes the handlers.</summary>
     public virtual void Init() => throw new NotImplementedException("[Mission] Init not implemented.");
 

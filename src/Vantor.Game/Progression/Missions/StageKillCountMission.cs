@@ -9,6 +9,8 @@ public class StageKillCountMission : Mission
     public int target;
     public int counter;
 
+    public override (int done, int goal)? progress => (counter, target);
+
     public override void Init()
     {
         counter = 0;

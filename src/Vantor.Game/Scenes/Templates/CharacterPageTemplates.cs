@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantor.Game.Battle.Skills;
 using Vantor.Game.Ui;
 using Vantor.Game.Ui.Pages;
 using Vantor.Platform;
@@ -85,11 +86,19 @@ public static class CharacterPageTemplates
 
     public static Label[] Values(Node column) => ValueKeys.Select(k => ValueRow(column, k, k)).ToArray();
 
-    private static Label SkillTemplate(Node container)
+    private static SkillListItem SkillTemplate(Node container, float height) => IconTemplates.SkillRow(container, height);
+
+    /// <summary>A label across a panel from <paramref name="left"/> to <paramref name="right"/> in from its sides,
+    /// <paramref name="top"/> below its top edge and <paramref name="height"/> tall.</summary>
+    public static Label TopText(Node panel, string name, float size, Color color, float left, float right, float top, float height)
     {
-        var t = UiKit.Text(container, "SkillRow", "", UiKit.SmallSize - 2, UiKit.TextMain, TextAnchor.UpperLeft);
-        t.Node.SetActive(false);
-        return t;
+        var label = UiKit.Text(panel, name, "", size, color, TextAnchor.UpperLeft);
+        label.Rect.SetAnchors(new Vector2(0, 1), Vector2.One);
+        label.Rect.Pivot = new Vector2(0, 1);
+        label.Rect.OffsetMin = new Vector2(left, -top - height);
+        label.Rect.OffsetMax = new Vector2(-right, -top);
+        label.Overflow = TextOverflow.Truncate;
+        return label;
     }
 
     private static void Title(UIPage page, string key)
@@ -115,21 +124,22 @@ public static class CharacterPageTemplates
         page.infoPanel = panel;
         page.subMenu = panel;
         Label[] v;
-        (page.selectedIcon, page.nameLbl, page.levelLbl, v) = CharacterHeader(panel, 500);
+        // The values and the two buttons under them take the left part; the description and the skill rows,
+        // which wrap, the wider right one.
+        (page.selectedIcon, page.nameLbl, page.levelLbl, v) = CharacterHeader(panel, 540);
         (page.hpLbl, page.speedLbl, page.defenseLbl, page.agilityLbl, page.lifeTimeLbl, page.lengthLbl, page.offsetLbl) = (v[0], v[1], v[2], v[3], v[4], v[5], v[6]);
-        page.descriptionLbl = UiKit.Text(panel, "Description", "", UiKit.SmallSize, UiKit.TextDim, TextAnchor.UpperLeft);
-        page.descriptionLbl.Rect.Stretch(540, 420, 30, 200);
-        page.skillItemContainer = Column(panel, "Skills", 540, 140, 30, 330, 10);
-        page.skillItemTemplate = SkillTemplate(page.skillItemContainer);
+        page.descriptionLbl = TopText(panel, "Description", UiKit.SmallSize - 2, UiKit.TextDim, 450, 24, 200, 90);
+        page.skillItemContainer = Column(panel, "Skills", 450, 20, 24, 300, 10);
+        page.skillItemTemplate = SkillTemplate(page.skillItemContainer, 150);
         var buttons = UiKit.Child(panel, "Buttons", out var bRect);
-        UiKit.Place(bRect, new Vector2(0.5f, 0), new Vector2(900, 100), new Vector2(0, 20), new Vector2(0.5f, 0));
+        UiKit.Place(bRect, new Vector2(0, 0), new Vector2(400, 90), new Vector2(30, 24), new Vector2(0, 0));
         var row = buttons.AddComponent<HorizontalLayout>();
-        row.Spacing = 30;
+        row.Spacing = 20;
         row.ChildAlignment = TextAnchor.MiddleCenter;
-        var detail = UiKit.Button(buttons, "Detail", "", new Vector2(300, 90), UiKit.SecondaryFill);
+        var detail = UiKit.Button(buttons, "Detail", "", new Vector2(190, 86), UiKit.SecondaryFill);
         detail.label.Node.AddComponent<LocaleLabel>().key = "lbl_details";
         page.detailButton = detail.button;
-        var up = UiKit.Button(buttons, "Upgrade", "", new Vector2(300, 90));
+        var up = UiKit.Button(buttons, "Upgrade", "", new Vector2(190, 86));
         up.label.Node.AddComponent<LocaleLabel>().key = "lbl_upgrade";
         page.upgradeButton = up.button;
         return page;
@@ -153,8 +163,8 @@ public static class CharacterPageTemplates
         (page.hpLbl, page.speedLbl, page.defenseLbl, page.agilityLbl, page.lifeTimeLbl, page.lengthLbl, page.offsetLbl) = (v[0], v[1], v[2], v[3], v[4], v[5], v[6]);
         page.descriptionLbl = UiKit.Text(panel, "Description", "", UiKit.BodySize, UiKit.TextDim, TextAnchor.UpperLeft);
         page.descriptionLbl.Rect.Stretch(660, 330, 40, 40);
-        page.skillListItemContainer = Column(panel, "Skills", 40, 30, 40, 420, 8);
-        page.skillListItemTemplate = SkillTemplate(page.skillListItemContainer);
+        page.skillListItemContainer = Column(panel, "Skills", 40, 20, 40, 420, 8);
+        page.skillListItemTemplate = SkillTemplate(page.skillListItemContainer, 112);
         return page;
     }
 

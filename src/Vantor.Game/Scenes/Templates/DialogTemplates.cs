@@ -91,9 +91,9 @@ public static class DialogTemplates
 
     public static SettingDialog Setting() => Build<SettingDialog>("SettingDialog", DialogIds.SETTING, new Vector2(1000, 560), (d, panel) =>
     {
-        d.title!.Text = "Sound";
-        d.BGM_Bar = VolumeRow(panel, "BGM", "Music", 60);
-        d.SFX_Bar = VolumeRow(panel, "SFX", "Effects", -50);
+        Localize(d.title!, "lbl_sound");
+        d.BGM_Bar = VolumeRow(panel, "BGM", "lbl_music_volume", 60);
+        d.SFX_Bar = VolumeRow(panel, "SFX", "lbl_effect_volume", -50);
         d.description!.Node.SetActive(false);
         // Its own way out: the settings come with no buttons or cancel from their callers.
         var close = UiKit.Button(panel, "Close", "Close", new Vector2(280, 90));
@@ -103,9 +103,10 @@ public static class DialogTemplates
         d.buttonContainer!.SetActive(false);
     });
 
-    private static Slider VolumeRow(Node panel, string name, string text, float y)
+    private static Slider VolumeRow(Node panel, string name, string key, float y)
     {
-        var label = UiKit.Text(panel, name + "Label", text, UiKit.BodySize, UiKit.TextDim, TextAnchor.MiddleLeft);
+        var label = UiKit.Text(panel, name + "Label", "", UiKit.BodySize, UiKit.TextDim, TextAnchor.MiddleLeft);
+        Localize(label, key);
         UiKit.Place(label.Rect, Centre, new Vector2(220, 60), new Vector2(-300, y));
         var slider = UiKit.Slider(panel, name + "_Bar", new Vector2(520, 24));
         slider.Rect().AnchoredPosition = new Vector2(110, y);
@@ -164,7 +165,8 @@ public static class DialogTemplates
         var mark = UiKit.Child(check, "Mark", out var markRect);
         markRect.Stretch(10, 10, 10, 10);
         UiKit.Fill(mark, UiKit.Accent, 6).RaycastTarget = false;
-        var text = UiKit.Text(box, "Label", "Do not show again", UiKit.SmallSize, UiKit.TextDim, TextAnchor.MiddleLeft);
+        var text = UiKit.Text(box, "Label", "", UiKit.SmallSize, UiKit.TextDim, TextAnchor.MiddleLeft);
+        Localize(text, "lbl_hints_not_again");
         text.Rect.Stretch(66, 0, 0, 0);
         var toggle = box.AddComponent<Toggle>();
         toggle.TargetGraphic = bg;
@@ -180,7 +182,7 @@ public static class DialogTemplates
 
     public static AnnouncementDialog Announcement() => Build<AnnouncementDialog>("AnnouncementDialog", DialogIds.ANNOUNCEMENT, new Vector2(1400, 860), (d, panel) =>
     {
-        d.title!.Text = "News";
+        Localize(d.title!, "lbl_news");
         d.description!.Node.SetActive(false);
         var view = UiKit.Child(panel, "Scroll", out var viewRect);
         viewRect.Stretch(48, 150, 48, 120);

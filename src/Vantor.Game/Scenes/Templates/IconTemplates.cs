@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantor.Game.Battle.Skills;
 using Vantor.Game.Ui;
 using Vantor.Platform;
 
@@ -69,8 +70,13 @@ public static class IconTemplates
         c.border = border;
         c.iconImg = icon;
         c.button = button;
+        // The value sits on a dark strip: the portrait behind it can be as light as the text.
+        var back = UiKit.Child(node, "ValueBack", out var backRect);
+        UiKit.Place(backRect, new Vector2(0.5f, 0), new Vector2(size * 0.86f, size * 0.22f), new Vector2(0, 8), new Vector2(0.5f, 0));
+        UiKit.Fill(back, new Color(0, 0, 0, 0.55f), size * 0.11f).RaycastTarget = false;
+        c.valueBack = back;
         c.valueLbl = UiKit.Text(node, "Value", "", size * 0.15f);
-        UiKit.Place(c.valueLbl.Rect, new Vector2(0.5f, 0), new Vector2(size, size * 0.22f), new Vector2(0, 6), new Vector2(0.5f, 0));
+        UiKit.Place(c.valueLbl.Rect, new Vector2(0.5f, 0), new Vector2(size, size * 0.22f), new Vector2(0, 8), new Vector2(0.5f, 0));
         return c;
     }
 
@@ -114,6 +120,35 @@ public static class IconTemplates
         s.container = row;
         s.rewardTemplate = Reward(row, 96);
         s.rewardTemplate.Node.SetActive(false);
+        return s;
+    }
+
+    /// <summary>A skill row: its picture on the left, the name with the cooldown on one line and the description
+    /// wrapping under them.</summary>
+    public static SkillListItem SkillRow(Node parent, float height = 140)
+    {
+        var node = UiKit.Child(parent, "SkillListItem", out var rect);
+        rect.PreferredHeight = height;
+        UiKit.Fill(node, new Color(0.08f, 0.12f, 0.24f, 0.9f), 16);
+        var s = node.AddComponent<SkillListItem>();
+        var iconNode = UiKit.Child(node, "Icon", out var iconRect);
+        UiKit.Place(iconRect, new Vector2(0, 1), new Vector2(60, 60), new Vector2(16, -16), new Vector2(0, 1));
+        s.icon = iconNode.AddComponent<Glyph>();
+        s.name = UiKit.Text(node, "Name", "", UiKit.SmallSize, UiKit.Accent, TextAnchor.MiddleLeft);
+        s.name.Wrap = false;
+        s.name.Rect.SetAnchors(new Vector2(0, 1), Vector2.One);
+        s.name.Rect.Pivot = new Vector2(0, 1);
+        s.name.Rect.OffsetMin = new Vector2(92, -52);
+        s.name.Rect.OffsetMax = new Vector2(-236, -10);
+        var caption = UiKit.Text(node, "CooldownKey", "", UiKit.SmallSize - 8, UiKit.TextDim, TextAnchor.MiddleRight);
+        caption.Node.AddComponent<LocaleLabel>().key = "lbl_detail_cooldown";
+        UiKit.Place(caption.Rect, new Vector2(1, 1), new Vector2(150, 42), new Vector2(-74, -10), new Vector2(1, 1));
+        s.cooldown = UiKit.Text(node, "Cooldown", "", UiKit.SmallSize - 4, UiKit.TextMain, TextAnchor.MiddleRight);
+        UiKit.Place(s.cooldown.Rect, new Vector2(1, 1), new Vector2(56, 42), new Vector2(-14, -10), new Vector2(1, 1));
+        s.description = UiKit.Text(node, "Description", "", UiKit.SmallSize - 6, UiKit.TextMain, TextAnchor.UpperLeft);
+        s.description.Rect.Stretch(92, 8, 16, 56);
+        s.description.Overflow = TextOverflow.Truncate;
+        node.SetActive(false);
         return s;
     }
 

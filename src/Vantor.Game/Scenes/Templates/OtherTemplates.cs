@@ -52,6 +52,7 @@ public static class OtherTemplates
             ("lbl_settings", GlyphShape.Gear, (m, b) => m.OnSettingClick(b)),
             ("lbl_help", GlyphShape.Circle, (m, b) => m.OnHelpClick(b)),
             ("lbl_credits", GlyphShape.Diamond, (m, b) => m.OnCreditClick(b)),
+            ("lbl_gallery", GlyphShape.Coin, (m, b) => m.OnGalleryClick(b)),
             ("lbl_contact", GlyphShape.Envelope, (m, b) => m.OnContactClick(b)),
             ("lbl_terms", GlyphShape.Square, (m, b) => m.OnTermsClick(b)),
             ("Facebook", GlyphShape.Hexagon, (m, b) => m.OnFacebookClick(b)),

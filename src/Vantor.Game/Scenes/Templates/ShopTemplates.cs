@@ -72,13 +72,11 @@ public static class ShopTemplates
         var panel = Area(root, "Info", 720, 20, 40, 0);
         page.detailPanel = panel;
         Label[] v;
-        (page.selectedIcon, page.nameLbl, page.levelLbl, v) = CharacterPageTemplates.CharacterHeader(panel, 640);
+        (page.selectedIcon, page.nameLbl, page.levelLbl, v) = CharacterPageTemplates.CharacterHeader(panel, 720);
         (page.hpLbl, page.speedLbl, page.defenseLbl, page.agilityLbl, page.lifeTimeLbl, page.lengthLbl, page.offsetLbl) = (v[0], v[1], v[2], v[3], v[4], v[5], v[6]);
-        page.descriptionLbl = UiKit.Text(panel, "Description", "", UiKit.SmallSize, UiKit.TextDim, TextAnchor.UpperLeft);
-        page.descriptionLbl.Rect.Stretch(580, 420, 30, 200);
-        page.skillContainer = Column(panel, "Skills", 580, 140, 30, 330, 10);
-        page.skillTemplate = UiKit.Text(page.skillContainer, "SkillRow", "", UiKit.SmallSize - 2, UiKit.TextMain, TextAnchor.UpperLeft);
-        page.skillTemplate.Node.SetActive(false);
+        page.descriptionLbl = CharacterPageTemplates.TopText(panel, "Description", UiKit.SmallSize - 2, UiKit.TextDim, 470, 30, 200, 90);
+        page.skillContainer = Column(panel, "Skills", 470, 130, 30, 300, 10);
+        page.skillTemplate = IconTemplates.SkillRow(page.skillContainer, 115);
 
         var priceNode = UiKit.Child(panel, "PriceIcon", out var priceRect);
         UiKit.Place(priceRect, new Vector2(0, 0), new Vector2(56, 56), new Vector2(40, 42), new Vector2(0, 0));
@@ -103,7 +101,8 @@ public static class ShopTemplates
         button.Colors = UiKit.ButtonColors;
         slot.button = button;
         var iconNode = UiKit.Child(node, "Icon", out var iconRect);
-        UiKit.Place(iconRect, new Vector2(0.5f, 0.5f), new Vector2(size * 0.5f, size * 0.5f), new Vector2(0, size * 0.1f));
+        // Between the name along the top and the price along the bottom.
+        UiKit.Place(iconRect, new Vector2(0.5f, 0.5f), new Vector2(size * 0.44f, size * 0.44f), new Vector2(0, size * 0.02f));
         slot.icon = iconNode.AddComponent<Glyph>();
         slot.nameLbl = UiKit.Text(node, "Name", "", size * 0.12f);
         UiKit.Place(slot.nameLbl.Rect, new Vector2(0.5f, 1), new Vector2(size, size * 0.18f), new Vector2(0, -6), new Vector2(0.5f, 1));

@@ -203,6 +203,9 @@ public static class StagePageTemplates
         Pictures.Show(bolt.AddComponent<Glyph>(), Pictures.Stamina);
         item.staminaLbl = UiKit.Text(cost, "Stamina", "", UiKit.BodySize, Pictures.Green, TextAnchor.MiddleLeft);
         item.staminaLbl.Rect.Stretch(76, 0, 10, 0);
+        item.timeLbl = UiKit.Text(card, "Time", "", UiKit.SmallSize, UiKit.TextDim, TextAnchor.MiddleRight);
+        UiKit.Place(item.timeLbl.Rect, new Vector2(1, 0), new Vector2(260, 70), new Vector2(-30, 28), new Vector2(1, 0));
+        item.timeLbl.Wrap = false;
         Badge(card, item);
         return item;
     }

@@ -4,7 +4,8 @@ using Vantor.Platform;
 namespace Vantor.Game.Ui.Pages;
 
 /// <summary>One chapter: banner, name, the time bar of a timed chapter (its end and the time left) and the badge.
-/// A timed chapter whose time is over is shown dimmed and cannot be opened.</summary>
+/// A timed chapter whose time is over, or one none of whose stages has opened yet, is shown dimmed, says when it
+/// ended or opens, and cannot be opened.</summary>
 public class ChapterListItem : BadgedItem
 {
     public Chapter? chapter;
@@ -14,6 +15,12 @@ public class ChapterListItem : BadgedItem
 
     /// <summary>The chapter's time is over (a timed chapter past its end on the game clock).</summary>
     public bool isOver { get; private set; }
+
+    /// <summary>None of the chapter's stages has opened yet (an event still to come).</summary>
+    public bool isComing { get; private set; }
+
+    /// <summary>The game-clock second the time texts were last shown for; null for an untimed chapter.</summary>
+    [CloneIgnore] private long? _shownAt;
 
     protected override void OnCreate()
     {
@@ -27,26 +34,45 @@ public class ChapterListItem : BadgedItem
         chapter = value;
         if (nameLbl != null) nameLbl.Text = UiText.Get(value.name);
         else Log.Warning("[ChapterListItem] SetChapter: name label cannot be found.");
-        bool timed = value.openTime > 0;
-        long now = RuntimeData.GameClock;
-        isOver = timed && value.openTime <= now;
-        if (timeBar != null) timeBar.SetActive(timed);
-        if (timed)
-        {
-            if (timeLbl != null) timeLbl.Text = StageBadge.UntilText(value.openTime);
-            if (remainingLbl != null) remainingLbl.Text = StageBadge.RemainingText(value.openTime, now) ?? UiText.Get("lbl_event_over");
-        }
-        if (isOver) Log.Info($"[ChapterListItem] SetChapter: chapter {value.id} ended at {value.openTime}; shown closed.");
-        SetOpen(!isOver);
+        _shownAt = null;
+        ShowTime(RuntimeData.GameClock);
         if (bannerImg == null) Log.Warning($"[ChapterListItem] SetChapter: chapter {value.id} has no banner image.");
         ShowBadge("ChapterListItem", value.anyEntered, value.allCleared);
     }
 
+    // The time left counts down while the list is open, and a chapter opens or ends without the list being built
+    // again.
+    protected override void OnUpdate()
+    {
+        if (chapter != null && _shownAt is { } shown && shown != RuntimeData.GameClock) ShowTime(RuntimeData.GameClock);
+    }
+
+    private void ShowTime(long now)
+    {
+        var value = chapter!;
+        bool timed = value.openTime > 0;
+        long start = StageBadge.ChapterStart(value);
+        bool over = StageBadge.IsOver(value, now), coming = !over && start > now;
+        bool changed = _shownAt == null || over != isOver || coming != isComing;
+        isOver = over;
+        isComing = coming;
+        _shownAt = timed || coming ? now : null;
+        if (timeBar != null) timeBar.SetActive(timed || coming);
+        if (timeLbl != null) timeLbl.Text = timed ? StageBadge.UntilText(value.openTime) : "";
+        if (remainingLbl != null && (timed || coming))
+            remainingLbl.Text = coming ? StageBadge.OpensText(start, now)!
+                : StageBadge.RemainingText(value.openTime, now) ?? UiText.Get("lbl_event_over");
+        if (!changed) return;
+        if (over) Log.Info($"[ChapterListItem] SetChapter: chapter {value.id} ended at {value.openTime}; shown closed.");
+        if (coming) Log.Info($"[ChapterListItem] SetChapter: chapter {value.id} opens at {start}; shown closed until then.");
+        SetOpen(!over && !coming);
+    }
+
     public void OnClick()
     {
-        Utility.WaitToInteractive(button, condition: () => !isOver);
+        Utility.WaitToInteractive(button, condition: () => !isOver && !isComing);
         if (chapter == null) { Log.Error("[ChapterListItem] OnClick: chapter is not set."); return; }
-        if (isOver) return;
+        if (isOver || isComing) return;
         var ui = UIController.instance;
         ui?.ShowPage<StageList>(UIPageIds.STAGE_LIST, ui.pageContainer1)?.SetChapter(chapter);
     }

@@ -1,3 +1,4 @@
+using Vantor.Game.Battle.Skills;
 using Vantor.Game.Data;
 using Vantor.Platform;
 
@@ -9,7 +10,14 @@ public class CharacterDetail : UIPage
     public CharacterIcon? icon;
     public Label? nameLbl, levelLbl, hpLbl, speedLbl, defenseLbl, agilityLbl, lifeTimeLbl, lengthLbl, offsetLbl, descriptionLbl;
     public Node? skillListItemContainer;
-    public Label? skillListItemTemplate;
+    public SkillListItem? skillListItemTemplate;
+
+    // A page shortcut opens the page without a character; the caller that has one displays it right after.
+    public override void Init()
+    {
+        base.Init();
+        if (PageParts.DefaultCharacter() is { } c) DisplayCharacter(c);
+    }
 
     public void DisplayCharacter(int characterId) => DisplayCharacter(ResourceLibrary.instance?.players?.Get(characterId));
 

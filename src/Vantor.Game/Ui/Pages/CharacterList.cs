@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vantor.Game.Battle.Skills;
 using Vantor.Game.Data;
 using Vantor.Platform;
 
@@ -19,7 +20,7 @@ public class CharacterList : UIPage
     public Label? nameLbl, levelLbl, hpLbl, speedLbl, defenseLbl, agilityLbl, lifeTimeLbl, lengthLbl, offsetLbl, descriptionLbl;
     public CharacterIcon? selectedIcon;
     public Node? skillItemContainer;
-    public Label? skillItemTemplate;
+    public SkillListItem? skillItemTemplate;
     public UIPageIds detailPage = UIPageIds.CHAR_DETAIL, upgradePage = UIPageIds.CHAR_UPGRADE;
     public Button? upgradeButton, detailButton;
 

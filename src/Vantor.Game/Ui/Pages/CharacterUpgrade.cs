@@ -40,6 +40,13 @@ public class CharacterUpgrade : UIPage
         NextRecipe(c) is { enable: true } r && RecipePrice.Balance(r.type) != null
         && (r.items ?? []).All(l => l == null || RecipePrice.Held(l) >= l.amount);
 
+    // A page shortcut opens the page without a character; the caller that has one displays it right after.
+    public override void Init()
+    {
+        base.Init();
+        if (PageParts.DefaultCharacter() is { } c) DisplayCharacter(c);
+    }
+
     public void DisplayCharacter(int characterId) => DisplayCharacter(ResourceLibrary.instance?.players?.Get(characterId));
 
     public void DisplayCharacter(PlayerData? c)

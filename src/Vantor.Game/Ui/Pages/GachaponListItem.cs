@@ -36,7 +36,8 @@ public class GachaponListItem : Behaviour
         else Log.Warning("[GachaponListItem] SetMachine: name label cannot be found.");
         if (tagLbl != null)
         {
-            tagLbl.Text = value.tag;
+            // A tag may be a translation key, as the machine's name is; a plain word shows as it is.
+            tagLbl.Text = value.tag?.StartsWith("lbl_", StringComparison.Ordinal) == true ? UiText.Get(value.tag) : value.tag ?? "";
             tagLbl.Node.Parent?.SetActive(!string.IsNullOrEmpty(value.tag));
         }
         else Log.Warning("[GachaponListItem] SetMachine: tag label cannot be found.");

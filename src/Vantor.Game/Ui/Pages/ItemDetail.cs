@@ -41,6 +41,13 @@ public class ItemDetail : UIPage
     /// say so and lead to the shop.</summary>
     private static bool MaterialsHeld(UpgradeRecipe r) => (r.items ?? []).All(l => l == null || RecipePrice.Held(l) >= l.amount);
 
+    // A page shortcut opens the page without an item; the list that has one sets it right after.
+    public override void Init()
+    {
+        base.Init();
+        if (item == null && ResourceLibrary.instance?.items?.All().FirstOrDefault(i => i is { unlocked: true }) is { } first) SetItem(first);
+    }
+
     public void SetItem(int itemId) => SetItem(ResourceLibrary.instance?.items?.Get(itemId));
 
     public void SetItem(ItemData? value)

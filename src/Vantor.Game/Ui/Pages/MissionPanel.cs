@@ -1,3 +1,4 @@
+using System.Globalization;
 using Vantor.Game.Progression.Missions;
 using Vantor.Platform;
 
@@ -83,6 +84,10 @@ public class MissionListItem : SubmissionListItem
         };
     }
 
+    private static Mission? Tracker(MissionController? controller, string id) =>
+        controller?.pendingRegularMissions.Concat(controller.pendingEventMissions)
+            .FirstOrDefault(m => Node.IsAlive(m) && !m.released && m.info.id == id);
+
     public new void SetMission(MissionInfo? value)
     {
         base.SetMission(value);
@@ -96,7 +101,10 @@ public class MissionListItem : SubmissionListItem
         if (stateLbl != null)
         {
             stateLbl.Node.SetActive(state != States.Done);
-            stateLbl.Text = UiText.Get(state == States.Claimed ? "lbl_mission_claimed" : "lbl_mission_in_progress");
+            var progress = state == States.InProgress ? Tracker(controller, value.id)?.progress : null;
+            stateLbl.Text = progress is var (done, goal)
+                ? string.Format(CultureInfo.InvariantCulture, "{0} / {1}", Math.Clamp(done, 0, goal), goal)
+                : UiText.Get(state == States.Claimed ? "lbl_mission_claimed" : "lbl_mission_in_progress");
         }
     }
 }

@@ -4,8 +4,8 @@ using Vantor.Platform;
 namespace Vantor.Game.Ui.Pages;
 
 /// <summary>
-/// The other-menu section: the player information, settings, help, credits, the game's web pages and the way
-/// back to the title. Each press first makes its button rest for a moment, so a double tap opens one page.
+/// The other-menu section: the player information, settings, help, credits, the gallery, the game's web pages and
+/// the way back to the title. Each press first makes its button rest for a moment, so a double tap opens one page.
 /// </summary>
 public class OtherMenu : UIPage
 {
@@ -16,6 +16,8 @@ public class OtherMenu : UIPage
     public void OnPlayerInfoClick(Button? button) => Open(button, UIPageIds.PLAYER_INFO);
     public void OnSettingClick(Button? button) => Open(button, UIPageIds.SETTING);
     public void OnCreditClick(Button? button) => Open(button, UIPageIds.CREDIT);
+    /// <summary>The gallery hub: the formation and the character, item and material lists.</summary>
+    public void OnGalleryClick(Button? button) => Open(button, UIPageIds.GALLERY);
 
     public void OnHelpClick(Button? button)
     {

@@ -1,3 +1,4 @@
+using Vantor.Game.Battle.Skills;
 using Vantor.Game.Data;
 using Vantor.Platform;
 
@@ -13,7 +14,13 @@ public static class PageParts
         foreach (var child in container.Children.ToList())
         {
             if (child == template) child.SetActive(false);
-            else Node.Destroy(child);
+            else
+            {
+                // Destroying waits for the frame's end: hidden now, a list filled again in the same frame
+                // shows only its new rows.
+                child.SetActive(false);
+                Node.Destroy(child);
+            }
         }
     }
 
@@ -43,9 +50,9 @@ public static class PageParts
         else label.Text = text;
     }
 
-    /// <summary>One row per skill id of the character: the skill's name and description (texts of the skill
-    /// collection, shown as they are).</summary>
-    public static void ShowSkills(string source, PlayerData c, Node? container, Label? template)
+    /// <summary>One skill row per skill id of the character, with the skill's numbers at the character's level;
+    /// an id the skill collection lacks is left out with one line naming it.</summary>
+    public static void ShowSkills(string source, PlayerData c, Node? container, SkillListItem? template)
     {
         if (container == null) { Log.Error($"{source}: skill container cannot be found."); return; }
         if (template == null) { Log.Error($"{source}: Skill item template cannot be found."); return; }
@@ -53,10 +60,21 @@ public static class PageParts
         foreach (int skillId in c.skillIds ?? [])
         {
             var skill = ResourceLibrary.instance?.skills?.Get(skillId);
-            if (skill == null) continue;
-            var row = Clone(template, container);
-            row.Text = $"<color=#5ee6ff>{skill.name}</color>  {skill.descriptionFormat}";
+            if (skill == null) { Log.Error($"{source}: character {c.id} names skill {skillId}, which the skill collection lacks."); continue; }
+            Clone(template, container).SetSkill(skill, c);
         }
+    }
+
+    /// <summary>The character a page opened without one shows: the selected formation's when it is owned, else the
+    /// first owned one; null when nothing is owned.</summary>
+    public static PlayerData? DefaultCharacter()
+    {
+        var library = ResourceLibrary.instance;
+        var players = library?.players;
+        if (players == null) return null;
+        var formation = library!.formations.Count > 0 ? library.selectedFormation : null;
+        if (formation != null && players.Get(formation.characterId) is { unlocked: true } chosen) return chosen;
+        return players.All().FirstOrDefault(c => c is { unlocked: true });
     }
 
     /// <summary>The world time could not be fetched: retry it, or go back to the title.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vantor.Game.Battle.Skills;
 using Vantor.Game.Data;
 using Vantor.Game.Progression;
 using Vantor.Platform;
@@ -20,7 +21,7 @@ public class ShopCharacter : UIPage
     public Label? nameLbl, levelLbl, hpLbl, speedLbl, defenseLbl, agilityLbl, lifeTimeLbl, lengthLbl, offsetLbl, descriptionLbl, priceLbl, emptyLbl;
     public Glyph? priceTypeImg;
     public Node? skillContainer, detailPanel;
-    public Label? skillTemplate;
+    public SkillListItem? skillTemplate;
     public Button? unlockButton;
 
     protected override void OnCreate()

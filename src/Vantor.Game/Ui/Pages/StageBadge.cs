@@ -52,13 +52,37 @@ public static class StageBadge
 
     /// <summary>The time left until <paramref name="end"/> as the player reads it: days and hours, hours and
     /// minutes, or minutes; null once it is over.</summary>
-    public static string? RemainingText(long end, long now)
+    public static string? RemainingText(long end, long now) => SpanText(end - now, "lbl_time_left_dh", "lbl_time_left_hm", "lbl_time_left_m");
+
+    /// <summary>The time until a coming chapter opens, read like <see cref="RemainingText"/>.</summary>
+    public static string? OpensText(long start, long now) => SpanText(start - now, "lbl_opens_in_dh", "lbl_opens_in_hm", "lbl_opens_in_m");
+
+    private static string? SpanText(long left, string days, string hours, string minutes)
     {
-        long left = end - now;
         if (left <= 0) return null;
-        if (left >= 86400) return UiText.Get("lbl_time_left_dh", left / 86400, left / 3600 % 24);
-        if (left >= 3600) return UiText.Get("lbl_time_left_hm", left / 3600, left / 60 % 60);
-        return UiText.Get("lbl_time_left_m", Math.Max(1, (left + 59) / 60));
+        if (left >= 86400) return UiText.Get(days, left / 86400, left / 3600 % 24);
+        if (left >= 3600) return UiText.Get(hours, left / 3600, left / 60 % 60);
+        return UiText.Get(minutes, Math.Max(1, (left + 59) / 60));
+    }
+
+    /// <summary>When a chapter opens: its earliest stage opening (an event's stages carry its start, its own
+    /// <see cref="Chapter.openTime"/> is its end); 0 for a chapter open from the start.</summary>
+    public static long ChapterStart(Chapter chapter) =>
+        chapter.stages?.Where(s => s != null).Select(s => s.openTime).DefaultIfEmpty(0).Min() ?? 0;
+
+    /// <summary>A timed chapter whose end has passed at <paramref name="now"/>.</summary>
+    public static bool IsOver(Chapter chapter, long now) => chapter.openTime > 0 && chapter.openTime <= now;
+
+    /// <summary>Why <paramref name="stage"/> of <paramref name="chapter"/> cannot be entered at
+    /// <paramref name="now"/> (its chapter's time is over, or its own opening is still to come), to follow
+    /// "stage ID" in a log line; null when it is open.</summary>
+    public static string? Closed(Stage stage, Chapter? chapter, long now)
+    {
+        if (chapter != null && IsOver(chapter, now))
+            return string.Format(CultureInfo.InvariantCulture, "belongs to chapter {0}, which ended at {1}", chapter.id, chapter.openTime);
+        if (stage.openTime > now)
+            return string.Format(CultureInfo.InvariantCulture, "opens at {0}", stage.openTime);
+        return null;
     }
 
     /// <summary>Why a stage cannot be played (logged once by the caller), or null when it can: a map the content

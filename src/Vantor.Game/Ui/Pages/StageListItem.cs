@@ -12,10 +12,13 @@ public class StageListItem : BadgedItem
     public Stage? stage;
     public Image? banner;
     public Label? nameLbl, staminaLbl;
+    /// <summary>Says when a stage still to open opens, or that its chapter's time is over; empty otherwise.</summary>
+    public Label? timeLbl;
 
     [CloneIgnore] private IAccountController? _account;
     [CloneIgnore] private string? _fault;
-    [CloneIgnore] private bool _early;
+    [CloneIgnore] private string? _closed;
+    [CloneIgnore] private long _shownAt;
 
     public bool isBroken => _fault != null;
 
@@ -37,9 +40,7 @@ public class StageListItem : BadgedItem
         var fault = StageBadge.Fault(value);
         if (fault != null && fault != _fault) Log.Error($"[StageListItem] SetStage: {fault}; shown disabled.");
         _fault = fault;
-        bool early = value.openTime > RuntimeData.GameClock;
-        if (early && !_early) Log.Info($"[StageListItem] SetStage: stage {value.id} opens at {value.openTime}; shown closed until then.");
-        _early = early;
+        ShowTime(RuntimeData.GameClock);
         if (_account == null)
         {
             _account = GameServices.Account;
@@ -49,8 +50,34 @@ public class StageListItem : BadgedItem
         ShowBadge("StageListItem", value.isEntered, value.isCleared);
     }
 
-    /// <summary>Not broken, open already (a stage with an opening time waits for it) and affordable.</summary>
-    public bool isPlayable => stage != null && !isBroken && stage.openTime <= RuntimeData.GameClock
+    // A stage opens, or its chapter ends, while the list is open: the card follows within the second.
+    protected override void OnUpdate()
+    {
+        if (stage == null || _shownAt == RuntimeData.GameClock) return;
+        if (stage.openTime <= 0 && (chapter == null || chapter.openTime <= 0)) return;
+        bool wasClosed = _closed != null;
+        ShowTime(RuntimeData.GameClock);
+        if (wasClosed != (_closed != null)) SetOpen(isPlayable);
+    }
+
+    private void ShowTime(long now)
+    {
+        var value = stage!;
+        _shownAt = now;
+        var closed = StageBadge.Closed(value, chapter, now);
+        if (closed != null && closed != _closed)
+            Log.Info(value.openTime > now
+                ? $"[StageListItem] SetStage: stage {value.id} opens at {value.openTime}; shown closed until then."
+                : $"[StageListItem] SetStage: stage {value.id} {closed}; shown closed.");
+        _closed = closed;
+        if (timeLbl != null)
+            timeLbl.Text = value.openTime > now ? StageBadge.OpensText(value.openTime, now)!
+                : closed != null ? UiText.Get("lbl_event_over") : "";
+    }
+
+    /// <summary>Not broken, open now (a stage with an opening time waits for it, and none opens once its chapter's
+    /// time is over) and affordable.</summary>
+    public bool isPlayable => stage != null && !isBroken && StageBadge.Closed(stage, chapter, RuntimeData.GameClock) == null
         && (_account ?? GameServices.Account).stamina >= stage.stamina;
 
     private void OnStaminaChanged(int _) => SetOpen(isPlayable);

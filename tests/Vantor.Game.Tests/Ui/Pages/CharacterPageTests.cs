@@ -31,6 +31,7 @@ public class CharacterPageTests : PagesTest
         var icon = IconTemplates.Character(Ui.Node);
         icon.SetCharacter(Pilot, key);
         Assert.Equal(atOne, icon.valueLbl!.Text);
+        Assert.Equal(atOne.Length > 0, icon.valueBack!.ActiveSelf);   // no empty strip under a key without a value
         Pilot.level = 2;
         icon.SetDisplayValue(key);
         Assert.Equal(atTwo, icon.valueLbl.Text);
@@ -54,6 +55,70 @@ public class CharacterPageTests : PagesTest
         Assert.Equal(order, list.icons.Select(i => i.character!.id));
         Assert.Equal(order[0], list.selected!.id);
         Assert.Equal("LBL_LEVEL_NO", list.levelLbl!.Text);
+    }
+
+    // The skill rows of the three character pages: localised name, the description with the skill's numbers
+    // (its factor and seconds, the percentage and interval of an automatic heal), the base cooldown; an id the
+    // collection lacks is left out with one line.
+    public static TheoryData<UIPageIds> SkillPages => new() { UIPageIds.CHAR_LIST, UIPageIds.CHAR_DETAIL, UIPageIds.SHOP_CHAR };
+
+    [Theory]
+    [MemberData(nameof(SkillPages))]
+    public void The_skill_rows_show_each_skill_with_its_numbers_in_the_description(UIPageIds id)
+    {
+        GameServices.Localization.localeDict = new LocaleDictionary
+        {
+            keys = ["lbl_s_boost", "lbl_s_boost_desc", "lbl_s_regen_desc"],
+            langs = ["EN"],
+            content =
+            [
+                new LocaleValues { target = ["Boost"] },
+                new LocaleValues { target = ["{0} times as fast for {1} s."] },
+                new LocaleValues { target = ["Below {3}% heals {0} every {4} s for {1} s, then rests {2} s; {5}."] },
+            ],
+        };
+        GameServices.Localization.language = "EN";
+        Library.skills = new SkillCollection
+        {
+            skills =
+            [
+                new SkillData { id = 3, kind = SkillKinds.Speed, name = "lbl_s_boost", descriptionFormat = "lbl_s_boost_desc", cooldownTime = 20, effects = [new SkillEffect { name = "s1", types = 2, value = 1.5f, duration = 5 }] },
+                new SkillData
+                {
+                    id = 5, kind = SkillKinds.AutoRecovery, name = "Regen", descriptionFormat = "lbl_s_regen_desc", cooldownTime = 60,
+                    activateRatio = 0.3f, activateInterval = 1, effects = [new SkillEffect { name = "s1", types = 1, value = 4, duration = 5 }],
+                },
+            ],
+        };
+        foreach (var c in Library.players!.All()) c!.skillIds = [3, 9, 5];
+
+        Node? container;
+        if (id == UIPageIds.CHAR_DETAIL)
+        {
+            var detail = Open<CharacterDetail>(id);
+            detail.DisplayCharacter(Pilot);
+            container = detail.skillListItemContainer;
+        }
+        else container = id == UIPageIds.CHAR_LIST ? Open<CharacterList>(id).skillItemContainer : Open<ShopCharacter>(id).skillContainer;
+        var rows = container!.Children.Where(c => c.ActiveSelf).Select(c => c.GetComponent<Vantor.Game.Battle.Skills.SkillListItem>()!).ToList();
+
+        Assert.Equal(["Boost", "Regen"], rows.Select(r => r.name!.Text));
+        Assert.Equal(["1.5 times as fast for 5 s.", "Below 30% heals 4 every 1 s for 5 s, then rests 60 s; ?."], rows.Select(r => r.description!.Text));
+        Assert.Equal(["20", "60"], rows.Select(r => r.cooldown!.Text));
+        Assert.Contains(Logs.Errors, e => e.Contains("names skill 9", StringComparison.Ordinal));
+        Assert.Contains(Logs.Errors, e => e.Contains("lbl_s_regen_desc", StringComparison.Ordinal));
+    }
+
+    // A page shortcut opens these pages with no character: they show the formation's character, not an empty frame.
+    [Theory]
+    [InlineData(UIPageIds.CHAR_DETAIL)]
+    [InlineData(UIPageIds.CHAR_UPGRADE)]
+    public void A_character_page_opened_alone_shows_the_formation_s_character(UIPageIds id)
+    {
+        PlayerData.UnlockPlayer(Library.players!.Get(2)!, 1);
+        Library.SaveFormations([new Formation { characterId = 2, itemIds = [1] }]);
+        var name = id == UIPageIds.CHAR_DETAIL ? Open<CharacterDetail>(id).nameLbl : Open<CharacterUpgrade>(id).nameLbl;
+        Assert.Equal("lbl_a_ace", name!.Text);
     }
 
     [Fact]

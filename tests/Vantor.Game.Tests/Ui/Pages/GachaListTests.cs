@@ -28,13 +28,15 @@ public class GachaListTests : UiTest
     private static DrawingInfo Option(CommodityTypes type, float price, int quota = -1, int id = 1) =>
         new() { id = id, type = type, price = price, quota = quota, amount = 1, description = "lbl_gacha_draw_once" };
 
-    private GachaList Open(params DrawingInfo[] options)
+    private GachaList Open(params DrawingInfo[] options) => Open("NEW", options);
+
+    private GachaList Open(string tag, params DrawingInfo[] options)
     {
         _data.gachapons = new List<DrawingMachine>
         {
             new()
             {
-                id = 3, machineName = "lbl_gacha_starter_name", tag = "NEW",
+                id = 3, machineName = "lbl_gacha_starter_name", tag = tag,
                 pool = new RewardPool { poolItems = [new RewardPoolItem { package = Prize, probability = 1f }] },
                 infos = options.ToList<DrawingInfo?>(),
             },
@@ -53,6 +55,21 @@ public class GachaListTests : UiTest
     }
 
     private int MachinePages => _ui.openedPages.OfType<GachaMain>().Count();
+
+    [Theory]
+    [InlineData("lbl_gacha_tag_limited", "期間限定")]
+    [InlineData("HOT", "HOT")]
+    public void A_machine_s_tag_is_translated_when_it_is_a_key(string tag, string shown)
+    {
+        GameServices.Localization.localeDict = new LocaleDictionary
+        {
+            keys = ["lbl_gacha_tag_limited"],
+            langs = ["EN", "JP"],
+            content = [new LocaleValues { target = ["LIMITED", "期間限定"] }],
+        };
+        GameServices.Localization.language = "JP";
+        Assert.Equal(shown, Open(tag, Option(CommodityTypes.Money, 100)).machines.Single().tagLbl!.Text);
+    }
 
     public static TheoryData<string, CommodityTypes, float, int, int, bool, bool> Payments => new()
     {
@@ -193,7 +210,7 @@ public class GachaListTests : UiTest
             {
                 poolItems =
                 [
-                    new RewardPoolItem { package = new RewardPackage { type = RewardTypes.CHARACTER, targetId = 2, amount = 1 }, probability = 1f },
+                    new RewardPoolItem { package = new RewardPackage { type = RewardTypes.PROP, targetId = 2, amount = 1 }, probability = 1f },
                     new RewardPoolItem { package = Prize, probability = 1f },
                 ],
             },
@@ -207,7 +224,7 @@ public class GachaListTests : UiTest
         for (int i = 0; i < 20; i++) page.DrawMachine(machine, machine.infos![0]!);
 
         Assert.Equal(20 * Prize.amount, RuntimeData.currentGold);
-        Assert.Contains(Logs.Errors, e => e.StartsWith("[Draw Machine] Load: machine 5", StringComparison.Ordinal) && e.Contains("CHARACTER"));
+        Assert.Contains(Logs.Errors, e => e.StartsWith("[Draw Machine] Load: machine 5", StringComparison.Ordinal) && e.Contains("PROP"));
     }
 
     [Fact]

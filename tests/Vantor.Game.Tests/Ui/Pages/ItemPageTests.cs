@@ -25,6 +25,14 @@ public class ItemPageTests : PagesTest
         Assert.Equal(text, ItemDetail.TimeLeft(left));
 
     [Fact]
+    public void The_item_page_opened_alone_shows_the_first_owned_item()
+    {
+        var page = Open<ItemDetail>(UIPageIds.ITEM_DETAIL);
+        Assert.Same(Kit, page.item);
+        Assert.Equal("lbl_kit", page.itemName!.Text);
+    }
+
+    [Fact]
     public void Empty_energy_is_red_and_full_energy_cannot_be_recharged()
     {
         var page = Detail(Kit);

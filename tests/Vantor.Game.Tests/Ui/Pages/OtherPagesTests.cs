@@ -131,6 +131,18 @@ public class OtherPagesTests : UiTest
         Assert.Empty(Saved.Uncommitted);
     }
 
+    [Fact]
+    public void The_gallery_button_opens_the_gallery_hub_over_the_menu()
+    {
+        var menu = Open<OtherMenu>(UIPageIds.OTHER);
+        var gallery = Assert.Single(menu.Node.GetComponentsInChildren<Vantor.Game.Scenes.Templates.OtherMenuButton>(), b => b.Node.Name == "Button_lbl_gallery");
+
+        gallery.button!.Click();
+        Settle();
+
+        Assert.Equal(UIPageIds.GALLERY, _ui.currentPage!.id);
+    }
+
     [Theory]
     [InlineData(OtherMenu.ContactLink, "https://site")]
     [InlineData(OtherMenu.FacebookLink, "https://fb")]

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Vantor.Game.Ui;
+using Vantor.Platform;
+
+namespace Vantor.Game.Tutorial;
+
+/// <summary>
+/// The hint panel near the top of the screen: the lesson's text and, while the lesson waits for it, the line
+/// that asks for a click. Waiting, the panel is pressable itself (as is the whole screen around it); otherwise it
+/// lets every press through, so a hint shown during a battle never gets in the way of the mouse.
+/// </summary>
+public sealed class TutorialHint : Behaviour
+{
+    public Button? button;
+    public Label? message, prompt;
+    /// <summary>Runs when the panel is pressed while waiting.</summary>
+    [CloneIgnore] public Action? onClick;
+
+    public UiRect Rect => GetComponent<UiRect>() ?? AddComponent<UiRect>();
+
+    [CloneIgnore] private bool _bound;
+
+    /// <summary>Reference pixels from the top of the screen to the panel: under the menu's header, or in a
+    /// battle under the hit point and shield bars; with a dialog up, <see cref="bottom"/> from the bottom instead,
+    /// clear of the dialog's title.</summary>
+    public float menuTop = 150f, battleTop = 215f, bottom = 40f;
+
+    public void Show(string text, bool waiting)
+    {
+        var rect = Rect;
+        if (DialogController.IsDialogUp)
+        {
+            rect.SetAnchors(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
+            rect.Pivot = new Vector2(0.5f, 0f);
+            rect.AnchoredPosition = new Vector2(0, bottom);
+        }
+        else
+        {
+            rect.SetAnchors(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
+            rect.Pivot = new Vector2(0.5f, 1f);
+            float top = Engine.Current.Scenes.ActiveName == UIController.MainScene ? battleTop : menuTop;
+            rect.AnchoredPosition = new Vector2(0, -top);
+        }
+        if (!_bound && button != null)
+        {
+            _bound = true;
+            button.ClearClickHandlers();
+            button.OnClick += () => onClick?.Invoke();
+        }
+        if (message != null) message.Text = text;
+        if (prompt != null)
+        {
+            prompt.Text = UiText.Get("tutorial_continue");
+            prompt.Node.SetActive(waiting);
+        }
+        if (button != null) button.Interactable = waiting;
+        foreach (var g in Node.GetComponentsInChildren<UiGraphic>(includeInactive: true)) g.RaycastTarget = waiting && g.Node == Node;
+        Node.SetActive(true);
+    }
+
+    public void Hide()
+    {
+        onClick = null;
+        Node.SetActive(false);
+    }
+
+    /// <summary>The panel's lower right corner, a little inside, in window pixels.</summary>
+    public Vector2 CornerScreenPoint()
+    {
+        var r = Rect.ScreenRect;
+        float k = Rect.Canvas?.ScaleFactor ?? 1f;
+        return new Vector2(r.X + r.Width - 10 * k, r.Y + r.Height - 10 * k);
+    }
+
+    public bool isShown => Node.ActiveInHierarchy;
+}
