@@ -33,7 +33,9 @@ public sealed class Autoplay : Behaviour
     /// <summary>Distance (world units) kept from a flame sentry that the shield does not face.</summary>
     public float flameDistance = 6f;
     /// <summary>Distance (world units) kept from any sentry.</summary>
-    public float sentryDistance = 2f;
+    public float sentryDistance = 3f;
+    /// <summary>A sentry this close (world units) beyond the shield's pieces spoils the shelter.</summary>
+    public float closeSentry = 1.2f;
     /// <summary>Distance (world units) to stand from a steering sentry: its shots, dazed by the shield, fly straight
     /// only briefly.</summary>
     public float trackingDistance = 2.4f;
@@ -110,8 +112,10 @@ public sealed class Autoplay : Behaviour
 
         shieldUp = shields.DestroyingShield && shields.shieldPoints.Count >= 2;
         if (shieldUp) threats = Threats(pos, bodyRadius, shots, shields.shieldPoints);
+        // A sentry that lands inside the shelter shoots from within it: the bot leaves it.
+        bool overrun = sentries.Any(x => Vector2.Distance(Flat(x.Node.Position), _shieldCentre) < facetRadius + closeSentry);
         // On the way to a sentry the shield is left behind: it still stops what comes from there.
-        Steer(player, pos, bodyRadius, threats, sentries, shieldUp && _ownShield && !walking, walking ? goal : null);
+        Steer(player, pos, bodyRadius, threats, sentries, shieldUp && _ownShield && !walking && !overrun, walking ? goal : null);
     }
 
     /// <summary>Where to stand: near the closest steering or mortar sentry, else anywhere.</summary>
@@ -248,11 +252,27 @@ public sealed class Autoplay : Behaviour
     {
         UseStrokeSkills(player);
         var facings = new List<AutoplayGeometry.Facing>();
+        // Flame sentries are hurt only by other sentries' shots: while any stands, the pieces facing shooters on
+        // the same side send their shots at it.
+        var flames = sentries.OfType<PyroSentry>().Select(x => Flat(x.Node.Position)).ToList();
         foreach (var s in sentries)
         {
             var d = Flat(s.Node.Position) - pos;
             float dist = MathF.Max(1f, d.Length());
-            facings.Add(new AutoplayGeometry.Facing(AutoplayGeometry.Angle(d), 4f / dist));
+            Vector2? sendTo = null;
+            if (s is not PyroSentry && flames.Count > 0 && d.LengthSquared() > 1e-6f)
+            {
+                var u = Vector2.Normalize(d);
+                var mid = pos + u * facetRadius;
+                float best = float.MaxValue;
+                foreach (var f in flames)
+                {
+                    var w = f - mid;
+                    float len = w.Length();
+                    if (len > 1e-3f && Vector2.Dot(u, w / len) > 0.1f && len < best) { best = len; sendTo = f; }
+                }
+            }
+            facings.Add(new AutoplayGeometry.Facing(AutoplayGeometry.Angle(d), 4f / dist, sendTo));
         }
         foreach (var t in threats)
         {

@@ -62,9 +62,9 @@ public static class AutoplayGeometry
         return sum;
     }
 
-    /// <summary>A direction to face (radians from the centre toward where the shots come from) and how much facing
-    /// it matters.</summary>
-    public readonly record struct Facing(float angle, float weight);
+    /// <summary>A direction to face (radians from the centre toward where the shots come from), how much facing it
+    /// matters, and where its piece should send those shots (null: straight back).</summary>
+    public readonly record struct Facing(float angle, float weight, Vector2? sendTo = null);
 
     /// <summary>
     /// The stroke that shelters <paramref name="centre"/>: one flat piece square to each direction, at
@@ -117,7 +117,8 @@ public static class AutoplayGeometry
         {
             float w = g.Sum(f => MathF.Max(f.weight, 1e-3f));
             float a = g.Sum(f => f.angle * MathF.Max(f.weight, 1e-3f)) / w;
-            return new Facing(Wrap(a), g.Sum(f => f.weight));
+            var aimed = g.Where(f => f.sendTo != null).OrderByDescending(f => f.weight).Select(f => f.sendTo).FirstOrDefault();
+            return new Facing(Wrap(a), g.Sum(f => f.weight), aimed);
         }).OrderBy(f => f.angle).ToList();
     }
 
@@ -141,15 +142,19 @@ public static class AutoplayGeometry
         {
             var d = dirs[(first + k) % n];
             var u = new Vector2(MathF.Cos(d.angle), MathF.Sin(d.angle));
-            var t = new Vector2(-u.Y, u.X);
-            var a = centre + u * radius - t * halfWidth;
-            var b = centre + u * radius + t * halfWidth;
+            var mid = centre + u * radius;
+            var normal = Normal(u, mid, d.sendTo);
+            var t = new Vector2(-normal.Y, normal.X);
+            var a = mid - t * halfWidth;
+            var b = mid + t * halfWidth;
             if (k == 0) points.Add(a);
             else
             {
-                // A neighbour this close meets the last piece before either ends: they share the corner.
-                float gap = Wrap(d.angle - dirs[(first + k - 1) % n].angle);
-                if (radius * MathF.Tan(gap / 2f) <= halfWidth && gap < MathF.PI)
+                // A neighbour this close meets the last piece before either ends: they share the corner (pieces
+                // turned to send their shots elsewhere keep their own ends).
+                var prev = dirs[(first + k - 1) % n];
+                float gap = Wrap(d.angle - prev.angle);
+                if (d.sendTo == null && prev.sendTo == null && radius * MathF.Tan(gap / 2f) <= halfWidth && gap < MathF.PI)
                     points[^1] = Corner(centre, dirs[(first + k - 1) % n].angle, d.angle, radius);
                 else points.Add(a);
             }
@@ -160,7 +165,7 @@ public static class AutoplayGeometry
         if (n >= 2 && widest < MathF.PI)
         {
             float gap = widest;
-            if (radius * MathF.Tan(gap / 2f) <= halfWidth)
+            if (dirs[first].sendTo == null && dirs[(first + n - 1) % n].sendTo == null && radius * MathF.Tan(gap / 2f) <= halfWidth)
             {
                 // The last and the first piece meet: the chain ends and begins at their shared corner.
                 var c = Corner(centre, dirs[(first + n - 1) % n].angle, dirs[first].angle, radius);
@@ -170,6 +175,17 @@ public static class AutoplayGeometry
             else closing = start;
         }
         return points;
+    }
+
+    /// <summary>The normal of a piece met by shots coming along -<paramref name="u"/>: <paramref name="u"/> itself sends
+    /// them back, the half-way direction between it and the way to <paramref name="sendTo"/> sends them there.</summary>
+    public static Vector2 Normal(Vector2 u, Vector2 at, Vector2? sendTo)
+    {
+        if (sendTo is not { } target) return u;
+        var w = target - at;
+        if (w.LengthSquared() < 1e-6f) return u;
+        var n = u + Vector2.Normalize(w);
+        return n.LengthSquared() > 1e-6f ? Vector2.Normalize(n) : u;
     }
 
     /// <summary>Where the lines square to two directions, both at <paramref name="radius"/>, meet.</summary>
