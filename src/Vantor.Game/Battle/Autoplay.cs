@@ -114,7 +114,8 @@ public sealed class Autoplay : Behaviour
         if (shieldUp) threats = Threats(pos, bodyRadius, shots, shields.shieldPoints);
         // A sentry that lands inside the shelter shoots from within it: the bot leaves it.
         bool overrun = sentries.Any(x => Vector2.Distance(Flat(x.Node.Position), _shieldCentre) < facetRadius + closeSentry);
-        // On the way to a sentry the shield is left behind: it still stops what comes from there.
+        // On the way to a sentry the bot waits behind a fresh shield until what it stops has come, then walks on.
+        if (walking && shieldUp && threats.Any(t => t.blocked && t.time < 0.8f)) walking = false;
         Steer(player, pos, bodyRadius, threats, sentries, shieldUp && _ownShield && !walking && !overrun, walking ? goal : null);
     }
 
