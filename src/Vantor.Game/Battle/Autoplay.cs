@@ -32,6 +32,10 @@ public sealed class Autoplay : Behaviour
     public float maxSlowHold = 0.5f;
     /// <summary>Distance (world units) kept from a flame sentry that the shield does not face.</summary>
     public float flameDistance = 6f;
+    /// <summary>Battle seconds the bot waits behind a fresh shield on its way to a sentry.</summary>
+    public float maxShelterWait = 2.4f;
+    /// <summary>Distance (world units) within which the bot walks to a pickup that readies a skill.</summary>
+    public float pickupReach = 6f;
     /// <summary>Distance (world units) kept from any sentry.</summary>
     public float sentryDistance = 3f;
     /// <summary>A sentry this close (world units) beyond the shield's pieces spoils the shelter.</summary>
@@ -46,6 +50,7 @@ public sealed class Autoplay : Behaviour
     [CloneIgnore] private Vector2 _shieldCentre;
     [CloneIgnore] private bool _ownShield;
     [CloneIgnore] private float _slowHeld;
+    [CloneIgnore] private float _drawnAt;
 
     /// <summary>From now on every battle scene of this engine gets the bot.</summary>
     public static void Install(Engine engine)
@@ -86,6 +91,9 @@ public sealed class Autoplay : Behaviour
         // A laser cannot be outrun, only stopped: while one of its sentries stands the bot stays behind a shield.
         bool lasers = sentries.Any(x => x is LaserSentry);
         var goal = lasers ? null : Goal(pos, sentries);
+        // A pickup close by is worth the walk when it readies a skill still cooling down.
+        if (!lasers && WorthyPickup(player, pos) is { } pick && (goal is not { } far || Vector2.Distance(pick, pos) < Vector2.Distance(far, pos)))
+            goal = pick;
         bool walking = goal is { } g && Vector2.Distance(g, pos) > 0.8f;
         bool imminent = threats.Any(t => t.time < 0.45f) || Node.FindAll<Laser>().Any(l => l.harmsPlayer && l.Node.ActiveInHierarchy);
         if (!shieldUp && !shields.CreatingShield && (imminent || (!walking && (sentries.Count > 0 || threats.Count > 0))))
@@ -115,8 +123,25 @@ public sealed class Autoplay : Behaviour
         // A sentry that lands inside the shelter shoots from within it: the bot leaves it.
         bool overrun = sentries.Any(x => Vector2.Distance(Flat(x.Node.Position), _shieldCentre) < facetRadius + closeSentry);
         // On the way to a sentry the bot waits behind a fresh shield until what it stops has come, then walks on.
-        if (walking && shieldUp && threats.Any(t => t.blocked && t.time < 0.8f)) walking = false;
+        // Not for long: steering shots that keep bouncing between the shield and the character never stop coming.
+        if (walking && shieldUp && gc.survivedTime - _drawnAt < maxShelterWait && threats.Any(t => t.blocked && t.time < 0.8f)) walking = false;
         Steer(player, pos, bodyRadius, threats, sentries, shieldUp && _ownShield && !walking && !overrun, walking ? goal : null);
+    }
+
+    /// <summary>The nearest pickup within <see cref="pickupReach"/> whose item's skill is cooling down.</summary>
+    private Vector2? WorthyPickup(Player player, Vector2 pos)
+    {
+        if (ItemController.instance is not { } items) return null;
+        Vector2? best = null;
+        float bestD = pickupReach;
+        foreach (var p in items.pickups)
+        {
+            if (!Node.IsAlive(p) || !player.skills.Any(s => Equals(s.item, p.item) && s.cooldownTimer > 0)) continue;
+            var at = Flat(p.Node.Position);
+            float d = Vector2.Distance(at, pos);
+            if (d < bestD) { bestD = d; best = at; }
+        }
+        return best;
     }
 
     /// <summary>Where to stand: near the closest steering or mortar sentry, else anywhere.</summary>
@@ -294,6 +319,7 @@ public sealed class Autoplay : Behaviour
         if (shields.InDrawMode) SetDrawMode(shields, false);
         _ownShield = true;
         _shieldCentre = pos;
+        _drawnAt = GameController.instance?.survivedTime ?? 0f;
     }
 
     // ---- movement ----
