@@ -9,14 +9,15 @@ namespace Vantor.Game.Battle;
 
 /// <summary>
 /// A player for testers and for the balance run (--autoplay). It keeps a shield up whenever sentries are in the
-/// arena: an arc around the character facing every sentry and every shot on its way (a closed ring when they
-/// stand all round), so that a shot aimed at the character meets the arc square on and flies back at the sentry
-/// that fired it. While the shield stands it stays near the arc's centre and steps aside only from what the arc
-/// does not stop; between shields it dodges. When a shot is already inside the next arc's reach it holds drawing
-/// mode (the slow motion) while it steps clear, then draws. It keeps out of flame reach, walks to pickups when
-/// nothing is coming, and uses skills when they help: healing once the loss is worth it, the longer or lasting
-/// strokes right before a draw, speed when shots come. It reads only the battle's own state, so a run with it
-/// stays as reproducible as any other.
+/// arena: a stroke round the character of flat pieces, one square to each sentry and to each shot on its way, so
+/// that a shot aimed at the character meets its piece square on and flies back at the sentry that fired it
+/// (pieces facing other sentries are turned to send their shots at a flame sentry, which nothing else hurts).
+/// While the shield stands it stays at the stroke's centre and steps aside only from what the stroke does not
+/// stop; between shields it dodges. When a shot is already inside the next stroke's reach it holds drawing mode
+/// (the slow motion) while it steps clear, then draws. Seekers and mortars are beaten only from close by, so it
+/// walks up to them, and to a pickup close by that readies a skill still cooling down. It uses skills when they
+/// help: healing once the loss is worth it, the longer or lasting strokes right before a draw, speed when shots
+/// come. It reads only the battle's own state, so a run with it stays as reproducible as any other.
 /// </summary>
 public sealed class Autoplay : Behaviour
 {
@@ -98,8 +99,8 @@ public sealed class Autoplay : Behaviour
         bool imminent = threats.Any(t => t.time < 0.45f) || Node.FindAll<Laser>().Any(l => l.harmsPlayer && l.Node.ActiveInHierarchy);
         if (!shieldUp && !shields.CreatingShield && (imminent || (!walking && (sentries.Count > 0 || threats.Count > 0))))
         {
-            // A shot already inside the arc's reach would be shut in with the character: step clear of it in slow
-            // motion first.
+            // A shot already inside the stroke's reach would be shut in with the character: step clear of it in
+            // slow motion first.
             bool trapped = threats.Any(t => Vector2.Distance(t.shot.position, pos) < facetRadius + t.shot.radius && t.time < 0.6f);
             if (trapped && _slowHeld < maxSlowHold)
             {
@@ -108,7 +109,7 @@ public sealed class Autoplay : Behaviour
             }
             else
             {
-                DrawArc(player, shields, pos, sentries, threats);
+                DrawShelter(player, shields, pos, sentries, threats);
                 _slowHeld = 0f;
             }
         }
@@ -274,7 +275,7 @@ public sealed class Autoplay : Behaviour
 
     /// <summary>A stroke round the character with a flat piece square to each sentry and to each shot coming:
     /// whatever is aimed at the character meets its piece square on and goes back the way it came.</summary>
-    private void DrawArc(Player player, ShieldController shields, Vector2 pos, List<Sentry> sentries, List<Threat> threats)
+    private void DrawShelter(Player player, ShieldController shields, Vector2 pos, List<Sentry> sentries, List<Threat> threats)
     {
         UseStrokeSkills(player);
         var facings = new List<AutoplayGeometry.Facing>();
@@ -373,7 +374,7 @@ public sealed class Autoplay : Behaviour
 
         if (sheltered)
         {
-            // Behind the arc: back to its centre, where every shot aimed at the character meets it square on.
+            // Behind the stroke: back to its centre, where every shot aimed at the character meets it square on.
             var home = _shieldCentre - pos;
             push += home * 4f;
         }
