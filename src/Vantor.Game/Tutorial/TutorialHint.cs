@@ -19,14 +19,25 @@ public sealed class TutorialHint : Behaviour
     public UiRect Rect => GetComponent<UiRect>() ?? AddComponent<UiRect>();
 
     [CloneIgnore] private bool _bound;
+    /// <summary>The text key of the hint on screen, so a language switch shows it anew; null for a given text.</summary>
+    [CloneIgnore] private string? _key;
+    [CloneIgnore] private Action<string>? _onLanguage;
 
     /// <summary>Reference pixels from the top of the screen to the panel: under the menu's header, or in a
     /// battle under the hit point and shield bars; with a dialog up, <see cref="bottom"/> from the bottom instead,
     /// clear of the dialog's title.</summary>
     public float menuTop = 150f, battleTop = 215f, bottom = 40f;
 
+    /// <summary>Shows the text of <paramref name="key"/>, in the current language and in any it is switched to.</summary>
+    public void ShowKey(string key, bool waiting)
+    {
+        Show(UiText.Get(key), waiting);
+        _key = key;
+    }
+
     public void Show(string text, bool waiting)
     {
+        _key = null;
         var rect = Rect;
         if (DialogController.IsDialogUp)
         {
@@ -58,8 +69,26 @@ public sealed class TutorialHint : Behaviour
         Node.SetActive(true);
     }
 
+    protected override void OnEnable()
+    {
+        _onLanguage ??= _ => Relabel();
+        Locale.onLanguageChanged += _onLanguage;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_onLanguage != null && Engine.HasCurrent) Locale.onLanguageChanged -= _onLanguage;
+    }
+
+    private void Relabel()
+    {
+        if (_key != null && message != null) message.Text = UiText.Get(_key);
+        if (prompt != null) prompt.Text = UiText.Get("tutorial_continue");
+    }
+
     public void Hide()
     {
+        _key = null;
         onClick = null;
         Node.SetActive(false);
     }

@@ -19,12 +19,13 @@ public partial class TutorialStep
     /// on it, hides the original and waits for the copy to be pressed. The press runs <paramref name="clickOverride"/>
     /// with the copy's button, or else presses the original. <paramref name="alsoDone"/> ends the wait as a press
     /// would (a skill used by its key). The wait also ends, with <see cref="spotlightLost"/> set, when the original
-    /// goes away.</summary>
-    protected IEnumerator _WaitForClick(Node origin, Action<Button>? clickOverride = null, Action<Node>? output = null, Func<bool>? alsoDone = null)
+    /// goes away. With <paramref name="backKey"/> (a page's back button) the back key presses the copy too.</summary>
+    protected IEnumerator _WaitForClick(Node origin, Action<Button>? clickOverride = null, Action<Node>? output = null, Func<bool>? alsoDone = null, bool backKey = false)
     {
         spotlightLost = false;
         var spot = Begin(origin, clickOverride, output);
         if (spot == null) { spotlightLost = true; yield break; }
+        spot.byBackKey = backKey;
         yield return Wait.Until(() => spot.pressed || (alsoDone?.Invoke() ?? false) || !Node.IsAlive(origin) || !origin.ActiveInHierarchy);
         spotlightLost = !spot.pressed && !(alsoDone?.Invoke() ?? false);
         HideOverlay();
@@ -46,6 +47,14 @@ public partial class TutorialStep
         PutMarker(spot.CentreScreen, towards: null);
         output?.Invoke(spot.copy);
         return spot;
+    }
+
+    /// <summary>The back key while the layer is up: a spotlighted back button takes it as its press; anything
+    /// else under the dimming never sees it.</summary>
+    public virtual void OnBackKey()
+    {
+        foreach (var spot in _spots.ToArray())
+            if (spot.byBackKey && !spot.pressed) spot.copy.GetComponent<Button>()?.Click();
     }
 
     /// <summary>Puts the pointer marker with its tip at a window pixel.</summary>
@@ -70,7 +79,7 @@ public partial class TutorialStep
     {
         public Node copy = null!;
         public Node origin = null!;
-        public bool pressed;
+        public bool pressed, byBackKey;
         public Vector2 CentreScreen;
         private CanvasGroup? _group;
         private bool _addedGroup;
