@@ -93,13 +93,5 @@ public sealed class TutorialHint : Behaviour
         Node.SetActive(false);
     }
 
-    /// <summary>The panel's lower right corner, a little inside, in window pixels.</summary>
-    public Vector2 CornerScreenPoint()
-    {
-        var r = Rect.ScreenRect;
-        float k = Rect.Canvas?.ScaleFactor ?? 1f;
-        return new Vector2(r.X + r.Width - 10 * k, r.Y + r.Height - 10 * k);
-    }
-
     public bool isShown => Node.ActiveInHierarchy;
 }

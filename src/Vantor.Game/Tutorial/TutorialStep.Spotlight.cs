@@ -44,7 +44,7 @@ public partial class TutorialStep
         ShowOverlay();
         var spot = Spotlight.Create(this, origin, clickOverride, layerCanvas);
         _spots.Add(spot);
-        PutMarker(spot.CentreScreen, towards: null);
+        PutMarker(origin);
         output?.Invoke(spot.copy);
         return spot;
     }
@@ -60,12 +60,45 @@ public partial class TutorialStep
     /// <summary>Puts the pointer marker with its tip at a window pixel.</summary>
     protected void PutMarker(Vector2 screen, Vector2? towards)
     {
+        if (NewMarker() is not { } pointer) return;
+        pointer.tip = screen;
+        pointer.lean = towards ?? Vector2.One;
+    }
+
+    /// <summary>Puts the pointer marker on the edge of <paramref name="control"/>, clear of its texts.</summary>
+    protected void PutMarker(Node control)
+    {
+        if (control.GetComponent<UiRect>() is not { } rect || NewMarker() is not { } pointer) return;
+        var screen = Controller?.canvas?.ScreenSize ?? rect.Canvas?.ScreenSize ?? new Vector2(1920, 1080);
+        pointer.PointAt(rect.ScreenRect, TextBoxes(control), screen);
+    }
+
+    private PointerMarker? NewMarker()
+    {
         DropMarker();
         var template = Controller?.clickPointer;
-        if (template == null) return;
+        if (template == null) return null;
         _marker = Node.Clone(template.Node, Node);
         _marker.SetActive(true);
-        _marker.GetComponent<PointerMarker>()!.tip = screen;
+        return _marker.GetComponent<PointerMarker>();
+    }
+
+    /// <summary>Where the visible texts of <paramref name="control"/> are drawn, window pixels.</summary>
+    private static List<Rect> TextBoxes(Node control)
+    {
+        var boxes = new List<Rect>();
+        foreach (var label in control.GetComponentsInChildren<Label>())
+        {
+            if (!label.Node.ActiveInHierarchy || string.IsNullOrWhiteSpace(label.Text)) continue;
+            var r = label.Rect.ScreenRect;
+            float k = label.Rect.Canvas?.ScaleFactor ?? 1f;
+            float w = MathF.Min(label.PreferredWidth * k, r.Width), h = label.PreferredHeight * k;
+            int column = (int)label.Alignment % 3, row = (int)label.Alignment / 3;
+            float x = column == 0 ? r.X : column == 1 ? r.Center.X - w / 2f : r.XMax - w;
+            float y = row == 0 ? r.Y : row == 1 ? r.Center.Y - h / 2f : r.YMax - h;
+            boxes.Add(new Rect(x, y, w, h));
+        }
+        return boxes;
     }
 
     protected void DropMarker()
@@ -80,7 +113,6 @@ public partial class TutorialStep
         public Node copy = null!;
         public Node origin = null!;
         public bool pressed, byBackKey;
-        public Vector2 CentreScreen;
         private CanvasGroup? _group;
         private bool _addedGroup;
         private float _alpha = 1f;
@@ -90,7 +122,6 @@ public partial class TutorialStep
             var spot = new Spotlight { origin = origin };
             var originRect = origin.GetComponent<UiRect>();
             var screen = originRect?.ScreenRect ?? new Rect(0, 0, 0, 0);
-            spot.CentreScreen = screen.Center;
 
             // Built under a hidden holder, its game behaviours switched off: the copy is a picture of the control
             // with a button, not a second working control.

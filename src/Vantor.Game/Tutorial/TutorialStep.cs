@@ -231,7 +231,7 @@ public partial class TutorialStep : Behaviour
     {
         ShowHint(key, waiting: true);
         yield return Wait.EndOfFrame;
-        if (dialog != null) PutMarker(dialog.CornerScreenPoint(), towards: null);
+        if (dialog != null) PutMarker(dialog.Node);
         yield return _WaitForFullScreenClick();
         DropMarker();
         HideMessage();
