@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Vantor.Game.Tests.Core;
 using Vantor.Game.Ui;
+using Vantor.Game.Ui.Pages;
 
 namespace Vantor.Game.Tests.Content;
 
@@ -46,5 +47,28 @@ public class PictureContentTests : CoreTest
     {
         var looks = IconsOf("unit/player/playercollection.json").Select(n => Pictures.Look(new Picture(n))).ToList();
         Assert.Equal(looks.Count, looks.Distinct().Count());
+    }
+
+    private static IEnumerable<string> Ids(string path, params string[] lists)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(path));
+        var e = doc.RootElement;
+        foreach (var name in lists) e = e.GetProperty(name);
+        return e.ValueKind == JsonValueKind.Array
+            ? e.EnumerateArray().Select(c => c.GetProperty("id").GetString()!).ToList()
+            : [e.GetProperty("id").GetString()!];
+    }
+
+    /// <summary>The story chapters, the tutorial's and the events the shipped server hands out.</summary>
+    [Fact]
+    public void Every_shipped_chapter_has_a_card_picture()
+    {
+        var chapters = Ids(Repo("content", "stage", "story", "Stories.json"), "chapterList")
+            .Concat(Ids(Repo("content", "tutorial", "TutorialChapter.json")))
+            .Concat(Ids(Repo("server-data", "info.json"), "stages", "events"))
+            .ToList();
+        Assert.Contains("event_winter", chapters);
+        Assert.All(chapters, id => Assert.True(
+            File.Exists(Repo("content", "home", "stage", ChapterListItem.PicturePrefix + id + ".png")), $"chapter {id} has no card picture"));
     }
 }
