@@ -48,7 +48,7 @@ public class TutorialStep4 : TutorialStep
         if (LostSpotlight()) yield break;
 
         LogProgress(4.11f);
-        var info = new DialogInfo(UiText.Get("lbl_confirm"), UiText.Get("lbl_recharge_content", 0, 0, 0), d => d.Close(),
+        var info = new DialogInfo(UiText.Get("lbl_confirm"), UiText.Get("tutorial_recharge_free"), d => d.Close(),
             new DialogButtonInfo(UiText.Get("lbl_confirm"), d => d.Close()),
             new DialogButtonInfo(UiText.Get("lbl_Cancel"), d => d.Close()));
         var dialog = DialogController.CreateDialog(info)?.Popup();

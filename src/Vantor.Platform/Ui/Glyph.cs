@@ -112,7 +112,7 @@ public sealed class Glyph : UiGraphic
                 for (int i = 0; i < 16; i++)
                 {
                     float a = -MathF.PI / 2 + i * MathF.PI / 8;
-                    float rr = i % 2 == 1 ? h * 0.24f : i % 4 == 0 ? h : h * 0.58f;
+                    float rr = i % 2 == 1 ? h * 0.4f : i % 4 == 0 ? h : h * 0.66f;
                     pts[i] = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * rr;
                 }
                 Span<Vector2> tris = stackalloc Vector2[48];
@@ -123,7 +123,7 @@ public sealed class Glyph : UiGraphic
                 }
                 colors.Fill(color);
                 g.FillTriangles(tris, colors);
-                g.FillCircle(c, h * 0.2f, detail);
+                g.FillCircle(c, h * 0.26f, detail);
                 break;
             }
             case GlyphShape.Hexagon:
