@@ -22,6 +22,12 @@ public sealed class TutorialHint : Behaviour
     /// <summary>The text key of the hint on screen, so a language switch shows it anew; null for a given text.</summary>
     [CloneIgnore] private string? _key;
     [CloneIgnore] private Action<string>? _onLanguage;
+    /// <summary>The panel's own colours (its edge and fill), kept to restore them after a see-through hint.</summary>
+    [CloneIgnore] private List<(Image image, Color color)>? _looks;
+
+    /// <summary>How much of the panel's background stays while a hint only talks during a battle: the arena (the
+    /// player, the bullets) shows through it.</summary>
+    public float seeThrough = 0.45f;
 
     /// <summary>Reference pixels from the top of the screen to the panel: under the menu's header, or in a
     /// battle under the hit point and shield bars; with a dialog up, <see cref="bottom"/> from the bottom instead,
@@ -59,6 +65,7 @@ public sealed class TutorialHint : Behaviour
             button.OnClick += () => onClick?.Invoke();
         }
         if (message != null) message.Text = text;
+        SetSeeThrough(!waiting && Engine.Current.Scenes.ActiveName == UIController.MainScene);
         if (prompt != null)
         {
             prompt.Text = UiText.Get("tutorial_continue");
@@ -67,6 +74,14 @@ public sealed class TutorialHint : Behaviour
         if (button != null) button.Interactable = waiting;
         foreach (var g in Node.GetComponentsInChildren<UiGraphic>(includeInactive: true)) g.RaycastTarget = waiting && g.Node == Node;
         Node.SetActive(true);
+    }
+
+    private void SetSeeThrough(bool on)
+    {
+        _looks ??= Node.GetComponentsInChildren<Image>(includeInactive: true)
+            .Where(i => i.Node == Node || i.Node.Parent == Node && i.Node.Name == "Fill").Select(i => (i, i.Color)).ToList();
+        foreach (var (image, color) in _looks)
+            if (Node.IsAlive(image)) image.Color = on ? color.WithAlpha(color.A * seeThrough) : color;
     }
 
     protected override void OnEnable()
