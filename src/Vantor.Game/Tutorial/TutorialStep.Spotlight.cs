@@ -57,7 +57,8 @@ public partial class TutorialStep
             if (spot.byBackKey && !spot.pressed) spot.copy.GetComponent<Button>()?.Click();
     }
 
-    /// <summary>Puts the pointer marker with its tip at a window pixel.</summary>
+    /// <summary>Puts the pointer marker with its tip at a window pixel, its body leaning
+    /// <paramref name="towards"/> (down and right when null).</summary>
     protected void PutMarker(Vector2 screen, Vector2? towards)
     {
         if (NewMarker() is not { } pointer) return;

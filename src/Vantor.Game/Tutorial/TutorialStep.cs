@@ -226,7 +226,7 @@ public partial class TutorialStep : Behaviour
         SetFullscreen(false);
     }
 
-    /// <summary>Shows the hint of text <paramref name="key"/>, points at its corner and waits for a click anywhere.</summary>
+    /// <summary>Shows the hint of text <paramref name="key"/>, points at it and waits for a click anywhere.</summary>
     protected IEnumerator _WaitForDialogDismiss(string key)
     {
         ShowHint(key, waiting: true);
