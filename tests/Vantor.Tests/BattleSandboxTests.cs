@@ -30,13 +30,15 @@ public class BattleSandboxTests : IDisposable
         return path;
     }
 
-    // The bot wins the first two story stages on these seeds; each run is reproducible, so a change that makes it
-    // lose (or makes the stages unwinnable for it) shows here.
+    // The bot wins the first four story stages on these seeds (the balance run has them at 100 % over eight); each
+    // run is reproducible, so a change that makes it lose (or makes the stages unwinnable for it) shows here.
     [Theory]
     [InlineData("1-1", 1)]
     [InlineData("1-1", 3)]
     [InlineData("1-2", 1)]
     [InlineData("1-2", 3)]
+    [InlineData("1-3", 2)]
+    [InlineData("1-4", 5)]
     public void The_autoplay_bot_wins_the_first_stages(string stage, int seed)
     {
         var (code, stdout, stderr) = Run("--battle", stage, "--headless", "--autoplay", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture));

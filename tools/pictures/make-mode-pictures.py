@@ -1,5 +1,5 @@
-"""Draws the home page's mode pictures into content/home/stage (Adventure, Event and Infinity) and the banner of
-the Lantern Rush event into content/home/banner. Plain Python (zlib
+"""Draws the home page's mode pictures into content/home/stage (Adventure, Event and Infinity), the chapter
+cards' pictures beside them (card_<chapter id>) and the banner of the Lantern Rush event into content/home/banner. Plain Python (zlib
 and struct), so the same script gives the same bytes everywhere: a diagonal gradient in the mode's colours, the
 character's cyan ring in the middle and a few warm sentries around it."""
 import math
@@ -13,11 +13,21 @@ CONTENT = os.path.join(os.path.dirname(__file__), "..", "..", "content")
 # share of the size, the sentries' spread (horizontal, vertical). The mode tiles are 640×170 on the home page with
 # their icon and name on the left, so their pictures keep the scene to the right.
 MODE = (640, 170)
+CARD = (420, 170)
 PICTURES = {
     "Adventure": ("home/stage", MODE, (18, 46, 92), (38, 120, 170), [(20, 150, 18), (150, 130, 14), (250, 160, 16)], (0.8, 0.5), (0.6, 0.42)),
     "Event": ("home/stage", MODE, (92, 22, 48), (214, 120, 40), [(0, 140, 14), (72, 150, 14), (144, 140, 14), (216, 150, 14), (288, 140, 14)], (0.8, 0.5), (0.6, 0.42)),
     "Infinity": ("home/stage", MODE, (24, 16, 60), (112, 40, 150), [(a, 80 + a // 3, 8 + a // 50) for a in range(0, 360, 30)], (0.8, 0.5), (0.55, 0.36)),
     "banner_lantern": ("home/banner", (480, 160), (120, 24, 30), (250, 190, 70), [(a, 110, 14) for a in range(0, 360, 45)], (0.5, 0.5), (1.3, 0.75)),
+    # The chapter cards' pictures, "card_" and the chapter's id, 420×170 beside the chapter's name: each chapter
+    # in the colours of its title, its sentries as the player meets them there.
+    "card_tutorial": ("home/stage", CARD, (14, 52, 60), (40, 150, 130), [(200, 120, 12), (340, 120, 12)], (0.5, 0.5), (1.0, 0.5)),
+    "card_chapter_1": ("home/stage", CARD, (20, 40, 96), (230, 160, 70), [(20, 130, 14), (160, 120, 14), (250, 110, 12)], (0.5, 0.5), (1.0, 0.5)),
+    "card_chapter_2": ("home/stage", CARD, (26, 36, 52), (70, 120, 150), [(a, 150, 12) for a in range(-50, 60, 22)] + [(180, 130, 14)], (0.5, 0.5), (1.0, 0.55)),
+    "card_chapter_3": ("home/stage", CARD, (60, 10, 24), (150, 40, 90), [(a, 120, 13) for a in range(45, 330, 45)] + [(0, 112, 22)], (0.5, 0.5), (1.3, 0.55)),
+    "card_event_winter": ("home/stage", CARD, (20, 44, 90), (150, 200, 235), [(a, 130, 12) for a in range(15, 360, 60)], (0.5, 0.5), (1.2, 0.5)),
+    "card_event_lantern": ("home/stage", CARD, (120, 24, 30), (250, 190, 70), [(a, 120, 13) for a in range(0, 360, 45)], (0.5, 0.5), (1.3, 0.55)),
+    "card_infinity": ("home/stage", CARD, (24, 16, 60), (112, 40, 150), [(a, 70 + a // 4, 8 + a // 60) for a in range(0, 360, 30)], (0.5, 0.5), (1.1, 0.5)),
 }
 CYAN = (38, 235, 255)
 WARM = (255, 120, 60)

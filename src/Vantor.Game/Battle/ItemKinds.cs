@@ -52,5 +52,26 @@ public class SpeedUpItem : TimedItem { }
 
 public class StrengthenItem : TimedItem { }
 
-/// <summary>Described as any item; its pickup hooks do nothing, as the base item's.</summary>
-public class FurtherItem : ItemData { }
+/// <summary>Heals by itself (its skill recovers automatically); its pickup hooks do nothing, as the base item's.
+/// The description's places are those of the skill's own: {0} the hit points of each heal and {1} the seconds
+/// they go on, both as the battle takes them (plain), {2} the cooldown through the item's level, {3} the
+/// hit-point percentage that starts it and {4} the seconds between heals.</summary>
+public class FurtherItem : ItemData
+{
+    public override object?[] DescriptionValues()
+    {
+        var skill = ResourceLibrary.instance?.skills?.Get(skillId);
+        var effect = skill?.effects?.LastOrDefault(e => e is { name: "s1" });
+        if (skill == null || effect == null) return [];
+        return
+        [
+            Number(MathF.Round(effect.value, MidpointRounding.ToEven)),
+            Number(effect.duration),
+            GetCooldown().ToString(CultureInfo.InvariantCulture),
+            Number(skill.activateRatio * 100f),
+            Number(skill.activateInterval),
+        ];
+    }
+
+    private static string Number(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
+}

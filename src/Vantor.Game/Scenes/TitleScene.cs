@@ -106,7 +106,7 @@ public sealed class TitleScene : Behaviour
 
     protected override void OnUpdate()
     {
-        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space)) OnStart(startButton);
+        if ((Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space)) && !GameServices.Tutorial.holdsScreen) OnStart(startButton);
     }
 
     /// <summary>The start control: locked for 2 × animTime, then the version check. Ignored while the chain is

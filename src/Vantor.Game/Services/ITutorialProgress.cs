@@ -6,6 +6,9 @@ namespace Vantor.Game;
 public interface ITutorialProgress
 {
     bool isFinish { get; }
+
+    /// <summary>A lesson's dimming or hint is up: the keys (back, start) must not reach what lies under it.</summary>
+    bool holdsScreen { get; }
 }
 
 /// <summary>
@@ -18,4 +21,6 @@ public sealed class StoredTutorialProgress : ITutorialProgress
     public const int StepCount = 5;
 
     public bool isFinish => Prefs.GetInt(Constant.PrefKeys.TutorStep, 0) >= StepCount;
+
+    public bool holdsScreen => false;
 }

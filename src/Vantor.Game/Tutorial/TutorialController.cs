@@ -42,6 +42,13 @@ public sealed class TutorialController : SingleInstance<TutorialController>, ITu
 
     public bool isFinish => step >= steps.Count;
 
+    /// <summary>The dimming or the click catcher is up, or the back key went to the lesson this frame.</summary>
+    public bool holdsScreen => Layered || _backTaken == Time.FrameCount;
+
+    private bool Layered => overlay is { ActiveInHierarchy: true } || fullscreen is { Node.ActiveInHierarchy: true };
+
+    [CloneIgnore] private int _backTaken = -1;
+
     /// <summary>The lesson object that runs now, if any.</summary>
     public TutorialStep? running => Node.IsAlive(_running) ? _running : null;
 
@@ -59,6 +66,15 @@ public sealed class TutorialController : SingleInstance<TutorialController>, ITu
     }
 
     protected override void OnStart() => Init();
+
+    // The back key belongs to the lesson while its layer is up: pages and dialogs under it skip it this frame
+    // whichever of them updates first.
+    protected override void OnUpdate()
+    {
+        if (!Input.BackPressed || !Layered) return;
+        _backTaken = Time.FrameCount;
+        running?.OnBackKey();
+    }
 
     /// <summary>Reads the chapter and the machine, then starts the stored lesson (none once finished). A stored
     /// index that names no lesson ends the tutorial rather than leave the player in a half-started one.</summary>

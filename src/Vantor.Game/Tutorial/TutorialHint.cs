@@ -19,14 +19,31 @@ public sealed class TutorialHint : Behaviour
     public UiRect Rect => GetComponent<UiRect>() ?? AddComponent<UiRect>();
 
     [CloneIgnore] private bool _bound;
+    /// <summary>The text key of the hint on screen, so a language switch shows it anew; null for a given text.</summary>
+    [CloneIgnore] private string? _key;
+    [CloneIgnore] private Action<string>? _onLanguage;
+    /// <summary>The panel's own colours (its edge and fill), kept to restore them after a see-through hint.</summary>
+    [CloneIgnore] private List<(Image image, Color color)>? _looks;
+
+    /// <summary>How much of the panel's background stays while a hint only talks during a battle: the arena (the
+    /// player, the bullets) shows through it.</summary>
+    public float seeThrough = 0.45f;
 
     /// <summary>Reference pixels from the top of the screen to the panel: under the menu's header, or in a
     /// battle under the hit point and shield bars; with a dialog up, <see cref="bottom"/> from the bottom instead,
     /// clear of the dialog's title.</summary>
     public float menuTop = 150f, battleTop = 215f, bottom = 40f;
 
+    /// <summary>Shows the text of <paramref name="key"/>, in the current language and in any it is switched to.</summary>
+    public void ShowKey(string key, bool waiting)
+    {
+        Show(UiText.Get(key), waiting);
+        _key = key;
+    }
+
     public void Show(string text, bool waiting)
     {
+        _key = null;
         var rect = Rect;
         if (DialogController.IsDialogUp)
         {
@@ -48,6 +65,7 @@ public sealed class TutorialHint : Behaviour
             button.OnClick += () => onClick?.Invoke();
         }
         if (message != null) message.Text = text;
+        SetSeeThrough(!waiting && Engine.Current.Scenes.ActiveName == UIController.MainScene);
         if (prompt != null)
         {
             prompt.Text = UiText.Get("tutorial_continue");
@@ -58,18 +76,36 @@ public sealed class TutorialHint : Behaviour
         Node.SetActive(true);
     }
 
-    public void Hide()
+    private void SetSeeThrough(bool on)
     {
-        onClick = null;
-        Node.SetActive(false);
+        _looks ??= Node.GetComponentsInChildren<Image>(includeInactive: true)
+            .Where(i => i.Node == Node || i.Node.Parent == Node && i.Node.Name == "Fill").Select(i => (i, i.Color)).ToList();
+        foreach (var (image, color) in _looks)
+            if (Node.IsAlive(image)) image.Color = on ? color.WithAlpha(color.A * seeThrough) : color;
     }
 
-    /// <summary>The panel's lower right corner, a little inside, in window pixels.</summary>
-    public Vector2 CornerScreenPoint()
+    protected override void OnEnable()
     {
-        var r = Rect.ScreenRect;
-        float k = Rect.Canvas?.ScaleFactor ?? 1f;
-        return new Vector2(r.X + r.Width - 10 * k, r.Y + r.Height - 10 * k);
+        _onLanguage ??= _ => Relabel();
+        Locale.onLanguageChanged += _onLanguage;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_onLanguage != null && Engine.HasCurrent) Locale.onLanguageChanged -= _onLanguage;
+    }
+
+    private void Relabel()
+    {
+        if (_key != null && message != null) message.Text = UiText.Get(_key);
+        if (prompt != null) prompt.Text = UiText.Get("tutorial_continue");
+    }
+
+    public void Hide()
+    {
+        _key = null;
+        onClick = null;
+        Node.SetActive(false);
     }
 
     public bool isShown => Node.ActiveInHierarchy;

@@ -19,12 +19,13 @@ public partial class TutorialStep
     /// on it, hides the original and waits for the copy to be pressed. The press runs <paramref name="clickOverride"/>
     /// with the copy's button, or else presses the original. <paramref name="alsoDone"/> ends the wait as a press
     /// would (a skill used by its key). The wait also ends, with <see cref="spotlightLost"/> set, when the original
-    /// goes away.</summary>
-    protected IEnumerator _WaitForClick(Node origin, Action<Button>? clickOverride = null, Action<Node>? output = null, Func<bool>? alsoDone = null)
+    /// goes away. With <paramref name="backKey"/> (a page's back button) the back key presses the copy too.</summary>
+    protected IEnumerator _WaitForClick(Node origin, Action<Button>? clickOverride = null, Action<Node>? output = null, Func<bool>? alsoDone = null, bool backKey = false)
     {
         spotlightLost = false;
         var spot = Begin(origin, clickOverride, output);
         if (spot == null) { spotlightLost = true; yield break; }
+        spot.byBackKey = backKey;
         yield return Wait.Until(() => spot.pressed || (alsoDone?.Invoke() ?? false) || !Node.IsAlive(origin) || !origin.ActiveInHierarchy);
         spotlightLost = !spot.pressed && !(alsoDone?.Invoke() ?? false);
         HideOverlay();
@@ -43,20 +44,62 @@ public partial class TutorialStep
         ShowOverlay();
         var spot = Spotlight.Create(this, origin, clickOverride, layerCanvas);
         _spots.Add(spot);
-        PutMarker(spot.CentreScreen, towards: null);
+        PutMarker(origin);
         output?.Invoke(spot.copy);
         return spot;
     }
 
-    /// <summary>Puts the pointer marker with its tip at a window pixel.</summary>
+    /// <summary>The back key while the layer is up: a spotlighted back button takes it as its press; anything
+    /// else under the dimming never sees it.</summary>
+    public virtual void OnBackKey()
+    {
+        foreach (var spot in _spots.ToArray())
+            if (spot.byBackKey && !spot.pressed) spot.copy.GetComponent<Button>()?.Click();
+    }
+
+    /// <summary>Puts the pointer marker with its tip at a window pixel, its body leaning
+    /// <paramref name="towards"/> (down and right when null).</summary>
     protected void PutMarker(Vector2 screen, Vector2? towards)
+    {
+        if (NewMarker() is not { } pointer) return;
+        pointer.tip = screen;
+        pointer.lean = towards ?? Vector2.One;
+    }
+
+    /// <summary>Puts the pointer marker on the edge of <paramref name="control"/>, clear of its texts.</summary>
+    protected void PutMarker(Node control)
+    {
+        if (control.GetComponent<UiRect>() is not { } rect || NewMarker() is not { } pointer) return;
+        var screen = Controller?.canvas?.ScreenSize ?? rect.Canvas?.ScreenSize ?? new Vector2(1920, 1080);
+        pointer.PointAt(rect.ScreenRect, TextBoxes(control), screen);
+    }
+
+    private PointerMarker? NewMarker()
     {
         DropMarker();
         var template = Controller?.clickPointer;
-        if (template == null) return;
+        if (template == null) return null;
         _marker = Node.Clone(template.Node, Node);
         _marker.SetActive(true);
-        _marker.GetComponent<PointerMarker>()!.tip = screen;
+        return _marker.GetComponent<PointerMarker>();
+    }
+
+    /// <summary>Where the visible texts of <paramref name="control"/> are drawn, window pixels.</summary>
+    private static List<Rect> TextBoxes(Node control)
+    {
+        var boxes = new List<Rect>();
+        foreach (var label in control.GetComponentsInChildren<Label>())
+        {
+            if (!label.Node.ActiveInHierarchy || string.IsNullOrWhiteSpace(label.Text)) continue;
+            var r = label.Rect.ScreenRect;
+            float k = label.Rect.Canvas?.ScaleFactor ?? 1f;
+            float w = MathF.Min(label.PreferredWidth * k, r.Width), h = label.PreferredHeight * k;
+            int column = (int)label.Alignment % 3, row = (int)label.Alignment / 3;
+            float x = column == 0 ? r.X : column == 1 ? r.Center.X - w / 2f : r.XMax - w;
+            float y = row == 0 ? r.Y : row == 1 ? r.Center.Y - h / 2f : r.YMax - h;
+            boxes.Add(new Rect(x, y, w, h));
+        }
+        return boxes;
     }
 
     protected void DropMarker()
@@ -70,8 +113,7 @@ public partial class TutorialStep
     {
         public Node copy = null!;
         public Node origin = null!;
-        public bool pressed;
-        public Vector2 CentreScreen;
+        public bool pressed, byBackKey;
         private CanvasGroup? _group;
         private bool _addedGroup;
         private float _alpha = 1f;
@@ -81,7 +123,6 @@ public partial class TutorialStep
             var spot = new Spotlight { origin = origin };
             var originRect = origin.GetComponent<UiRect>();
             var screen = originRect?.ScreenRect ?? new Rect(0, 0, 0, 0);
-            spot.CentreScreen = screen.Center;
 
             // Built under a hidden holder, its game behaviours switched off: the copy is a picture of the control
             // with a button, not a second working control.

@@ -180,13 +180,19 @@ public partial class TutorialStep : Behaviour
     }
 
     /// <summary>Shows <paramref name="text"/> in the hint panel; an empty text shows nothing.</summary>
-    public void ShowMessage(string text) => ShowMessage(text, waiting: false);
-
-    private void ShowMessage(string text, bool waiting)
+    public void ShowMessage(string text)
     {
         if (dialog == null || message == null || string.IsNullOrEmpty(text)) return;
         RaiseLayer();
-        dialog.Show(text, waiting);
+        dialog.Show(text, waiting: false);
+    }
+
+    /// <summary>Shows the tutorial text <paramref name="key"/> in the hint panel; it follows a language switch.</summary>
+    protected void ShowHint(string key, bool waiting = false)
+    {
+        if (dialog == null || message == null || string.IsNullOrEmpty(key)) return;
+        RaiseLayer();
+        dialog.ShowKey(key, waiting);
     }
 
     protected void HideMessage() => dialog?.Hide();
@@ -220,12 +226,12 @@ public partial class TutorialStep : Behaviour
         SetFullscreen(false);
     }
 
-    /// <summary>Shows a hint, points at its corner and waits for a click anywhere.</summary>
-    protected IEnumerator _WaitForDialogDismiss(string text)
+    /// <summary>Shows the hint of text <paramref name="key"/>, points at it and waits for a click anywhere.</summary>
+    protected IEnumerator _WaitForDialogDismiss(string key)
     {
-        ShowMessage(text, waiting: true);
+        ShowHint(key, waiting: true);
         yield return Wait.EndOfFrame;
-        if (dialog != null) PutMarker(dialog.CornerScreenPoint(), towards: null);
+        if (dialog != null) PutMarker(dialog.Node);
         yield return _WaitForFullScreenClick();
         DropMarker();
         HideMessage();

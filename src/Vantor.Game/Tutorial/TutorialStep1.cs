@@ -31,8 +31,8 @@ public class TutorialStep1 : TutorialStep
             library.equippedItems = library.equippedItems.Select(_ => (ItemData?)null).ToList();
 
         LogProgress(1.1f);
-        yield return _WaitForDialogDismiss(Text("tutorial_greeting_1"));
-        yield return _WaitForDialogDismiss(Text("tutorial_greeting_2"));
+        yield return _WaitForDialogDismiss("tutorial_greeting_1");
+        yield return _WaitForDialogDismiss("tutorial_greeting_2");
         yield return _EnterTutorialStage(0, [1.2f, 1.3f, 1.4f, 1.5f],
             "[TutorialStep1] EnterStageList: Tutorial chapter cannot be found.",
             "[TutorialStep1] EnterStage1: Tutorial stage 1 cannot be found.",
@@ -66,7 +66,7 @@ public class TutorialStep1 : TutorialStep
     /// <summary>Passed by a drag that moved the character, or by covering <see cref="moveDistance"/> some other way.</summary>
     private IEnumerator MoveLesson()
     {
-        ShowMessage(Text("tutorial_move"));
+        ShowHint("tutorial_move");
         bool moved = false, dragEnded = false, praised = false;
         float covered = 0f;
         Action<Vector2, Vector2> onMove = (_, _) => moved = true;
@@ -85,7 +85,7 @@ public class TutorialStep1 : TutorialStep
                 if (!praised && (moved || covered > 0.3f))
                 {
                     praised = true;
-                    ShowMessage(Text("tutorial_move_finish"));
+                    ShowHint("tutorial_move_finish");
                 }
             }
             if (!dragEnded && !_battle.ended) yield return Wait.RealSeconds(1f);
@@ -115,7 +115,7 @@ public class TutorialStep1 : TutorialStep
             while (!drawn && !_battle!.ended)
             {
                 string key = Drawing ? "tutorial_shield_draw" : "tutorial_shield_mode";
-                if (key != shown) ShowMessage(Text(shown = key));
+                if (key != shown) ShowHint(shown = key);
                 yield return null;
             }
         }
@@ -158,7 +158,7 @@ public class TutorialStep1 : TutorialStep
                 }
                 key = reflect ? "tutorial_reflect" : "tutorial_control";
             }
-            if (key != shown) ShowMessage(Text(shown = key));
+            if (key != shown) ShowHint(shown = key);
             yield return null;
             since += Time.UnscaledDelta;
         }

@@ -34,7 +34,7 @@ public class TutorialStep2 : TutorialStep
         GalleryFormation? page = null;
         yield return _WaitForPage(UIPageIds.FORMATION, p => page = p as GalleryFormation);
         if (page == null) { Skip("[TutorialStep2] StartTutorial: formation page cannot be found."); yield break; }
-        yield return _WaitForDialogDismiss(Text("tutorial_formation_skill"));
+        yield return _WaitForDialogDismiss("tutorial_formation_skill");
         // The first item not in a slot yet (a press on an equipped one would take it out).
         var icons = page.itemIcons.Where(i => i != null && Node.IsAlive(i)).ToList();
         var icon = icons.FirstOrDefault(i => i.item != null && !page.equippedItems.Contains(i.item)) ?? icons.FirstOrDefault();

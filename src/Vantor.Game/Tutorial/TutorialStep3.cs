@@ -44,9 +44,9 @@ public class TutorialStep3 : TutorialStep
         gc.afterStart -= onStarted;
 
         gc.player?.Attacked(hit);
-        yield return _WaitForDialogDismiss(Text("tutorial_skill_1"));
-        yield return _WaitForDialogDismiss(Text("tutorial_skill_2"));
-        yield return _WaitForDialogDismiss(Text("tutorial_skill_3"));
+        yield return _WaitForDialogDismiss("tutorial_skill_1");
+        yield return _WaitForDialogDismiss("tutorial_skill_2");
+        yield return _WaitForDialogDismiss("tutorial_skill_3");
 
         LogProgress(3.21f);
         var skill = gc.UI?.skillItems.FirstOrDefault(s => Node.IsAlive(s) && s.button != null);
@@ -62,7 +62,7 @@ public class TutorialStep3 : TutorialStep
         yield return _WaitForClick(skill.button!.Node, alsoDone: () => behaviour is { enable: false } || _battle.ended);
 
         LogProgress(3.22f);
-        ShowMessage(Text("tutorial_repel"));
+        ShowHint("tutorial_repel");
         _battle.ResumeFire(this);
         yield return Wait.Until(() => _battle.ended);
 

@@ -42,18 +42,18 @@ public class TutorialStep4 : TutorialStep
         ItemDetail? detail = null;
         yield return _WaitForPage(UIPageIds.ITEM_DETAIL, p => detail = p as ItemDetail);
         if (detail?.rechargeBtn == null) { Skip("[TutorialStep4] StartTutorial: recharge button cannot be found."); yield break; }
-        yield return _WaitForDialogDismiss(Text("tutorial_item_1"));
-        yield return _WaitForDialogDismiss(Text("tutorial_item_2"));
+        yield return _WaitForDialogDismiss("tutorial_item_1");
+        yield return _WaitForDialogDismiss("tutorial_item_2");
         yield return _WaitForClick(detail.rechargeBtn.Node, _ => { });
         if (LostSpotlight()) yield break;
 
         LogProgress(4.11f);
-        var info = new DialogInfo(UiText.Get("lbl_confirm"), UiText.Get("lbl_recharge_content", 0, 0, 0), d => d.Close(),
+        var info = new DialogInfo(UiText.Get("lbl_confirm"), UiText.Get("tutorial_recharge_free"), d => d.Close(),
             new DialogButtonInfo(UiText.Get("lbl_confirm"), d => d.Close()),
             new DialogButtonInfo(UiText.Get("lbl_Cancel"), d => d.Close()));
         var dialog = DialogController.CreateDialog(info)?.Popup();
         if (dialog != null) yield return Wait.Until(() => !dialog.IsAnimating);
-        yield return _WaitForDialogDismiss(Text("tutorial_recharge"));
+        yield return _WaitForDialogDismiss("tutorial_recharge");
 
         LogProgress(4.12f);
         var first = dialog?.buttons?.FirstOrDefault(b => b?.button != null)?.button;
@@ -78,7 +78,7 @@ public class TutorialStep4 : TutorialStep
         if (detail.backButton != null)
         {
             // The back key closes the page as the button would: that ends the lesson too.
-            yield return _WaitForClick(detail.backButton.Node);
+            yield return _WaitForClick(detail.backButton.Node, backKey: true);
         }
         else detail.Close();
 

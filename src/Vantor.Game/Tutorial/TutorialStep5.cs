@@ -41,7 +41,7 @@ public class TutorialStep5 : TutorialStep
         }
         list.ShowMachines([machine]);
         LogProgress(5.02f);
-        yield return _WaitForDialogDismiss(Text("tutorial_gacha"));
+        yield return _WaitForDialogDismiss("tutorial_gacha");
 
         LogProgress(5.03f);
         var draw = list.machines.FirstOrDefault()?.buttons.FirstOrDefault()?.button;
@@ -60,8 +60,8 @@ public class TutorialStep5 : TutorialStep
         yield return Wait.Until(() => Engine.Current.Scenes.ActiveName == UIController.TitleScene);
         yield return null;
         LogProgress(5.11f);
-        yield return _WaitForDialogDismiss(Text("tutorial_end_1"));
-        yield return _WaitForDialogDismiss(Text("tutorial_end_2"));
+        yield return _WaitForDialogDismiss("tutorial_end_1");
+        yield return _WaitForDialogDismiss("tutorial_end_2");
         LogProgress(5.2f);
         Node.Destroy(Node);
     }

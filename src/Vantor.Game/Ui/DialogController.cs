@@ -36,7 +36,7 @@ public sealed class DialogController : SingleInstance<DialogController>
     protected override void OnUpdate()
     {
         _open.RemoveAll(d => !Node.IsAlive(d));
-        if (Input.BackPressed && topDialog is { IsAnimating: false } top) top.OnBackKey();
+        if (Input.BackPressed && topDialog is { IsAnimating: false } top && !GameServices.Tutorial.holdsScreen) top.OnBackKey();
     }
 
     internal void Opened(Dialog d)

@@ -64,6 +64,7 @@ public static class Pictures
         "char_vanguard" => (GlyphShape.Circle, Cyan),
         "char_aegis" => (GlyphShape.Hexagon, new Color(0.45f, 0.7f, 1f)),
         "char_zephyr" => (GlyphShape.Star, new Color(0.6f, 1f, 0.85f)),
+        "char_nova" => (GlyphShape.Burst, new Color(0.71f, 0.55f, 1f)),
         "mat_scrap" => (GlyphShape.Square, new Color(0.62f, 0.66f, 0.72f)),
         "mat_circuit" => (GlyphShape.Gear, Green),
         "mat_core" => (GlyphShape.Circle, new Color(1f, 0.55f, 0.25f)),

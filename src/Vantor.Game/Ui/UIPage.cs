@@ -134,7 +134,7 @@ public class UIPage : Behaviour, IContentEntry
 
     protected override void OnUpdate()
     {
-        if (Input.BackPressed && !_closing && !DialogController.IsDialogUp) OnBackKey();
+        if (Input.BackPressed && !_closing && !DialogController.IsDialogUp && !GameServices.Tutorial.holdsScreen) OnBackKey();
     }
 
     protected override void OnDestroy() => _slide?.Cancel();

@@ -4,7 +4,7 @@ namespace Vantor.Platform;
 
 /// <summary>The vector pictures a <see cref="Glyph"/> draws; <see cref="HalfTop"/> and <see cref="HalfBottom"/> are
 /// the upper and lower halves of the circle.</summary>
-public enum GlyphShape { None, Circle, Coin, Diamond, Bolt, Play, Envelope, Plus, Chevron, Star, Gear, Square, Hexagon, HalfTop, HalfBottom }
+public enum GlyphShape { None, Circle, Coin, Diamond, Bolt, Play, Envelope, Plus, Chevron, Star, Gear, Square, Hexagon, HalfTop, HalfBottom, Burst }
 
 /// <summary>
 /// A small vector picture (icon) drawn in its colour, fitted into the largest square of its rectangle, so the art
@@ -105,6 +105,27 @@ public sealed class Glyph : UiGraphic
             case GlyphShape.Square:
                 g.FillRoundedRect(new Rect(c.X - h, c.Y - h, s, s), h * 0.25f, color);
                 break;
+            case GlyphShape.Burst:
+            {
+                // A flaring star: four long rays, four short ones between them and a bright core.
+                Span<Vector2> pts = stackalloc Vector2[16];
+                for (int i = 0; i < 16; i++)
+                {
+                    float a = -MathF.PI / 2 + i * MathF.PI / 8;
+                    float rr = i % 2 == 1 ? h * 0.4f : i % 4 == 0 ? h : h * 0.66f;
+                    pts[i] = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * rr;
+                }
+                Span<Vector2> tris = stackalloc Vector2[48];
+                Span<Color> colors = stackalloc Color[48];
+                for (int i = 0; i < 16; i++)
+                {
+                    tris[i * 3] = c; tris[i * 3 + 1] = pts[i]; tris[i * 3 + 2] = pts[(i + 1) % 16];
+                }
+                colors.Fill(color);
+                g.FillTriangles(tris, colors);
+                g.FillCircle(c, h * 0.26f, detail);
+                break;
+            }
             case GlyphShape.Hexagon:
             {
                 Span<Vector2> pts = stackalloc Vector2[6];

@@ -183,6 +183,47 @@ public class StoryContentTests : DataTest
         }
     }
 
+    // A flame or laser sentry is hurt only by other sentries' shots: the last one left in a wave that must be cleared
+    // could never be destroyed, and the stage would go on for ever. They belong in timed waves (cleared when their
+    // time is up) or in stages won on time.
+    [Fact]
+    public void No_wave_that_must_be_cleared_holds_a_sentry_only_others_can_hurt()
+    {
+        var (library, data) = Load();
+        string[] immune = [SentryKinds.Pyro, SentryKinds.Laser];
+        var problems = new List<string>();
+        foreach (var stage in data.stories!.SelectMany(c => c.stages!))
+        {
+            if (stage.winOnTimesup) continue;
+            for (int w = 0; w < stage.waves!.Count; w++)
+            {
+                var wave = stage.waves[w];
+                if (wave.duration >= 0 && wave.stopSpawnOnTimesup) continue;
+                foreach (var set in wave.enemies ?? [])
+                    if (immune.Contains(library.sentries!.Get(set.sentryId)!.kind)) problems.Add($"{stage.id} wave {w}: sentry {set.sentryId}");
+            }
+        }
+        Assert.Empty(problems);
+    }
+
+    // A kill mission asks for no more sentries than one battle of its stage brings.
+    [Fact]
+    public void Every_kill_mission_can_be_done_in_one_battle()
+    {
+        var (_, data) = Load();
+        foreach (var stage in data.stories!.SelectMany(c => c.stages!))
+        {
+            // A wave without a count spawns until its time is up: any number.
+            int brought = stage.waves!.Any(w => w.amount < 0) ? int.MaxValue : stage.waves!.Sum(w => w.amount);
+            foreach (var mission in stage.submissions ?? [])
+            {
+                if (mission?.typeID != MissionTypes.StageKillCount) continue;
+                int count = int.Parse(mission.GetKey("count", "0"), System.Globalization.CultureInfo.InvariantCulture);
+                Assert.True(count <= brought, $"{mission.id} asks for {count} sentries; {stage.id} brings {brought}");
+            }
+        }
+    }
+
     [Fact]
     public void The_endless_stage_adds_a_stream_of_tougher_sentries_at_each_step()
     {

@@ -68,14 +68,21 @@ public class LessonTests : UiTest
     }
 
     [Fact]
-    public void Leaving_the_page_behind_a_spotlight_starts_the_lesson_again()
+    public void The_back_key_leaves_the_spotlighted_page_open_and_a_page_that_goes_anyway_restarts_the_lesson()
     {
         var c = Start("""{ "id": "tutorial", "stages": [ { "id": "t-1", "mapId": 1 } ] }""");
         for (int i = 0; i < 3; i++) Advance(c);
         var first = c.running;
-        Assert.Equal(UIPageIds.CHAPTER_LIST, UIController.instance!.currentPage?.id);
-        // The back key still reaches the page under the dimming: the chapter list closes under its spotlight.
+        var list = UIController.instance!.currentPage!;
+        Assert.Equal(UIPageIds.CHAPTER_LIST, list.id);
+        // The dimming holds the keys too: the chapter list stays under its spotlight.
         PressBack();
+        Settle();
+        Assert.Same(first, c.running);
+        Assert.Same(list, UIController.instance.currentPage);
+        Assert.True(c.overlay!.ActiveInHierarchy);
+
+        list.Close();
         Settle();
         Assert.Contains(Logs.Texts, t => t.Contains("the spotlighted control went away", StringComparison.Ordinal));
         Assert.NotSame(first, c.running);

@@ -88,7 +88,7 @@ public class TutorialControllerTests : UiTest
         Assert.Equal(typeof(TutorialStep3), again.running?.GetType());
         Assert.Equal(2, again.step);
         // Runs without the controller read the same store with the same count of lessons.
-        Assert.Equal(again.steps.Count, StoredTutorialProgress.StepCount);
+        Assert.Equal(StoredTutorialProgress.StepCount, again.steps.Count);
     }
 
     public static TheoryData<string, Type, int> Transitions => new()

@@ -102,6 +102,26 @@ public class StagePagesTests : UiTest
     public void The_end_of_a_timed_chapter_is_shown_at_UTC_plus_8(long openTime, string expected) =>
         Assert.Equal(expected, StageBadge.UntilText(openTime));
 
+    [Theory]
+    [InlineData("tutorial", true)]
+    [InlineData("chapter_3", true)]
+    [InlineData("event_lantern", true)]
+    // A chapter without a picture keeps the card's drawn look and says which chapter it is, once.
+    [InlineData("chapter_99", false)]
+    public void A_chapter_card_shows_the_chapters_picture(string id, bool pictured)
+    {
+        Engine.Services.Set<IGraphics>(new NullGraphics());
+        var page = _ui.ShowPage<ChapterListPage>(UIPageIds.CHAPTER_LIST, _ui.pageContainer1)!;
+
+        page.DisplayChapter([new Chapter { id = id, name = "A" }]);
+
+        var card = Assert.Single(page.chapterItems);
+        Assert.Equal(pictured, card.bannerImg!.Texture.IsValid);
+        Assert.Equal(!pictured, card.bannerGlyph!.Node.ActiveSelf);
+        var missing = $"[ChapterListItem] SetChapter: chapter {id} has no picture (card_{id}); its card keeps the drawn look.";
+        Assert.Equal(pictured ? 0 : 1, Logs.Warnings.Count(w => w == missing));
+    }
+
     [Fact]
     public void The_chapter_list_shows_chapters_whose_prerequisites_hold_with_time_bars_only_when_timed()
     {

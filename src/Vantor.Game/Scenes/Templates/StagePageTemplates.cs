@@ -150,6 +150,7 @@ public static class StagePageTemplates
         var glyph = glyphNode.AddComponent<Glyph>();
         glyph.Shape = GlyphShape.Star;
         glyph.Color = Pictures.Gold.WithAlpha(0.8f);
+        item.bannerGlyph = glyph;
         item.nameLbl = UiKit.Text(card, "Name", "", UiKit.HeadingSize, UiKit.TextMain, TextAnchor.MiddleLeft);
         item.nameLbl.Rect.Stretch(480, 100, 220, 20);
         item.nameLbl.Wrap = false;

@@ -5,11 +5,16 @@ namespace Vantor.Game.Ui.Pages;
 
 /// <summary>One chapter: banner, name, the time bar of a timed chapter (its end and the time left) and the badge.
 /// A timed chapter whose time is over, or one none of whose stages has opened yet, is shown dimmed, says when it
-/// ended or opens, and cannot be opened.</summary>
+/// ended or opens, and cannot be opened. The banner is the chapter's picture from the content ("card_" and its
+/// id, beside the home page's mode pictures); without one the card keeps its drawn look.</summary>
 public class ChapterListItem : BadgedItem
 {
+    public const string PicturePrefix = "card_";
+
     public Chapter? chapter;
     public Image? bannerImg;
+    /// <summary>The drawn look of a banner without a picture.</summary>
+    public Glyph? bannerGlyph;
     public Label? nameLbl, timeLbl, remainingLbl;
     public Node? timeBar;
 
@@ -21,6 +26,8 @@ public class ChapterListItem : BadgedItem
 
     /// <summary>The game-clock second the time texts were last shown for; null for an untimed chapter.</summary>
     [CloneIgnore] private long? _shownAt;
+    [CloneIgnore] private TextureHandle _picture;
+    [CloneIgnore] private IGraphics? _graphics;
 
     protected override void OnCreate()
     {
@@ -37,6 +44,7 @@ public class ChapterListItem : BadgedItem
         _shownAt = null;
         ShowTime(RuntimeData.GameClock);
         if (bannerImg == null) Log.Warning($"[ChapterListItem] SetChapter: chapter {value.id} has no banner image.");
+        else ShowPicture(value.id);
         ShowBadge("ChapterListItem", value.anyEntered, value.allCleared);
     }
 
@@ -67,6 +75,35 @@ public class ChapterListItem : BadgedItem
         if (coming) Log.Info($"[ChapterListItem] SetChapter: chapter {value.id} opens at {start}; shown closed until then.");
         SetOpen(!over && !coming);
     }
+
+    private void ShowPicture(string id)
+    {
+        FreePicture();
+        _graphics ??= Engine.Current.Services.Get<IGraphics>();
+        // No window (a headless check of the pages): the drawn look is all there is to see.
+        if (_graphics == null || bannerImg == null) return;
+        var bytes = GameServices.ContentBundles.Source.LoadBytes(Home.StageBundle, PicturePrefix + id);
+        var texture = bytes == null ? default : _graphics.LoadTexture(bytes);
+        if (!texture.IsValid)
+        {
+            Log.Warning($"[ChapterListItem] SetChapter: chapter {id} has no picture ({PicturePrefix}{id}); its card keeps the drawn look.");
+            bannerGlyph?.Node.SetActive(true);
+            return;
+        }
+        _picture = texture;
+        bannerImg.Texture = texture;
+        bannerImg.Color = Color.White;
+        bannerGlyph?.Node.SetActive(false);
+    }
+
+    private void FreePicture()
+    {
+        if (_picture.IsValid) _graphics?.UnloadTexture(_picture);
+        _picture = default;
+        if (bannerImg != null) bannerImg.Texture = default;
+    }
+
+    protected override void OnDestroy() => FreePicture();
 
     public void OnClick()
     {

@@ -105,13 +105,14 @@ public class GachaponListItemButton : Behaviour
 
         if (icon != null)
         {
-            icon.Node.SetActive(value.type != CommodityTypes.Cash);
-            switch (value.type)
-            {
-                case CommodityTypes.Money: Pictures.Show(icon, Pictures.Money); break;
-                case CommodityTypes.Diamond: Pictures.Show(icon, Pictures.Diamond); break;
-                case CommodityTypes.Ads: Pictures.Show(icon, Pictures.Ads); break;
-            }
+            icon.Node.SetActive(value.type != CommodityTypes.Cash && !IsFree(value));
+            if (icon.Node.ActiveSelf)
+                switch (value.type)
+                {
+                    case CommodityTypes.Money: Pictures.Show(icon, Pictures.Money); break;
+                    case CommodityTypes.Diamond: Pictures.Show(icon, Pictures.Diamond); break;
+                    case CommodityTypes.Ads: Pictures.Show(icon, Pictures.Ads); break;
+                }
         }
         else Log.Warning("[GachaponListItemButton] SetInfo: icon cannot be found.");
 
@@ -127,9 +128,15 @@ public class GachaponListItemButton : Behaviour
         button.OnClick += () => { if (info != null) onClick(info); };
     }
 
-    /// <summary>Adverts as "watched / needed", cash with its dollar sign, money and diamonds rounded down.</summary>
+    /// <summary>Money or diamonds at no cost (the tutorial's draw): shown as free, not as a 0 beside a coin.</summary>
+    private static bool IsFree(DrawingInfo value) =>
+        value.type is CommodityTypes.Money or CommodityTypes.Diamond && value.price <= 0f;
+
+    /// <summary>Adverts as "watched / needed", cash with its dollar sign, money and diamonds rounded down; free
+    /// as the word.</summary>
     public static string PriceText(DrawingMachine machine, DrawingInfo value)
     {
+        if (IsFree(value)) return UiText.Get("lbl_price_free");
         switch (value.type)
         {
             case CommodityTypes.Ads:

@@ -168,6 +168,9 @@ public class GachaListTests : UiTest
         { CommodityTypes.Money, 99.9f, 99, "99", true },
         { CommodityTypes.Cash, 4.99f, 0, "$4.99", true },
         { CommodityTypes.Diamond, 10.7f, 0, "10", true },
+        // A free option (the tutorial's draw) says so, without a currency beside a 0.
+        { CommodityTypes.Money, 0f, 0, "lbl_price_free", true },
+        { CommodityTypes.Diamond, 0f, 0, "lbl_price_free", true },
     };
 
     [Theory]
@@ -179,6 +182,7 @@ public class GachaListTests : UiTest
 
         Assert.Equal(shown, Button(page).priceLabel!.Text);
         Assert.Equal(pressable, Button(page).button!.Interactable);
+        Assert.Equal(type != CommodityTypes.Cash && price > 0f, Button(page).icon!.Node.ActiveSelf);
     }
 
     [Fact]
