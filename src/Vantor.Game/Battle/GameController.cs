@@ -142,6 +142,8 @@ public class GameController : Behaviour
         // Bullets and shards are most of the arena's shapes, and the lasers' rays pass them: those rays walk
         // the other shapes only.
         PhysicsWorld.Current.CrowdLayers = LayerBit("Bullet") | LayerBit("Fragment");
+        // A bounce off a shield aims the shot: its touch comes at the exact moment whatever the bullet's speed.
+        PhysicsWorld.Current.PreciseLayers = LayerBit("Shield");
         Flow.AdsCompleted += OnAdsCompleted;
         Flow.AdsSkipped += OnAdsSkipped;
         Engine.Current.FocusChanged += OnApplicationFocus;

@@ -113,7 +113,8 @@ public sealed partial class PhysicsWorld
     /// less than its own <see cref="BodyRecord.reach"/> cannot cross a thin edge or another body's middle
     /// between two steps, so the discrete solver catches its touch; faster ones, and <see cref="Body.IsBullet"/>
     /// bodies, get it against everything. Without this the solver computes an impact time for every pair of
-    /// overlapping boxes that has a static or kinematic side, and most of the battle's bullets are slow.
+    /// overlapping boxes that has a static or kinematic side, and most of the battle's bullets are slow. Static and
+    /// kinematic shapes on <see cref="PreciseLayers"/> keep it against every body that meets them.
     /// </summary>
     private void GateContinuous(float dt)
     {
@@ -125,7 +126,7 @@ public sealed partial class PhysicsWorld
             var type = body.BodyType;
             if (rec.owner is not { } owner || type == ABodyType.Static)
             {
-                body.IgnoreCCD = true;
+                body.IgnoreCCD = !Precise(rec);
                 rec.stepForce = AVec2.Zero;
                 continue;
             }
@@ -136,8 +137,27 @@ public sealed partial class PhysicsWorld
                 body.IgnoreCCD = false;
                 body.IsBullet = needs;
             }
-            else body.IgnoreCCD = !needs;
+            else body.IgnoreCCD = !needs && !Precise(rec);
         }
+    }
+
+    /// <summary>
+    /// Layers of static and kinematic shapes whose touches must come at the exact moment and point, whatever the
+    /// other body's speed (the battle's shields: a bounce off one aims the shot back, and a touch found a step late
+    /// sends it off a little aside). Every other pair takes the gate of <see cref="GateContinuous"/>.
+    /// </summary>
+    public int PreciseLayers { get; set; }
+
+    private bool Precise(BodyRecord rec)
+    {
+        if (PreciseLayers == 0) return false;
+        var cols = rec.colliders;
+        for (int i = 0; i < cols.Count; i++)
+        {
+            int layer = cols[i].Node.Layer;
+            if (layer is >= 0 and < 32 && (PreciseLayers & (1 << layer)) != 0) return true;
+        }
+        return false;
     }
 
     private static bool MovesPastReach(BodyRecord rec, AVec2 gravity, float dt)

@@ -172,6 +172,27 @@ public class PhysicsTests : EngineTest
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    // A ball at 4.5 units/s moves 0.09 a step, less than its radius: the gate leaves it to the discrete solver,
+    // which finds the touch a step late, the ball already 0.06 into the wall. A precise wall is met on time.
+    [Theory]
+    [InlineData(true, 0f, 0.02f)]
+    [InlineData(false, 0.04f, 0.1f)]
+    public void A_slow_body_meets_a_wall_on_a_precise_layer_at_the_moment_of_touch(bool precise, float least, float most)
+    {
+        var (wall, _, _) = Edge(new Vector2(1, -2), new Vector2(1, 2));
+        wall.Layer = PhysicsLayers.NameToLayer("Shield");
+        if (precise) PhysicsWorld.Current.PreciseLayers = PhysicsLayers.GetMask("Shield");
+        var (ball, body, _) = Ball(Vector2.Zero, new Vector2(4.5f, 0), radius: 0.25f);
+        float deepest = 0f;
+        for (int i = 0; i < 40; i++)
+        {
+            Step();
+            deepest = MathF.Max(deepest, ball.Position.X + 0.25f - 1f);
+        }
+        Assert.InRange(deepest, least, most);
+        Assert.True(body.Velocity.X < -4f, $"bounced back: {body.Velocity}");
+    }
+
     public static TheoryData<string> CrowdChanges => new()
     {
         "none", "moved", "moved, not stepped", "placed by its body", "added", "destroyed", "switched off", "left the crowd",
