@@ -82,16 +82,92 @@ public sealed class ResourceLibrary : SingleInstance<ResourceLibrary>
     public IAssetSource? builtInContent = BuiltInAssets.Instance;
 
     private ILocalization? _languageSource;
+    private BuiltInRead? _builtInRead;
+
+    /// <summary>True when the start took the built-in content from the read begun at creation.</summary>
+    internal bool TookPreparedBuiltIn { get; private set; }
+
+    protected override void OnCreateInstance()
+    {
+        // Parsing every collection is the longest step of the title's first frame: begin it now, beside the rest
+        // of the start-up, and take the result where the library has always read it (its start).
+        if (builtInContent != null) _builtInRead = BuiltInRead.Begin(builtInContent);
+    }
 
     protected override void OnStart()
     {
-        if (builtInContent != null)
+        var prepared = _builtInRead;
+        _builtInRead = null;
+        if (builtInContent != null && !(prepared != null && TakePrepared(prepared)))
         {
             // A built-in content that cannot be read must not keep the library from starting.
             try { LoadBuiltIn(builtInContent); }
             catch (Exception e) { Log.Exception(e, "[ResourceLibrary] LoadBuiltIn"); }
         }
         Init();
+    }
+
+    /// <summary>Takes the prepared read when it is of the content to read now and read every asset whole (then it
+    /// equals <see cref="LoadBuiltIn"/> here, its log lines replayed in order); otherwise the caller reads again,
+    /// so a partial read never stands in for the fall-back to what the library held.</summary>
+    private bool TakePrepared(BuiltInRead prepared)
+    {
+        if (!ReferenceEquals(prepared.Source, builtInContent)) return false;
+        var (read, lines) = prepared.Result();
+        if (read == null) return false;
+        config = read.config;
+        serviceSettings = read.serviceSettings;
+        dictionary = read.dictionary;
+        catalogIcons = read.catalogIcons;
+        catalog = read.catalog;
+        maps = read.maps;
+        players = read.players;
+        sentries = read.sentries;
+        items = read.items;
+        skills = read.skills;
+        materials = read.materials;
+        regularMissionFile = read.regularMissionFile;
+        eventMissionFile = read.eventMissionFile;
+        storyStageFile = read.storyStageFile;
+        infinityChapterFile = read.infinityChapterFile;
+        foreach (var line in lines) Log.Write(line.Level, line.Text);
+        TookPreparedBuiltIn = true;
+        return true;
+    }
+
+    /// <summary>
+    /// <see cref="LoadBuiltIn"/> on a worker, into a library of its own that no engine sees: the worker runs
+    /// without the engine's flow (no engine, no sinks), its log lines are kept for the one who takes the result.
+    /// </summary>
+    private sealed class BuiltInRead
+    {
+        private readonly Task<(ResourceLibrary? Read, LogLine[] Lines)> _task;
+
+        public IAssetSource Source { get; }
+
+        private BuiltInRead(IAssetSource source, Task<(ResourceLibrary?, LogLine[])> task) { Source = source; _task = task; }
+
+        public static BuiltInRead Begin(IAssetSource source)
+        {
+            using (ExecutionContext.SuppressFlow())
+                return new BuiltInRead(source, Task.Run(() => Read(source)));
+        }
+
+        /// <summary>The library read, or null when an asset was missing or broken; waits for the worker.</summary>
+        public (ResourceLibrary? Read, LogLine[] Lines) Result() => _task.GetAwaiter().GetResult();
+
+        private static (ResourceLibrary?, LogLine[]) Read(IAssetSource source)
+        {
+            using var capture = Log.Capture();
+            var read = new ResourceLibrary { builtInContent = null };
+            try { read.LoadBuiltIn(source); }
+            catch (Exception e) { Log.Exception(e, "[ResourceLibrary] LoadBuiltIn"); return (null, []); }
+            bool whole = read.config != null && read.serviceSettings != null && read.dictionary != null && read.catalogIcons != null
+                && read.catalog != null && read.maps != null && read.players != null && read.sentries != null && read.items != null
+                && read.skills != null && read.materials != null && read.regularMissionFile != null && read.eventMissionFile != null
+                && read.storyStageFile != null && read.infinityChapterFile != null;
+            return (whole ? read : null, [.. capture.Lines]);
+        }
     }
 
     protected override void OnDestroyInstance()
