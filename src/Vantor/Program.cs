@@ -37,12 +37,15 @@ public sealed class GameRun
     private ServerAddress? _server;
     private string _dataPath = "";
     private string? _watchRoot;
+    private Vantor.Game.Data.BuiltInContentRead? _builtInRead;
 
     public GameRun(GameOptions options) => Options = options;
 
     public int Run()
     {
         using var console = Log.AddSink(Log.WriterSink(Console.Error));
+        // The longest step before the title's first frame needs nothing of the run: it begins before all else.
+        _builtInRead = Vantor.Game.Data.BuiltInContentRead.Begin(Vantor.Game.Data.BuiltInAssets.Instance);
         // Listening from the start: a signal during start-up is honoured at the first frame.
         using var signals = new QuitSignals();
         int code = Prepare() ?? Play(signals);
@@ -118,6 +121,7 @@ public sealed class GameRun
         BackgroundServer? embedded = null;
         Task<(int? Code, ExecutionContext? Flow)>? setUp = null;
         var engine = new Engine();
+        engine.Services.Set(_builtInRead!);
         try
         {
             var server = _server;
