@@ -260,14 +260,12 @@ public sealed class ResourceLibrary : SingleInstance<ResourceLibrary>
     /// come out in the steps' order, as if run one after the other.</summary>
     internal void LoadBuiltInSideBySide(IAssetSource source)
     {
-        Task<LogLine[]>[] steps;
-        using (ExecutionContext.SuppressFlow())
-            steps = [.. BuiltInSteps().Select(step => Task.Run(() =>
-            {
-                using var capture = Log.Capture();
-                step(source);
-                return capture.Lines.ToArray();
-            }))];
+        Task<LogLine[]>[] steps = [.. BuiltInSteps().Select(step => BuiltInContentRead.RunApart(() =>
+        {
+            using var capture = Log.Capture();
+            step(source);
+            return capture.Lines.ToArray();
+        }))];
         foreach (var step in steps)
             foreach (var line in step.GetAwaiter().GetResult()) Log.Write(line.Level, line.Text);
         CheckAcrossContent();
@@ -619,10 +617,23 @@ public sealed class BuiltInContentRead
 
     private BuiltInContentRead(IAssetSource source, Task<(ResourceLibrary?, LogLine[])> task) { Source = source; _task = task; }
 
-    public static BuiltInContentRead Begin(IAssetSource source)
+    public static BuiltInContentRead Begin(IAssetSource source) => new(source, RunApart(() => Read(source)));
+
+    /// <summary>Runs <paramref name="work"/> on a thread of its own, outside the caller's flow of control (no engine,
+    /// no log sinks). Not a pool task: waiting for one that has not started may run it on the waiting thread, in the
+    /// waiter's flow, and its lines would reach the waiter's sinks as well as its own.</summary>
+    internal static Task<T> RunApart<T>(Func<T> work)
     {
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
         using (ExecutionContext.SuppressFlow())
-            return new BuiltInContentRead(source, Task.Run(() => Read(source)));
+        {
+            new Thread(() =>
+            {
+                try { done.SetResult(work()); }
+                catch (Exception e) { done.SetException(e); }
+            }) { IsBackground = true, Name = "Built-in content read" }.Start();
+        }
+        return done.Task;
     }
 
     /// <summary>The library read, or null when an asset was missing or broken; waits for the worker.</summary>
