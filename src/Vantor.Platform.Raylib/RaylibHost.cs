@@ -52,8 +52,11 @@ public static class RaylibHost
     }
 
     /// <summary>Runs until the window closes or the engine asks to quit. <paramref name="onOpened"/> runs once the
-    /// window and its graphics exist (audio and anything else that needs the window start there).</summary>
-    public static int Run(Engine engine, WindowOptions options, Action<RaylibGraphics>? onOpened = null)
+    /// window and its graphics exist (audio and anything else that needs the window start there).
+    /// <paramref name="whenOpen"/> runs on this thread as soon as the window is open, before the host touches the
+    /// engine: a set-up that ran beside the window's opening is awaited there; false closes the window and ends the
+    /// run (its caller knows why).</summary>
+    public static int Run(Engine engine, WindowOptions options, Action<RaylibGraphics>? onOpened = null, Func<bool>? whenOpen = null)
     {
         if (!DisplayAvailable(out var reason))
         {
@@ -74,6 +77,13 @@ public static class RaylibHost
         SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         // The loop paces itself (see below), so raylib's own wait stays off.
         SetTargetFPS(0);
+        if (whenOpen != null)
+        {
+            bool go;
+            try { go = whenOpen(); }
+            catch { CloseWindow(); throw; }
+            if (!go) { CloseWindow(); return 2; }
+        }
 
         var graphics = new RaylibGraphics();
         engine.Services.Set<IGraphics>(graphics);

@@ -37,12 +37,15 @@ public sealed class GameRun
     private ServerAddress? _server;
     private string _dataPath = "";
     private string? _watchRoot;
+    private Vantor.Game.Data.BuiltInContentRead? _builtInRead;
 
     public GameRun(GameOptions options) => Options = options;
 
     public int Run()
     {
         using var console = Log.AddSink(Log.WriterSink(Console.Error));
+        // The longest step before the title's first frame needs nothing of the run: it begins before all else.
+        _builtInRead = Vantor.Game.Data.BuiltInContentRead.Begin(Vantor.Game.Data.BuiltInAssets.Instance);
         // Listening from the start: a signal during start-up is honoured at the first frame.
         using var signals = new QuitSignals();
         int code = Prepare() ?? Play(signals);
@@ -116,7 +119,9 @@ public sealed class GameRun
         if (logFile != null) Log.Info($"[Vantor] Log file: {logFile.FilePath}");
 
         BackgroundServer? embedded = null;
+        Task<(int? Code, ExecutionContext? Flow)>? setUp = null;
         var engine = new Engine();
+        engine.Services.Set(_builtInRead!);
         try
         {
             var server = _server;
@@ -129,40 +134,13 @@ public sealed class GameRun
                 server = new ServerAddress(embedded.BaseUrl) { Starting = embedded.Starting };
                 Log.Info($"[Vantor] Embedded game server at {server.BaseUrl}");
             }
-            engine.Services.Set(server);
-            PlatformServices.InstallDesktop(engine, _dataPath);
-            // Test runs and tools that start from a fresh folder but are not about the tutorial.
-            if (Options.NoTutorial || EnvironmentFlag("VANTOR_NO_TUTORIAL")) Vantor.Game.Tutorial.TutorialController.SwitchOff(engine);
-            UseGraphics(engine, new NullGraphics());
-            engine.AddPoller(() => HonourSignal(signals, engine));
-            if (_watchRoot != null) Vantor.Game.Data.ContentWatch.Start(engine, _watchRoot);
-            engine.Scenes.Register(TitleSceneBuilder.Name, TitleSceneBuilder.Build);
-            engine.Scenes.Load(TitleSceneBuilder.Name);
-            if (Options.Language is { } language) ScreenOptions.HoldLanguage(engine, language);
-            // A battle run logs in at its first frame: its server must listen by then (a request sent to a server
-            // that is still starting fails like one to a server that is down). Only the title can start without it.
-            if (_battle != null && embedded != null) WaitForServer(embedded);
-            // Before the battle loads: the bot takes the battle scene as it is loaded.
-            if (Options.Autoplay) Vantor.Game.Battle.Autoplay.Install(engine);
-            _battle?.Start(engine, Options.Seed);
-            // The battle waits for its login (see BattleSandbox.Play): settle it before the first timed frame, so
-            // the battle begins at game time 0 whatever the server's answer took, and scripts and recordings
-            // count from there.
-            if (_battle != null) SettleLogin(engine);
-            else if (Options.Seed is { } seed) Rand.Seed(seed);
-            _script?.Attach(engine);
-            if (Options.Record != null)
+            // A title in a window sets itself up on a worker while this thread opens the window (raylib stays on
+            // this thread); everything else sets up first, in order, as a headless replay must.
+            if (Options.Headless || _battle != null)
             {
-                // A service, so the engine's teardown closes the file however the run ends.
-                try { engine.Services.Set(InputRecorder.Start(engine, Options.Record, string.Join(' ', Environment.GetCommandLineArgs().Skip(1)))); }
-                catch (IOException e)
-                {
-                    Log.Error($"[Vantor] --record: {e.Message}");
-                    return 2;
-                }
+                if (SetUp(engine, signals, server, embedded) is { } failed) return failed;
             }
-            InputSetup.Start(engine);
-            if (_battle == null) TitleSceneBuilder.Install(engine);
+            else setUp = Task.Run(() => (SetUp(engine, signals, server, embedded), ExecutionContext.Capture()));
             if (Options.Headless)
             {
                 SayWhenEndless();
@@ -189,16 +167,24 @@ public sealed class GameRun
                 ShowFps = Options.Fps != null,
                 TargetFps = Options.Fps ?? 60,
             };
+            int? setUpFailed = null;
             int status = RaylibHost.Run(engine, window, graphics =>
             {
                 UseGraphics(engine, graphics);
                 StartAudio(engine);
-            });
+            }, () => JoinSetUp(ref setUp, out setUpFailed));
+            if (setUpFailed is { } code) return code;
             PrintDigest(engine, Options);
             return _script?.Failure != null ? ScriptedInput.FailureExitCode : status;
         }
         finally
         {
+            // A window that did not open leaves the set-up running: it must end before the engine does.
+            if (setUp != null)
+            {
+                try { setUp.Wait(); }
+                catch (AggregateException e) { Log.Exception(e.GetBaseException(), "[Vantor] set-up"); }
+            }
             // The engine's shutdown commits the preference store.
             engine.Shutdown();
             if (embedded != null)
@@ -209,6 +195,61 @@ public sealed class GameRun
             _battle?.Finish();
             if (signals.Requested) Log.Info($"[Vantor] Ended by {signals.Name} (exit code {signals.ExitCode}).");
         }
+    }
+
+    /// <summary>Everything the run needs before its first frame, from the services to the title's scenes; an exit
+    /// code when it cannot go on.</summary>
+    private int? SetUp(Engine engine, QuitSignals signals, ServerAddress server, BackgroundServer? embedded)
+    {
+        engine.Services.Set(server);
+        PlatformServices.InstallDesktop(engine, _dataPath);
+        // Test runs and tools that start from a fresh folder but are not about the tutorial.
+        if (Options.NoTutorial || EnvironmentFlag("VANTOR_NO_TUTORIAL")) Vantor.Game.Tutorial.TutorialController.SwitchOff(engine);
+        UseGraphics(engine, new NullGraphics());
+        engine.AddPoller(() => HonourSignal(signals, engine));
+        if (_watchRoot != null) Vantor.Game.Data.ContentWatch.Start(engine, _watchRoot);
+        engine.Scenes.Register(TitleSceneBuilder.Name, TitleSceneBuilder.Build);
+        engine.Scenes.Load(TitleSceneBuilder.Name);
+        if (Options.Language is { } language) ScreenOptions.HoldLanguage(engine, language);
+        // A battle run logs in at its first frame: its server must listen by then (a request sent to a server
+        // that is still starting fails like one to a server that is down). Only the title can start without it.
+        if (_battle != null && embedded != null) WaitForServer(embedded);
+        // Before the battle loads: the bot takes the battle scene as it is loaded.
+        if (Options.Autoplay) Vantor.Game.Battle.Autoplay.Install(engine);
+        _battle?.Start(engine, Options.Seed);
+        // The battle waits for its login (see BattleSandbox.Play): settle it before the first timed frame, so
+        // the battle begins at game time 0 whatever the server's answer took, and scripts and recordings
+        // count from there.
+        if (_battle != null) SettleLogin(engine);
+        else if (Options.Seed is { } seed) Rand.Seed(seed);
+        _script?.Attach(engine);
+        if (Options.Record != null)
+        {
+            // A service, so the engine's teardown closes the file however the run ends.
+            try { engine.Services.Set(InputRecorder.Start(engine, Options.Record, string.Join(' ', Environment.GetCommandLineArgs().Skip(1)))); }
+            catch (IOException e)
+            {
+                Log.Error($"[Vantor] --record: {e.Message}");
+                return 2;
+            }
+        }
+        InputSetup.Start(engine);
+        if (_battle == null) TitleSceneBuilder.Install(engine);
+        return null;
+    }
+
+    /// <summary>Waits for the set-up begun beside the window's opening and takes on its flow of control (the log
+    /// sinks and anything else the set-up added belong to it), so the loop runs as if set up on this thread.</summary>
+    private static bool JoinSetUp(ref Task<(int? Code, ExecutionContext? Flow)>? setUp, out int? failed)
+    {
+        failed = null;
+        if (setUp == null) return true;
+        var task = setUp;
+        setUp = null;
+        var (code, flow) = task.GetAwaiter().GetResult();
+        if (flow != null) ExecutionContext.Restore(flow);
+        failed = code;
+        return code == null;
     }
 
     private static bool EnvironmentFlag(string name) =>

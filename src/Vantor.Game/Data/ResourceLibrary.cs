@@ -82,10 +82,30 @@ public sealed class ResourceLibrary : SingleInstance<ResourceLibrary>
     public IAssetSource? builtInContent = BuiltInAssets.Instance;
 
     private ILocalization? _languageSource;
+    private BuiltInContentRead? _builtInRead;
+
+    /// <summary>True when the start took the built-in content from the read begun at creation.</summary>
+    internal bool TookPreparedBuiltIn { get; private set; }
+
+    protected override void OnCreateInstance()
+    {
+        // Parsing every collection is the longest step of the title's first frame: the program begins it first
+        // thing, beside the rest of the start-up, and the library takes the result where it has always read it
+        // (its start). Taken once: its collections are this library's own from then on.
+        // Whether it is of this library's content is settled at the start (the content may be set until then).
+        var services = Engine.Current.Services;
+        if (services.Get<BuiltInContentRead>() is { } begun)
+        {
+            services.Remove(begun);
+            _builtInRead = begun;
+        }
+    }
 
     protected override void OnStart()
     {
-        if (builtInContent != null)
+        var prepared = _builtInRead;
+        _builtInRead = null;
+        if (builtInContent != null && !(prepared != null && TakePrepared(prepared)))
         {
             // A built-in content that cannot be read must not keep the library from starting.
             try { LoadBuiltIn(builtInContent); }
@@ -93,6 +113,35 @@ public sealed class ResourceLibrary : SingleInstance<ResourceLibrary>
         }
         Init();
     }
+
+    /// <summary>Takes the prepared read when it is of the content to read now and read every asset whole (then it
+    /// equals <see cref="LoadBuiltIn"/> here, its log lines replayed in order); otherwise the caller reads again,
+    /// so a partial read never stands in for the fall-back to what the library held.</summary>
+    private bool TakePrepared(BuiltInContentRead prepared)
+    {
+        if (!ReferenceEquals(prepared.Source, builtInContent)) return false;
+        var (read, lines) = prepared.Result();
+        if (read == null) return false;
+        config = read.config;
+        serviceSettings = read.serviceSettings;
+        dictionary = read.dictionary;
+        catalogIcons = read.catalogIcons;
+        catalog = read.catalog;
+        maps = read.maps;
+        players = read.players;
+        sentries = read.sentries;
+        items = read.items;
+        skills = read.skills;
+        materials = read.materials;
+        regularMissionFile = read.regularMissionFile;
+        eventMissionFile = read.eventMissionFile;
+        storyStageFile = read.storyStageFile;
+        infinityChapterFile = read.infinityChapterFile;
+        foreach (var line in lines) Log.Write(line.Level, line.Text);
+        TookPreparedBuiltIn = true;
+        return true;
+    }
+
 
     protected override void OnDestroyInstance()
     {
@@ -179,21 +228,46 @@ public sealed class ResourceLibrary : SingleInstance<ResourceLibrary>
     /// usable in the first frame, before any update).</summary>
     public void LoadBuiltIn(IAssetSource source)
     {
-        LoadConfig(source);
-        LoadServiceSettings(source);
-        LoadDictionary(source);
-        LoadCatalogIcons(source);
-        catalog = Read<CurrencyCatalog>(source, CatalogBundle, CatalogAsset, null) ?? catalog;
-        LoadMaps(source);
-        LoadPlayers(source);
-        LoadSentries(source);
-        LoadItems(source);
-        LoadSkills(source);
-        LoadMaterials(source);
-        regularMissionFile = LoadText(source, RegularMissionBundle, RegularMissionAsset) ?? regularMissionFile;
-        eventMissionFile = LoadText(source, EventMissionBundle, EventMissionAsset) ?? eventMissionFile;
-        storyStageFile = LoadText(source, StoryBundle, StoryAsset) ?? storyStageFile;
-        infinityChapterFile = LoadText(source, InfinityBundle, InfinityAsset) ?? infinityChapterFile;
+        foreach (var step in BuiltInSteps()) step(source);
+        CheckAcrossContent();
+    }
+
+    /// <summary>The steps of <see cref="LoadBuiltIn"/> before its check, in order; each sets fields of its own, so
+    /// they may also run side by side.</summary>
+    private Action<IAssetSource>[] BuiltInSteps() =>
+    [
+        LoadConfig,
+        LoadServiceSettings,
+        source => LoadDictionary(source),
+        LoadCatalogIcons,
+        source => catalog = Read<CurrencyCatalog>(source, CatalogBundle, CatalogAsset, null) ?? catalog,
+        LoadMaps,
+        LoadPlayers,
+        LoadSentries,
+        LoadItems,
+        LoadSkills,
+        LoadMaterials,
+        source =>
+        {
+            regularMissionFile = LoadText(source, RegularMissionBundle, RegularMissionAsset) ?? regularMissionFile;
+            eventMissionFile = LoadText(source, EventMissionBundle, EventMissionAsset) ?? eventMissionFile;
+            storyStageFile = LoadText(source, StoryBundle, StoryAsset) ?? storyStageFile;
+            infinityChapterFile = LoadText(source, InfinityBundle, InfinityAsset) ?? infinityChapterFile;
+        },
+    ];
+
+    /// <summary><see cref="LoadBuiltIn"/> with its steps side by side, each on a worker of its own; their log lines
+    /// come out in the steps' order, as if run one after the other.</summary>
+    internal void LoadBuiltInSideBySide(IAssetSource source)
+    {
+        Task<LogLine[]>[] steps = [.. BuiltInSteps().Select(step => BuiltInContentRead.RunApart(() =>
+        {
+            using var capture = Log.Capture();
+            step(source);
+            return capture.Lines.ToArray();
+        }))];
+        foreach (var step in steps)
+            foreach (var line in step.GetAwaiter().GetResult()) Log.Write(line.Level, line.Text);
         CheckAcrossContent();
     }
 
@@ -526,4 +600,55 @@ public sealed class ResourceLibrary : SingleInstance<ResourceLibrary>
     public void RaisePlayerChanged(PlayerData p) => onPlayerChanged?.Invoke(p);
     public void RaiseItemsChanged(List<ItemData?> list) => onItemsChanged?.Invoke(list);
     public void RaiseItemUnlock(ItemData item) => onItemUnlock?.Invoke(item);
+}
+
+/// <summary>
+/// <see cref="ResourceLibrary.LoadBuiltIn"/> on a worker, into a library of its own that no engine sees: the worker
+/// runs without the caller's flow (no engine, no sinks), its steps side by side, and its log lines are kept for the
+/// one who takes the result.
+/// The program begins it first thing and hands it to the library as an engine service; a library that finds none
+/// reads at its start as before.
+/// </summary>
+public sealed class BuiltInContentRead
+{
+    private readonly Task<(ResourceLibrary? Read, LogLine[] Lines)> _task;
+
+    public IAssetSource Source { get; }
+
+    private BuiltInContentRead(IAssetSource source, Task<(ResourceLibrary?, LogLine[])> task) { Source = source; _task = task; }
+
+    public static BuiltInContentRead Begin(IAssetSource source) => new(source, RunApart(() => Read(source)));
+
+    /// <summary>Runs <paramref name="work"/> on a thread of its own, outside the caller's flow of control (no engine,
+    /// no log sinks). Not a pool task: waiting for one that has not started may run it on the waiting thread, in the
+    /// waiter's flow, and its lines would reach the waiter's sinks as well as its own.</summary>
+    internal static Task<T> RunApart<T>(Func<T> work)
+    {
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        using (ExecutionContext.SuppressFlow())
+        {
+            new Thread(() =>
+            {
+                try { done.SetResult(work()); }
+                catch (Exception e) { done.SetException(e); }
+            }) { IsBackground = true, Name = "Built-in content read" }.Start();
+        }
+        return done.Task;
+    }
+
+    /// <summary>The library read, or null when an asset was missing or broken; waits for the worker.</summary>
+    internal (ResourceLibrary? Read, LogLine[] Lines) Result() => _task.GetAwaiter().GetResult();
+
+    private static (ResourceLibrary?, LogLine[]) Read(IAssetSource source)
+    {
+        using var capture = Log.Capture();
+        var read = new ResourceLibrary { builtInContent = null };
+        try { read.LoadBuiltInSideBySide(source); }
+        catch (Exception e) { Log.Exception(e, "[ResourceLibrary] LoadBuiltIn"); return (null, []); }
+        bool whole = read.config != null && read.serviceSettings != null && read.dictionary != null && read.catalogIcons != null
+            && read.catalog != null && read.maps != null && read.players != null && read.sentries != null && read.items != null
+            && read.skills != null && read.materials != null && read.regularMissionFile != null && read.eventMissionFile != null
+            && read.storyStageFile != null && read.infinityChapterFile != null;
+        return (whole ? read : null, [.. capture.Lines]);
+    }
 }

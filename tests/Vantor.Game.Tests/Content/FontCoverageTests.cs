@@ -26,4 +26,18 @@ public class FontCoverageTests
                 if (rune.Value > 0x20 && !face.Contains(rune.Value)) missing.Add($"{rune} (U+{rune.Value:X4}) in {table.keys[row]}");
         Assert.True(missing.Count == 0, "Run tools/fonts/make-fonts.sh; missing: " + string.Join(", ", missing.Take(20)));
     }
+
+    // The server's mails, news and catalogue are shown in the face of their language too.
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Every_served_text_is_covered_by_its_face(string language)
+    {
+        var face = FontFace.ReadCodepoints(File.ReadAllBytes(Repo("content", "fonts", FontLibrary.FaceFiles[language])));
+        var missing = new SortedSet<string>();
+        foreach (var file in Directory.GetFiles(Repo("server-data"), language + ".json", SearchOption.AllDirectories))
+            foreach (var rune in File.ReadAllText(file).EnumerateRunes())
+                if (rune.Value > 0x20 && !face.Contains(rune.Value))
+                    missing.Add($"{rune} (U+{rune.Value:X4}) in {Path.GetFileName(Path.GetDirectoryName(file))}/{language}.json");
+        Assert.True(missing.Count == 0, "Run tools/fonts/make-fonts.sh; missing: " + string.Join(", ", missing.Take(20)));
+    }
 }
