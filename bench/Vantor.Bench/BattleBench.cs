@@ -15,9 +15,11 @@ namespace Vantor.Bench;
 /// The stage holds 48 sentries; 96 and 192 raise its maximum to see how the frame grows with the arena's load.
 /// <see cref="Drawn"/> adds the engine's side of drawing (sorting, every renderer's geometry) into a back end
 /// that draws nothing. Goals: 1.0 ms and under 1 KB allocated per frame at 48 sentries, 192 within 2.5 times 48.
+/// The stage's bullets keep piling up over a run, so every run measures the same frames: a fixed number of
+/// frames per iteration, rather than as many as fit in the iteration time (which would load faster code more).
 /// dotnet run -c Release --project bench/Vantor.Bench -- --filter '*BattleFrame*'
 /// </summary>
-[ShortRunJob, MemoryDiagnoser]
+[SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 15, invocationCount: 128), MemoryDiagnoser]
 public class BattleFrameBench
 {
     public const string StressStage = "inf-stress";

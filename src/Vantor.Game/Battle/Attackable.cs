@@ -19,11 +19,11 @@ public sealed class HitCollision
 
     public static HitCollision? From(Collision2D? collision)
     {
-        if (collision == null) return null;
-        var contacts = new HitContact[collision.ContactCount];
+        if (collision is not { } touch) return null;
+        var contacts = new HitContact[touch.ContactCount];
         for (int i = 0; i < contacts.Length; i++)
-            contacts[i] = new HitContact(collision.Contacts[i].Point, collision.Contacts[i].Normal);
-        return new HitCollision(collision.Node, contacts);
+            contacts[i] = new HitContact(touch.GetContact(i).Point, touch.GetContact(i).Normal);
+        return new HitCollision(touch.Node, contacts);
     }
 }
 
@@ -145,7 +145,7 @@ public class Attackable : Behaviour
         int damage = DamageOf(atk, def);
         if (bullet != null && collision is { contacts.Count: > 0 })
         {
-            bullet.CreateDamageEffect(damage.ToString(System.Globalization.CultureInfo.InvariantCulture), collision.contacts[0].point);
+            bullet.CreateDamageEffect(Bullets.DamageEffect.Text(damage), collision.contacts[0].point);
             PlayGetHitEffect(collision);
         }
         hp -= damage;
@@ -156,7 +156,7 @@ public class Attackable : Behaviour
         AudioController.Effect(Scenes.Sounds.Hit);
         if (getHitEffect == null) return;
         var container = GameController.instance?.effectContainer ?? Node.Parent;
-        var fx = Node.Clone(getHitEffect, container);
+        var fx = NodePool.Current.Take(getHitEffect, container);
         float z = Node.Position.Z;
         if (collision is { contacts.Count: > 0 })
         {
@@ -172,7 +172,7 @@ public class Attackable : Behaviour
         }
         var local = fx.LocalPosition;
         fx.LocalPosition = local with { Z = 0 };
-        Node.Destroy(fx, Effects.Lifetime(fx));
+        NodePool.Current.Release(fx, Effects.Lifetime(fx));
     }
 
     /// <summary>Each fragment flies off from the unit's centre with a random spin.</summary>
@@ -216,9 +216,9 @@ public class Attackable : Behaviour
         if (explode != null)
         {
             var container = GameController.instance?.effectContainer ?? Node.Parent;
-            var fx = Node.Clone(explode, container);
+            var fx = NodePool.Current.Take(explode, container);
             fx.Position = Node.Position;
-            Node.Destroy(fx, Effects.Lifetime(fx));
+            NodePool.Current.Release(fx, Effects.Lifetime(fx));
         }
         if (fragments.Length > 0) Explode();
     }

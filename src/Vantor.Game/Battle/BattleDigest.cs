@@ -6,7 +6,7 @@ using Vantor.Platform;
 namespace Vantor.Game.Battle;
 
 /// <summary>
-/// A fingerprint of the simulation: every physics body (position, rotation, velocity, angular velocity, in the
+/// A fingerprint of the simulation: every physics body in play (position, rotation, velocity, angular velocity, in the
 /// order of the node tree), every unit's hit points, and the battle's score, combo, kills, clock, wave and time
 /// scale. Floats go in by their exact bits, so two runs have the same digest only when they agree bit for bit.
 /// Engine clocks that keep running across battles (frame count, real time) stay out: a battle played again after
@@ -37,13 +37,15 @@ public static class BattleDigest
         {
             foreach (var body in Node.FindAll<Body>(includeInactive: true))
             {
+                // Copies waiting in the node pool are out of play.
+                if (body.Node.IsParked) continue;
                 var p = body.Position;
                 var v = body.Velocity;
                 lines.Add(Line("body", body.Node.Name, body.IsSimulated ? 1 : 0,
                     p.X, p.Y, body.Node.EulerAngles.Z, v.X, v.Y, body.AngularVelocity));
             }
             foreach (var unit in Node.FindAll<Attackable>(includeInactive: true))
-                lines.Add(Line("unit", unit.Node.Name, unit.hp, unit.isAlive ? 1 : 0));
+                if (!unit.Node.IsParked) lines.Add(Line("unit", unit.Node.Name, unit.hp, unit.isAlive ? 1 : 0));
             var gc = GameController.instance;
             if (gc != null)
             {

@@ -10,9 +10,19 @@ public static class Effects
 
     public static float Lifetime(Node effect)
     {
-        float longest = 0f;
-        foreach (var ps in effect.GetComponentsInChildren<ParticleSystem>(includeInactive: true))
-            longest = MathF.Max(longest, ps.StartDelay + ps.Duration + MathF.Max(ps.StartLifetime, ps.StartLifetimeMax));
+        float longest = Longest(effect);
         return longest > 0 ? longest : Fallback;
+    }
+
+    // Walked by hand: this runs for every hit.
+    private static float Longest(Node node)
+    {
+        float longest = 0f;
+        var comps = node.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ParticleSystem ps && !ps.IsDestroyed)
+                longest = MathF.Max(longest, ps.StartDelay + ps.Duration + MathF.Max(ps.StartLifetime, ps.StartLifetimeMax));
+        for (int i = 0; i < node.ChildCount; i++) longest = MathF.Max(longest, Longest(node.GetChild(i)));
+        return longest;
     }
 }

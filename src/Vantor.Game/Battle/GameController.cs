@@ -139,10 +139,17 @@ public class GameController : Behaviour
     protected override void OnCreate()
     {
         instance = this;
+        // Bullets and shards are most of the arena's shapes, and the lasers' rays pass them: those rays walk
+        // the other shapes only.
+        PhysicsWorld.Current.CrowdLayers = LayerBit("Bullet") | LayerBit("Fragment");
+        // A bounce off a shield aims the shot: its touch comes at the exact moment whatever the bullet's speed.
+        PhysicsWorld.Current.PreciseLayers = LayerBit("Shield");
         Flow.AdsCompleted += OnAdsCompleted;
         Flow.AdsSkipped += OnAdsSkipped;
         Engine.Current.FocusChanged += OnApplicationFocus;
     }
+
+    private static int LayerBit(string name) => PhysicsLayers.NameToLayer(name) is var l and >= 0 and < 32 ? 1 << l : 0;
 
     protected override void OnStart() => _startRoutine = StartRoutine(StartSequence());
 
@@ -376,7 +383,9 @@ public class GameController : Behaviour
 
     public void RemoveAllBullets()
     {
-        foreach (var b in Node.FindAll<Bullet>(includeInactive: true)) Node.Destroy(b.Node);
+        // Back to the pool: the battle goes on after a continue and fires again.
+        foreach (var b in Node.FindAll<Bullet>(includeInactive: true))
+            if (!b.Node.IsParked) b.Remove();
     }
 
     public void PlayerDie()

@@ -287,7 +287,8 @@ public class MainScene : Behaviour
     public static string FormatTime(float time)
     {
         long ms = (long)Math.Round(Math.Max(0.0, time) * 1000.0, MidpointRounding.AwayFromZero);
-        return string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}.{2:D3}", ms / 60000, ms / 1000 % 60, ms % 1000);
+        // Shown every frame: interpolated into the invariant culture without boxing the numbers.
+        return string.Create(CultureInfo.InvariantCulture, $"{ms / 60000:D2}:{ms / 1000 % 60:D2}.{ms % 1000:D3}");
     }
 
     public virtual void SetTime(float time)

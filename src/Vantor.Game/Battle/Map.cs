@@ -5,7 +5,7 @@ namespace Vantor.Game.Battle;
 
 /// <summary>
 /// The arena of a battle: scenery, the three kinds of area (sentry spawns, entries from outside, pickup drops;
-/// each a box collider used as a trigger)
+/// each a box collider marked as a trigger and read for its box only: it takes no part in the physics)
 /// and the containers the battle puts its units, bullets, effects and floating bars into.
 /// </summary>
 public class Map : Behaviour
@@ -25,7 +25,7 @@ public class Map : Behaviour
     protected override void OnStart() => CollectAreas();
 
     /// <summary>Fills the three lists from the area nodes (inactive areas included) and makes every area a
-    /// trigger. Also run by content tools after editing.</summary>
+    /// trigger out of the physics. Also run by content tools after editing.</summary>
     public void CollectAreas()
     {
         spawnAreaList = Collect(spawnAreas);
@@ -37,7 +37,13 @@ public class Map : Behaviour
     {
         if (root == null) return new List<BoxCollider>();
         var list = root.GetComponentsInChildren<BoxCollider>(includeInactive: true);
-        foreach (var area in list) area.IsTrigger = true;
+        foreach (var area in list)
+        {
+            area.IsTrigger = true;
+            // Nothing listens to the areas; in the world, one that covers the arena pairs with every bullet and
+            // shard over it and is tested against each of them every step.
+            area.Enabled = false;
+        }
         return list;
     }
 

@@ -89,6 +89,13 @@ public class Status
     {
         if (statuses == null) return origin;
         float result = origin;
+        // The character's stats are read every frame: a list is walked without a boxed enumerator.
+        if (statuses is List<Status> list)
+        {
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] != null) result = list[i].Calculate(result);
+            return result;
+        }
         foreach (var s in statuses)
             if (s != null) result = s.Calculate(result);
         return result;
@@ -98,6 +105,12 @@ public class Status
     {
         if (statuses == null) return origin;
         int result = origin;
+        if (statuses is List<Status> list)
+        {
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] != null) result = list[i].Calculate(result);
+            return result;
+        }
         foreach (var s in statuses)
             if (s != null) result = s.Calculate(result);
         return result;

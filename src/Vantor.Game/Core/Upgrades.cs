@@ -32,20 +32,12 @@ public interface IUpgrade
 public static class UpgradeExtension
 {
     /// <summary>The origin through the owner's entries whose level is at most the owner's level.</summary>
+    // Read every frame for the character's stats: the entries are walked in place, not through an iterator.
     public static float Calculate(this IUpgrade? upgrade, string key, float origin) =>
-        upgrade?.levelInfo == null ? origin : UpgradeInfo.Calculate(Active(upgrade), key, origin);
+        upgrade?.levelInfo == null ? origin : UpgradeInfo.Calculate(upgrade.levelInfo, key, origin, upgrade.level);
 
     public static int Calculate(this IUpgrade? upgrade, string key, int origin) =>
-        upgrade?.levelInfo == null ? origin : UpgradeInfo.Calculate(Active(upgrade), key, origin);
-
-    private static IEnumerable<UpgradeInfo> Active(IUpgrade upgrade)
-    {
-        int level = upgrade.level;
-        foreach (var info in upgrade.levelInfo!)
-        {
-            if (info != null && info.level <= level) yield return info;
-        }
-    }
+        upgrade?.levelInfo == null ? origin : UpgradeInfo.Calculate(upgrade.levelInfo, key, origin, upgrade.level);
 }
 
 /// <summary>The price of one upgrade step: entry n of a recipe list takes the owner from level n to n+1.</summary>

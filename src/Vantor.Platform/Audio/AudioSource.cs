@@ -134,7 +134,10 @@ public sealed class AudioSource : Behaviour
     {
         var b = System.Backend;
         if (_voice != 0 && !b.IsPlaying(_voice)) _voice = 0;
-        _oneShots?.RemoveAll(o => !b.IsPlaying(o.voice));
+        // A loop, not RemoveAll with a lambda: this runs every frame for every sounding source.
+        if (_oneShots != null)
+            for (int i = _oneShots.Count - 1; i >= 0; i--)
+                if (!b.IsPlaying(_oneShots[i].voice)) _oneShots.RemoveAt(i);
         if (_voice == 0 && (_oneShots == null || _oneShots.Count == 0))
         {
             System.Untrack(this);

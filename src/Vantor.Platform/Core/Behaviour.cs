@@ -59,7 +59,21 @@ public abstract class Behaviour
 
     public void StopAllRoutines()
     {
-        foreach (var r in routines.ToArray()) r.Stop();
+        // Each stop takes its routine out of the list: walk a copy, from a shared pool (pooled shots stop theirs
+        // at every release).
+        int count = routines.Count;
+        if (count == 0) return;
+        var copy = System.Buffers.ArrayPool<Routine>.Shared.Rent(count);
+        try
+        {
+            routines.CopyTo(copy);
+            for (int i = 0; i < count; i++) copy[i].Stop();
+        }
+        finally
+        {
+            Array.Clear(copy, 0, count);
+            System.Buffers.ArrayPool<Routine>.Shared.Return(copy);
+        }
         routines.Clear();
     }
 

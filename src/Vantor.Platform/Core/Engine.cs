@@ -22,8 +22,8 @@ public sealed class Engine : IDisposable
 
     private readonly List<Behaviour> _live = new();
     private readonly List<Behaviour> _toStart = new();
-    private readonly List<Node> _destroyQueue = new();
-    private readonly List<Behaviour> _destroyBehaviourQueue = new();
+    private List<Node> _destroyQueue = new(), _destroyingNodes = new();
+    private List<Behaviour> _destroyBehaviourQueue = new(), _destroyingBehaviours = new();
     private readonly List<(object target, double due)> _delayedDestroys = new();
     private readonly List<Action> _pollers = new();
     private double _accumulator;
@@ -225,7 +225,7 @@ public sealed class Engine : IDisposable
             var b = _toStart[i];
             if (b.started || b.destroyed || !b.enabledCalled || IsGoing(b.Node)) continue;
             b.started = true;
-            Guard(b, b.OnStart);
+            Call(b, Hook.Start);
         }
         // Disabled ones are queued again by their next OnEnable.
         _toStart.RemoveAll(b => b.started || b.destroyed || !b.enabledCalled);
@@ -243,8 +243,29 @@ public sealed class Engine : IDisposable
 
     internal void AttachTree(Node node)
     {
-        foreach (var b in node.components.ToArray()) AttachBehaviour(b);
-        foreach (var c in node.children.ToArray()) AttachTree(c);
+        // Hooks may add or remove components and children: walk copies, from a pool so reuse costs nothing.
+        var comps = Snapshot(node.components, out int nc);
+        try { for (int i = 0; i < nc; i++) AttachBehaviour(comps[i]); }
+        finally { Release(comps, nc); }
+        var kids = Snapshot(node.children, out int nk);
+        try { for (int i = 0; i < nk; i++) AttachTree(kids[i]); }
+        finally { Release(kids, nk); }
+    }
+
+    private static T[] Snapshot<T>(List<T> list, out int count)
+    {
+        count = list.Count;
+        if (count == 0) return [];
+        var copy = System.Buffers.ArrayPool<T>.Shared.Rent(count);
+        list.CopyTo(copy);
+        return copy;
+    }
+
+    private static void Release<T>(T[] copy, int count)
+    {
+        if (copy.Length == 0) return;
+        Array.Clear(copy, 0, count);
+        System.Buffers.ArrayPool<T>.Shared.Return(copy);
     }
 
     internal void AttachBehaviour(Behaviour b)
@@ -255,8 +276,12 @@ public sealed class Engine : IDisposable
 
     internal void RefreshTree(Node node)
     {
-        foreach (var b in node.components.ToArray()) RefreshBehaviour(b);
-        foreach (var c in node.children.ToArray()) RefreshTree(c);
+        var comps = Snapshot(node.components, out int nc);
+        try { for (int i = 0; i < nc; i++) RefreshBehaviour(comps[i]); }
+        finally { Release(comps, nc); }
+        var kids = Snapshot(node.children, out int nk);
+        try { for (int i = 0; i < nk; i++) RefreshTree(kids[i]); }
+        finally { Release(kids, nk); }
     }
 
     internal void RefreshBehaviour(Behaviour b)
@@ -266,7 +291,7 @@ public sealed class Engine : IDisposable
         if (nodeActive && !b.created)
         {
             b.created = true;
-            Guard(b, b.OnCreate);
+            Call(b, Hook.Create);
             if (b.destroyed) return;
             // OnCreate may hide its own node (or a parent); that call already settled the state.
             nodeActive = b.Node.ActiveInHierarchy && b.Node.Live;
@@ -275,13 +300,13 @@ public sealed class Engine : IDisposable
         if (want && !b.enabledCalled)
         {
             b.enabledCalled = true;
-            Guard(b, b.OnEnable);
+            Call(b, Hook.Enable);
             if (!b.started) _toStart.Add(b);
         }
         else if (!want && b.enabledCalled)
         {
             b.enabledCalled = false;
-            Guard(b, b.OnDisable);
+            Call(b, Hook.Disable);
         }
         if (!nodeActive && b.routines.Count > 0) b.StopAllRoutines();
     }
@@ -300,8 +325,13 @@ public sealed class Engine : IDisposable
         _destroyBehaviourQueue.Add(b);
     }
 
+    internal NodePool? pool;
+    /// <summary>The physics world's crowded layers, and how often a live node left them (see <see cref="Node.Layer"/>).</summary>
+    internal int crowdLayers, layerChanges;
+
     private void ProcessDestroys()
     {
+        pool?.ReleaseDue(Time.elapsed);
         if (_delayedDestroys.Count > 0)
         {
             for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
@@ -316,12 +346,17 @@ public sealed class Engine : IDisposable
         // Destroy callbacks may queue more destruction; keep going until both queues are empty.
         while (_destroyQueue.Count > 0 || _destroyBehaviourQueue.Count > 0)
         {
-            var nodes = _destroyQueue.ToArray();
-            _destroyQueue.Clear();
-            foreach (var n in nodes) DestroyNow(n);
-            var behaviours = _destroyBehaviourQueue.ToArray();
-            _destroyBehaviourQueue.Clear();
-            foreach (var b in behaviours) DestroyBehaviourNow(b);
+            // Swap in the empty spare lists so callbacks queue into those while these are walked.
+            (_destroyQueue, _destroyingNodes) = (_destroyingNodes, _destroyQueue);
+            foreach (var n in _destroyingNodes)
+            {
+                if (n.parking) pool!.Park(n);
+                else DestroyNow(n);
+            }
+            _destroyingNodes.Clear();
+            (_destroyBehaviourQueue, _destroyingBehaviours) = (_destroyingBehaviours, _destroyBehaviourQueue);
+            foreach (var b in _destroyingBehaviours) DestroyBehaviourNow(b);
+            _destroyingBehaviours.Clear();
         }
     }
 
@@ -341,8 +376,13 @@ public sealed class Engine : IDisposable
         for (bool more = true; more;)
         {
             more = false;
-            foreach (var c in node.children.ToArray())
-                if (!c.destroyed) { TearDown(c); more = true; }
+            var kids = Snapshot(node.children, out int nk);
+            try
+            {
+                for (int i = 0; i < nk; i++)
+                    if (!kids[i].destroyed) { TearDown(kids[i]); more = true; }
+            }
+            finally { Release(kids, nk); }
         }
         node.MarkDestroyed();
         for (int i = 0; i < node.components.Count; i++) DestroyBehaviourNow(node.components[i], detach: false);
@@ -354,10 +394,10 @@ public sealed class Engine : IDisposable
         if (b.enabledCalled)
         {
             b.enabledCalled = false;
-            Guard(b, b.OnDisable);
+            Call(b, Hook.Disable);
         }
         b.StopAllRoutines();
-        if (b.created) Guard(b, b.OnDestroy);
+        if (b.created) Call(b, Hook.Destroy);
         b.destroyed = true;
         if (b.routines.Count > 0) b.StopAllRoutines(); // started by OnDestroy itself
         _liveDirty = true;
@@ -366,9 +406,22 @@ public sealed class Engine : IDisposable
 
     // ---- error containment ----
 
-    private static void Guard(Behaviour b, Action call)
+    private enum Hook { Create, Enable, Start, Disable, Destroy }
+
+    // A switch instead of a delegate: pooled nodes run these hooks on every reuse.
+    private static void Call(Behaviour b, Hook hook)
     {
-        try { call(); }
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Create: b.OnCreate(); break;
+                case Hook.Enable: b.OnEnable(); break;
+                case Hook.Start: b.OnStart(); break;
+                case Hook.Disable: b.OnDisable(); break;
+                default: b.OnDestroy(); break;
+            }
+        }
         catch (Exception e) { Log.Exception(e, $"{b.GetType().Name} on '{b.Node?.Name}'"); }
     }
 

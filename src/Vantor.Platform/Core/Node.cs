@@ -19,6 +19,15 @@ public sealed class Node
     internal bool isTemplate;
     internal bool destroyed;
     internal bool pendingDestroy;
+    // A copy handed out by the node pool: the template it came from, whether the pending end-of-frame removal
+    // parks it rather than destroying it, and how many times it was parked (a delayed release names its use).
+    internal Node? poolTemplate;
+    internal bool parking;
+    internal int poolGeneration;
+    // Set while the pool deactivates or reactivates the node: its bodies are kept rather than remade.
+    internal bool poolParked;
+    // Waiting in the pool for its next take.
+    internal bool inPool;
 
     private Vector3 _localPosition;
     private Vector3 _localEuler;
@@ -29,7 +38,24 @@ public sealed class Node
 
     public string Name { get; set; }
     public string Tag { get; set; } = Untagged;
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            int old = _layer;
+            _layer = value;
+            // Ray casts that leave the crowded layers out keep the other shapes apart (PhysicsWorld.CrowdLayers):
+            // a node that leaves the crowd must join them.
+            if (!isTemplate && Engine.HasCurrent && Engine.Current is { crowdLayers: not 0 } e && InLayers(e.crowdLayers, old) && !InLayers(e.crowdLayers, value))
+                e.layerChanges++;
+        }
+    }
+
+    private int _layer;
+
+    private static bool InLayers(int mask, int layer) => layer is >= 0 and < 32 && (mask & (1 << layer)) != 0;
 
     /// <summary>Creates a live node at the root of the active scene.</summary>
     public Node(string name = "Node") : this(name, template: false) { }
@@ -76,6 +102,17 @@ public sealed class Node
 
     public bool IsTemplate => Root.isTemplate;
     public bool IsDestroyed => destroyed;
+
+    /// <summary>This node, or one above it, waits in the node pool for reuse: out of play though still in the tree.</summary>
+    public bool IsParked
+    {
+        get
+        {
+            for (var n = this; n != null; n = n._parent)
+                if (n.inPool) return true;
+            return false;
+        }
+    }
 
     /// <summary>In a live scene and not destroyed.</summary>
     public bool Live
@@ -321,6 +358,8 @@ public sealed class Node
     {
         if (node == null || node.destroyed) return;
         if (!node.Live) { node.DestroyTemplate(); return; }
+        // A destroy wins over a pending release to the pool.
+        if (delay <= 0f) node.parking = false;
         Engine.Current.ScheduleDestroy(node, delay);
     }
 

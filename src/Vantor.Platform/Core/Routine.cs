@@ -5,7 +5,8 @@ namespace Vantor.Platform;
 /// <summary>A running routine. Stop it through its handle; it also stops with its owner.</summary>
 public sealed class Routine : IWait
 {
-    internal readonly Stack<IEnumerator> stack = new();
+    // Not readonly: a struct whose calls change it in place.
+    internal EnumeratorStack stack;
     internal readonly Behaviour? owner;
     internal WaitKind kind;
     internal double target;
@@ -42,4 +43,35 @@ public sealed class Routine : IWait
     }
 
     internal void Finish() => Stop();
+}
+
+/// <summary>The bodies a routine runs, innermost on top. Most routines never nest, so the top is kept apart and
+/// a stack for the ones below is made only when one does (a routine starts with every shot).</summary>
+internal struct EnumeratorStack
+{
+    private IEnumerator? _top;
+    private Stack<IEnumerator>? _below;
+
+    public readonly int Count => _top == null ? 0 : 1 + (_below?.Count ?? 0);
+
+    public void Push(IEnumerator e)
+    {
+        if (_top != null) (_below ??= new Stack<IEnumerator>()).Push(_top);
+        _top = e;
+    }
+
+    public readonly IEnumerator Peek() => _top ?? throw new InvalidOperationException("The routine has nothing to run.");
+
+    public IEnumerator Pop()
+    {
+        var top = Peek();
+        _top = _below is { Count: > 0 } b ? b.Pop() : null;
+        return top;
+    }
+
+    public void Clear()
+    {
+        _top = null;
+        _below?.Clear();
+    }
 }

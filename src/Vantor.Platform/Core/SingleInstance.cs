@@ -19,8 +19,13 @@ public abstract class SingleInstance<T> : Behaviour where T : SingleInstance<T>
             var instance = registry.Get<T>();
             if (instance == null)
             {
+                // The search by name finds a copy in the tree that has not claimed itself yet. Every live copy
+                // claims itself when it is created, so after a search that found none only a new copy can end the
+                // miss, and its claim does.
+                if (registry.Missed(typeof(T))) return null;
                 var found = Node.Find(InstanceName)?.GetComponent<T>();
                 if (found != null && !found.IsDuplicate && !found.IsDestroyed) { Claim(found); instance = found; }
+                else registry.NoteMissing(typeof(T));
             }
             return instance;
         }

@@ -81,7 +81,13 @@ public sealed class AnimatorController
     /// <summary>Transitions checked from every state, before the state's own.</summary>
     public List<AnimatorTransition> AnyState = new();
 
-    public AnimatorState? Find(string name) => States.FirstOrDefault(s => s.Name == name);
+    public AnimatorState? Find(string name)
+    {
+        // Asked at every transition: a loop, not a query with its closure.
+        foreach (var s in States)
+            if (s.Name == name) return s;
+        return null;
+    }
 
     public AnimatorState AddState(string name, AnimationClip? clip = null, float speed = 1f)
     {
@@ -117,7 +123,7 @@ public sealed class Animator : Behaviour
     [CloneIgnore] private float _time;
     [CloneIgnore] private readonly HashSet<string> _missingWarned = new();
 
-    private static readonly Dictionary<(Type, string, Type?), MethodInfo?> s_methods = new();
+    private static readonly Dictionary<(Type, string, Type?), (MethodInfo?, Type?)> s_methods = new();
 
     public string? CurrentState => _state?.Name;
     /// <summary>Seconds into the current state's clip.</summary>
@@ -189,28 +195,57 @@ public sealed class Animator : Behaviour
     {
         if (clip.Events.Count == 0 || to <= from) return;
         float len = clip.Length;
-        var due = new List<(float at, AnimationEvent e)>();
+        // Runs every frame of every animated unit: one list kept for it, sorted in place (stable, so events at
+        // the same time fire in their clip's order).
+        var due = _due;
+        due.Clear();
         int loopFrom = clip.Loop ? (int)MathF.Floor(from / len) : 0, loopTo = clip.Loop ? (int)MathF.Floor(to / len) : 0;
         for (int loop = loopFrom; loop <= loopTo; loop++)
-            foreach (var e in clip.Events)
+            for (int k = 0; k < clip.Events.Count; k++)
             {
+                var e = clip.Events[k];
                 float at = loop * len + e.Time;
-                if (at > from && at <= to) due.Add((at, e));
+                if (!(at > from && at <= to)) continue;
+                int i = due.Count;
+                due.Add((at, e));
+                for (; i > 0 && due[i - 1].at > at; i--) due[i] = due[i - 1];
+                due[i] = (at, e);
             }
-        foreach (var (_, e) in due.OrderBy(d => d.at)) Fire(e);
+        if (due.Count == 0) return;
+        // An event may run this animator again (a state change): fire from this frame's list while the next
+        // call gathers into the spare one.
+        (_due, _firing) = (_firing, due);
+        try { foreach (var (_, e) in due) Fire(e); }
+        finally { due.Clear(); }
     }
+
+    [CloneIgnore] private List<(float at, AnimationEvent e)> _due = new(), _firing = new();
 
     private void Fire(AnimationEvent e)
     {
         bool called = false;
-        foreach (var b in Node.Components.ToArray())
+        // The called methods may add or remove components: walk a copy, from a shared pool.
+        var comps = Node.Components;
+        int count = comps.Count;
+        var copy = System.Buffers.ArrayPool<Behaviour>.Shared.Rent(Math.Max(count, 1));
+        try
         {
-            if (b.IsDestroyed) continue;
-            var m = FindMethod(b.GetType(), e.Method, e.Argument);
-            if (m == null) continue;
-            called = true;
-            try { m.Invoke(b, m.GetParameters().Length == 0 ? null : [Convert(e.Argument, m.GetParameters()[0].ParameterType)]); }
-            catch (TargetInvocationException ex) { Log.Exception(ex.InnerException ?? ex, $"animation event {e.Method} on '{Node.Name}'"); }
+            for (int i = 0; i < count; i++) copy[i] = comps[i];
+            for (int i = 0; i < count; i++)
+            {
+                var b = copy[i];
+                if (b.IsDestroyed) continue;
+                var (m, parameter) = FindMethod(b.GetType(), e.Method, e.Argument);
+                if (m == null) continue;
+                called = true;
+                try { m.Invoke(b, parameter == null ? null : [Convert(e.Argument, parameter)]); }
+                catch (TargetInvocationException ex) { Log.Exception(ex.InnerException ?? ex, $"animation event {e.Method} on '{Node.Name}'"); }
+            }
+        }
+        finally
+        {
+            Array.Clear(copy, 0, count);
+            System.Buffers.ArrayPool<Behaviour>.Shared.Return(copy);
         }
         if (!called && _missingWarned.Add(e.Method))
             Log.Warning($"[Animator] Event: no behaviour on '{Node.Name}' has a public method '{e.Method}'.");
@@ -223,30 +258,51 @@ public sealed class Animator : Behaviour
         return System.Convert.ChangeType(arg, type, System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    private static MethodInfo? FindMethod(Type type, string name, object? arg)
+    /// <summary>The public method an event calls on a behaviour of <paramref name="type"/>, and the type of its one
+    /// parameter (null: it takes none).</summary>
+    private static (MethodInfo? method, Type? parameter) FindMethod(Type type, string name, object? arg)
     {
         lock (s_methods)
         {
             var key = (type, name, arg?.GetType());
             if (s_methods.TryGetValue(key, out var cached)) return cached;
-            var candidates = type.GetMethods(BindingFlags.Public | BindingFlags.Instance).Where(m => m.Name == name && !m.IsGenericMethod).ToList();
-            // Prefer the overload that takes the event's argument, else the one without parameters.
-            var found = candidates.FirstOrDefault(m => m.GetParameters().Length == 1 && arg != null && IsConvertible(arg, m.GetParameters()[0].ParameterType))
-                ?? candidates.FirstOrDefault(m => m.GetParameters().Length == 0)
-                ?? candidates.FirstOrDefault(m => m.GetParameters().Length == 1);
-            s_methods[key] = found;
-            return found;
+            var found = Lookup(type, name, arg);
+            var entry = (found, found?.GetParameters() is [var p] ? p.ParameterType : null);
+            s_methods[key] = entry;
+            return entry;
         }
+    }
+
+    // Apart from the cached path: its lambdas' closure would be made at every call.
+    private static MethodInfo? Lookup(Type type, string name, object? arg)
+    {
+        var candidates = type.GetMethods(BindingFlags.Public | BindingFlags.Instance).Where(m => m.Name == name && !m.IsGenericMethod).ToList();
+        // Prefer the overload that takes the event's argument, else the one without parameters.
+        return candidates.FirstOrDefault(m => m.GetParameters().Length == 1 && arg != null && IsConvertible(arg, m.GetParameters()[0].ParameterType))
+            ?? candidates.FirstOrDefault(m => m.GetParameters().Length == 0)
+            ?? candidates.FirstOrDefault(m => m.GetParameters().Length == 1);
     }
 
     private static bool IsConvertible(object arg, Type t) =>
         t.IsInstanceOfType(arg) || (arg is IConvertible && (t.IsPrimitive || t == typeof(string) || t == typeof(decimal)));
 
+    // Curves run every frame: a path is looked up again only when the node it found has gone or moved away.
+    [CloneIgnore] private readonly Dictionary<string, Node> _targets = new();
+
+    private Node? Target(string path)
+    {
+        if (_targets.TryGetValue(path, out var known) && Node.IsAlive(known) && Node.IsAncestorOf(known)) return known;
+        var found = Node.FindChild(path);
+        if (found != null) _targets[path] = found;
+        else _targets.Remove(path);
+        return found;
+    }
+
     private void Apply(AnimationClip clip, float t)
     {
         foreach (var curve in clip.Curves)
         {
-            var target = curve.Path.Length == 0 ? Node : Node.FindChild(curve.Path);
+            var target = curve.Path.Length == 0 ? Node : Target(curve.Path);
             if (target == null) continue;
             float v = curve.Evaluate(t);
             switch (curve.Property)
@@ -259,7 +315,9 @@ public sealed class Animator : Behaviour
                 case AnimatedProperty.ScaleY: target.LocalScale = target.LocalScale with { Y = v }; break;
                 case AnimatedProperty.Scale: target.LocalScale = new System.Numerics.Vector3(v, v, target.LocalScale.Z); break;
                 case AnimatedProperty.Alpha:
-                    foreach (var a in target.GetComponents<IHasAlpha>()) a.Alpha = v;
+                    var comps = target.Components;
+                    for (int i = 0; i < comps.Count; i++)
+                        if (!comps[i].IsDestroyed && comps[i] is IHasAlpha a) a.Alpha = v;
                     break;
             }
         }

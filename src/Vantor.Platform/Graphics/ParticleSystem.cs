@@ -19,7 +19,7 @@ public interface IParticleCollision { void OnParticleCollision(Node other); }
 /// <see cref="CollideWithPhysics"/> each particle casts a ray along its move every frame and dies or bounces on
 /// what it hits; colliders of the system's own node, its parents and children are not hit.
 /// </summary>
-public sealed class ParticleSystem : Renderer
+public sealed class ParticleSystem : Renderer, IReusable
 {
     private struct Particle
     {
@@ -91,8 +91,10 @@ public sealed class ParticleSystem : Renderer
     [CloneIgnore] private float _emitCarry;
     [CloneIgnore] private int _nextBurst;
     [CloneIgnore] private bool _playing;
-    [CloneIgnore] private Random? _rng;
+    [CloneIgnore] private SeededRandom? _rng;
+    [CloneIgnore] private bool _seeded;
     [CloneIgnore] private readonly List<Node> _hitThisFrame = new();
+    [CloneIgnore] private readonly List<RaycastHit2D> _rayHits = new();
 
     /// <summary>Emitting (within its duration, or looping).</summary>
     public bool IsPlaying => _playing;
@@ -140,6 +142,15 @@ public sealed class ParticleSystem : Renderer
         Stop(clear: true);
     }
 
+    /// <summary>A pooled copy taken again draws its numbers like a fresh copy: a new generator seeded from the
+    /// engine's at the first emission.</summary>
+    public void OnReuse()
+    {
+        Stop(clear: true);
+        _seeded = false;
+        _hitThisFrame.Clear();
+    }
+
     protected internal override void OnUpdate() => Simulate(Engine.Current.Time.Delta);
 
     /// <summary>Advances the system by <paramref name="dt"/> scaled seconds (the engine calls it every frame).</summary>
@@ -185,7 +196,11 @@ public sealed class ParticleSystem : Renderer
     private void Spawn()
     {
         if (_count >= MaxParticles) return;
-        _rng ??= new Random(Rand.Range(0, int.MaxValue));
+        if (!_seeded)
+        {
+            (_rng ??= new SeededRandom()).Reseed(Rand.Range(0, int.MaxValue));
+            _seeded = true;
+        }
         if (_particles.Length <= _count) Array.Resize(ref _particles, Math.Max(16, Math.Min(MaxParticles, _particles.Length * 2)));
 
         float half = SpreadAngle * 0.5f * (MathF.PI / 180f);
@@ -194,7 +209,7 @@ public sealed class ParticleSystem : Renderer
         var offset = Vector2.Zero;
         if (ShapeRadius > 0)
         {
-            float r = ShapeRadius * MathF.Sqrt((float)_rng.NextDouble()), t = (float)_rng.NextDouble() * MathF.Tau;
+            float r = ShapeRadius * MathF.Sqrt((float)_rng!.NextDouble()), t = (float)_rng.NextDouble() * MathF.Tau;
             offset = new Vector2(MathF.Cos(t), MathF.Sin(t)) * r;
         }
         Vector2 pos = offset;
@@ -262,8 +277,10 @@ public sealed class ParticleSystem : Renderer
         var first = world.Raycast(from, delta, len, CollisionMask);
         if (first is not { } h) return false;
         if (!IsOwn(h.Node)) { hit = h; return true; }
-        foreach (var other in world.RaycastAll(from, delta, len, CollisionMask))
-            if (!IsOwn(other.Node)) { hit = other; return true; }
+        world.RaycastAll(from, delta, _rayHits, len, CollisionMask);
+        foreach (var other in _rayHits)
+            if (!IsOwn(other.Node)) { hit = other; _rayHits.Clear(); return true; }
+        _rayHits.Clear();
         return false;
     }
 
@@ -331,4 +348,61 @@ public sealed class ParticleSystem : Renderer
 
     /// <summary>Longest time an effect made of these systems stays visible after it starts (duration + lifetime).</summary>
     public float TotalLifetime => StartDelay + Duration + Math.Max(StartLifetime, StartLifetimeMax);
+}
+
+/// <summary>
+/// The numbers of <c>new System.Random(seed)</c>, draw for draw, from a generator that can be seeded again: a
+/// reused particle system starts a new sequence without a new object (the seeded runtime generator cannot be
+/// reseeded). The subtractive generator of the runtime's seeded <see cref="Random"/>.
+/// </summary>
+internal sealed class SeededRandom
+{
+    private const int Big = int.MaxValue;
+    private const int Seed = 161803398;
+    private readonly int[] _state = new int[56];
+    private int _next, _nextP;
+
+    public void Reseed(int seed)
+    {
+        var a = _state;
+        Array.Clear(a);
+        int subtraction = seed == int.MinValue ? int.MaxValue : Math.Abs(seed);
+        int mj = Seed - subtraction;
+        a[55] = mj;
+        int mk = 1, ii = 0;
+        for (int i = 1; i < 55; i++)
+        {
+            if ((ii += 21) >= 55) ii -= 55;
+            a[ii] = mk;
+            mk = mj - mk;
+            if (mk < 0) mk += Big;
+            mj = a[ii];
+        }
+        for (int k = 1; k < 5; k++)
+            for (int i = 1; i < 56; i++)
+            {
+                int n = i + 30;
+                if (n >= 55) n -= 55;
+                a[i] -= a[1 + n];
+                if (a[i] < 0) a[i] += Big;
+            }
+        _next = 0;
+        _nextP = 21;
+    }
+
+    private int Sample()
+    {
+        int next = _next, nextP = _nextP;
+        if (++next >= 56) next = 1;
+        if (++nextP >= 56) nextP = 1;
+        int value = _state[next] - _state[nextP];
+        if (value == Big) value--;
+        if (value < 0) value += Big;
+        _state[next] = value;
+        _next = next;
+        _nextP = nextP;
+        return value;
+    }
+
+    public double NextDouble() => Sample() * (1.0 / Big);
 }

@@ -27,11 +27,37 @@ public sealed class RenderWorld
     internal void Add(Renderer r)
     {
         r.registration = _nextRegistration++;
+        r.listIndex = _renderers.Count;
         _renderers.Add(r);
         _dirty = true;
     }
 
-    internal void Remove(Renderer r) { _renderers.Remove(r); _dirty = true; }
+    // The draw order comes from the sort (layer, order, then registration), not from this list, so a removal
+    // moves the last renderer into the gap instead of shifting thousands: pooled shots leave and come back
+    // every frame.
+    internal void Remove(Renderer r)
+    {
+        int i = r.listIndex;
+        if (i < 0 || i >= _renderers.Count || _renderers[i] != r)
+        {
+            if (_renderers.Remove(r)) Reindex();
+        }
+        else
+        {
+            int last = _renderers.Count - 1;
+            var moved = _renderers[last];
+            _renderers[i] = moved;
+            moved.listIndex = i;
+            _renderers.RemoveAt(last);
+        }
+        r.listIndex = -1;
+        _dirty = true;
+    }
+
+    private void Reindex()
+    {
+        for (int i = 0; i < _renderers.Count; i++) _renderers[i].listIndex = i;
+    }
     internal void AddCamera(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
     internal void RemoveCamera(Camera c) => _cameras.Remove(c);
 

@@ -9,6 +9,7 @@ public abstract class Renderer : Behaviour
     public int SortingOrder;
 
     [CloneIgnore] internal long registration;
+    [CloneIgnore] internal int listIndex = -1;
     [CloneIgnore] internal long sortKey;   // layer, then order; refreshed each draw
 
     protected internal override void OnEnable() => Engine.Current.Rendering.Add(this);

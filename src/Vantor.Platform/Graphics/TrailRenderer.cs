@@ -15,31 +15,73 @@ public sealed class TrailRenderer : Renderer, IHasAlpha
     public float ScreenSpacing = 6f;
     public float Alpha { get; set; } = 1f;
 
-    [CloneIgnore] private readonly List<(Vector3 pos, double time)> _points = new();
+    // A ring of the dropped points, oldest first from _first: the tail expires every frame, and shifting a
+    // list down for it cost a tenth of a battle frame with hundreds of bullets trailing.
+    [CloneIgnore] private Vector3[] _pos = [];
+    [CloneIgnore] private double[] _time = [];
+    [CloneIgnore] private int _first, _count;
     [CloneIgnore] private Vector2[] _screen = [];
     [CloneIgnore] private float[] _widths = [];
     [CloneIgnore] private Color[] _colors = [];
 
-    public int PointCount => _points.Count;
-    public IEnumerable<Vector3> PointPositions => _points.Select(p => p.pos);
+    public int PointCount => _count;
 
-    public void Clear() => _points.Clear();
+    /// <summary>The dropped points, oldest first.</summary>
+    public IEnumerable<Vector3> PointPositions
+    {
+        get
+        {
+            for (int i = 0; i < _count; i++) yield return _pos[Slot(i)];
+        }
+    }
+
+    public void Clear() => _first = _count = 0;
+
+    private int Slot(int i)
+    {
+        int s = _first + i;
+        return s < _pos.Length ? s : s - _pos.Length;
+    }
+
+    private void Append(Vector3 pos, double time)
+    {
+        if (_count == _pos.Length)
+        {
+            // Unrolled into new arrays, oldest at 0.
+            int size = Math.Max(8, _pos.Length * 2);
+            var p = new Vector3[size];
+            var t = new double[size];
+            for (int i = 0; i < _count; i++)
+            {
+                int s = Slot(i);
+                p[i] = _pos[s];
+                t[i] = _time[s];
+            }
+            (_pos, _time, _first) = (p, t, 0);
+        }
+        int at = Slot(_count);
+        _pos[at] = pos;
+        _time[at] = time;
+        _count++;
+    }
 
     protected internal override void OnEnable()
     {
         base.OnEnable();
-        _points.Clear();
+        Clear();
     }
 
     protected internal override void OnLateUpdate()
     {
         double now = Engine.Current.Time.ElapsedPrecise;
-        int expired = 0;
-        while (expired < _points.Count && now - _points[expired].time > Time) expired++;
-        if (expired > 0) _points.RemoveRange(0, expired);
+        while (_count > 0 && now - _time[_first] > Time)
+        {
+            _first = _first + 1 == _pos.Length ? 0 : _first + 1;
+            _count--;
+        }
         if (!Emitting) return;
         var pos = Node.Position;
-        if (_points.Count == 0 || Vector3.Distance(_points[^1].pos, pos) >= MinVertexDistance) _points.Add((pos, now));
+        if (_count == 0 || Vector3.Distance(_pos[Slot(_count - 1)], pos) >= MinVertexDistance) Append(pos, now);
     }
 
     public override void Render(RenderContext ctx)
@@ -47,15 +89,16 @@ public sealed class TrailRenderer : Renderer, IHasAlpha
         if (Alpha <= 0f || Time <= 0f) return;
         double now = Engine.Current.Time.ElapsedPrecise;
         // The head always follows the node, even between dropped points.
-        int n = _points.Count + (Emitting ? 1 : 0);
+        int n = _count + (Emitting ? 1 : 0);
         if (n < 2) return;
         Strip.Ensure(ref _screen, ref _widths, ref _colors, n);
         var (screen, widths, colors) = (_screen, _widths, _colors);
         int k = 0;
         for (int i = 0; i < n; i++)
         {
-            bool head = i == _points.Count;
-            var (pos, t) = head ? (Node.Position, now) : _points[i];
+            bool head = i == _count;
+            int slot = head ? 0 : Slot(i);
+            var (pos, t) = head ? (Node.Position, now) : (_pos[slot], _time[slot]);
             var s = ctx.ToScreen(pos);
             // Points closer on screen than the spacing add vertices but no visible shape: keep the tail, the head
             // and every point at least that far from the last one kept.

@@ -10,7 +10,7 @@ namespace Vantor.Platform;
 /// degrees, forces and torques use world units as metres with the mass from the colliders' density (or
 /// <see cref="Mass"/>).
 /// </summary>
-public sealed class Body : Behaviour
+public sealed class Body : Behaviour, IReusable
 {
     private BodyType _type = BodyType.Dynamic;
     private Vector2 _velocity;
@@ -84,7 +84,9 @@ public sealed class Body : Behaviour
     public float GravityScale { get => _gravityScale; set { _gravityScale = value; if (Native is { } b) b.IgnoreGravity = value != 1f; } }
     public bool FixedRotation { get => _fixedRotation; set { _fixedRotation = value; if (Native is { } b) b.FixedRotation = value; } }
 
-    /// <summary>Continuous collision against other moving bodies too (static ones always get it).</summary>
+    /// <summary>Continuous collision at any speed and against other moving bodies too. Without it a body gets
+    /// continuous collision in the steps where it moves farther than its own smallest radius, against
+    /// everything; slower bodies cannot pass through anything between two steps.</summary>
     public bool IsBullet { get => _bullet; set { _bullet = value; if (Native is { } b) b.IsBullet = value; } }
 
     /// <summary>World position of the body (the node's until the body exists).</summary>
@@ -95,7 +97,7 @@ public sealed class Body : Behaviour
         {
             Node.Position2D = value;
             // Queries before the next step see the body there too.
-            if (Native is { } b && !record!.world.IsLocked) { b.SetTransform(new AVec2(value.X, value.Y), b.Rotation); b.Awake = true; }
+            if (Native is { } b && !record!.world.IsLocked) { b.SetTransform(new AVec2(value.X, value.Y), b.Rotation); b.Awake = true; record.world.BoxesChanged(); }
         }
     }
 
@@ -113,7 +115,8 @@ public sealed class Body : Behaviour
         if (Native is { } b)
         {
             var f = new AVec2(force.X, force.Y);
-            if (mode == ForceMode.Force) b.ApplyForce(f); else b.ApplyLinearImpulse(f);
+            if (mode == ForceMode.Force) { b.ApplyForce(f); record!.stepForce += f; }
+            else b.ApplyLinearImpulse(f);
             b.Awake = true;
         }
         else if (mode == ForceMode.Force) _pendingForce += force;
@@ -141,13 +144,32 @@ public sealed class Body : Behaviour
     protected internal override void OnEnable()
     {
         wantActive = true;
-        PhysicsWorld.Of(Engine.Current).Refresh(this);
+        if (record is { parked: true } kept) kept.world.Unpark(kept);
+        else PhysicsWorld.Of(Engine.Current).Refresh(this);
     }
 
     protected internal override void OnDisable()
     {
         wantActive = false;
-        if (record != null) record.world.Refresh(this);
+        if (record == null) return;
+        // Into the node pool: the solver's body waits, disabled, for the node's next use.
+        if (PhysicsWorld.Parking(Node) && record.world.Park(record)) return;
+        record.world.Refresh(this);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (record is { parked: true } kept) kept.world.Discard(kept);
+    }
+
+    /// <summary>A pooled copy taken again starts at rest with nothing pending; it kept its motion from when it
+    /// left the world.</summary>
+    public void OnReuse()
+    {
+        _velocity = Vector2.Zero;
+        _angularVelocity = 0f;
+        _pendingForce = _pendingImpulse = Vector2.Zero;
+        _pendingTorque = _pendingAngularImpulse = 0f;
     }
 
     protected internal override void OnCloned(Behaviour source)
@@ -179,7 +201,11 @@ public sealed class Body : Behaviour
 
     internal void ApplyPending(nkast.Aether.Physics2D.Dynamics.Body b)
     {
-        if (_pendingForce != Vector2.Zero) b.ApplyForce(new AVec2(_pendingForce.X, _pendingForce.Y));
+        if (_pendingForce != Vector2.Zero)
+        {
+            b.ApplyForce(new AVec2(_pendingForce.X, _pendingForce.Y));
+            if (record != null) record.stepForce += new AVec2(_pendingForce.X, _pendingForce.Y);
+        }
         if (_pendingImpulse != Vector2.Zero) b.ApplyLinearImpulse(new AVec2(_pendingImpulse.X, _pendingImpulse.Y));
         if (_pendingTorque != 0) b.ApplyTorque(_pendingTorque);
         if (_pendingAngularImpulse != 0) b.ApplyAngularImpulse(_pendingAngularImpulse);

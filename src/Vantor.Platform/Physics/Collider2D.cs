@@ -104,13 +104,30 @@ public abstract class Collider2D : Behaviour
     protected internal override void OnEnable()
     {
         wantActive = true;
+        // Back from the node pool with its shapes kept: the body (or its own static holder) brings them back.
+        if (record is { parked: true } kept)
+        {
+            if (kept.owner == null) kept.world.Unpark(kept);
+            return;
+        }
         PhysicsWorld.Of(Engine.Current).Refresh(this);
     }
 
     protected internal override void OnDisable()
     {
         wantActive = false;
-        if (record != null) record.world.Refresh(this);
+        if (record == null) return;
+        if (PhysicsWorld.Parking(Node))
+        {
+            // The body keeps its shapes while it waits in the pool; a collider without a body parks its holder.
+            if (record.owner != null || record.world.Park(record)) return;
+        }
+        record.world.Refresh(this);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (record is { parked: true, owner: null } kept) kept.world.Discard(kept);
     }
 
     protected static bool Finite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);

@@ -21,6 +21,14 @@ public static class Physics2D
     public static List<RaycastHit2D> RaycastAll(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = PhysicsLayers.AllLayers) =>
         PhysicsWorld.Current.RaycastAll(origin, direction, distance, layerMask);
 
+    /// <summary>Fills the caller's list (cleared first), nearest first; returns the count.</summary>
+    public static int RaycastAll(Vector2 origin, Vector2 direction, List<RaycastHit2D> results, float distance = float.PositiveInfinity, int layerMask = PhysicsLayers.AllLayers) =>
+        PhysicsWorld.Current.RaycastAll(origin, direction, results, distance, layerMask);
+
+    /// <summary>The nearest hits that fit the caller's buffer, nearest first; returns the count.</summary>
+    public static int RaycastAll(Vector2 origin, Vector2 direction, Span<RaycastHit2D> results, float distance = float.PositiveInfinity, int layerMask = PhysicsLayers.AllLayers) =>
+        PhysicsWorld.Current.RaycastAll(origin, direction, results, distance, layerMask);
+
     public static RaycastHit2D? Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = PhysicsLayers.AllLayers) =>
         PhysicsWorld.Current.Raycast(origin, direction, distance, layerMask);
 
@@ -29,6 +37,12 @@ public static class Physics2D
 
     public static List<Collider2D> OverlapCircleAll(Vector2 center, float radius, int layerMask = PhysicsLayers.AllLayers) =>
         PhysicsWorld.Current.OverlapCircleAll(center, radius, layerMask);
+
+    public static int OverlapCircleAll(Vector2 center, float radius, List<Collider2D> results, int layerMask = PhysicsLayers.AllLayers) =>
+        PhysicsWorld.Current.OverlapCircleAll(center, radius, results, layerMask);
+
+    public static int OverlapCircleAll(Vector2 center, float radius, Span<Collider2D> results, int layerMask = PhysicsLayers.AllLayers) =>
+        PhysicsWorld.Current.OverlapCircleAll(center, radius, results, layerMask);
 
     public static Collider2D? OverlapPoint(Vector2 point, int layerMask = PhysicsLayers.AllLayers) =>
         PhysicsWorld.Current.OverlapPoint(point, layerMask);

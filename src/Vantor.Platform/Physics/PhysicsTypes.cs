@@ -21,10 +21,12 @@ public sealed class PhysicsMaterial
 /// so a receiver moving with velocity v reflects as v − 2(v·n)n.</summary>
 public readonly record struct ContactPoint2D(Vector2 Point, Vector2 Normal, Collider2D OwnCollider, Collider2D OtherCollider);
 
-/// <summary>What a receiver learns about a solid touch, seen from its own side.</summary>
-public sealed class Collision2D
+/// <summary>What a receiver learns about a solid touch, seen from its own side: a value, so a touch makes no
+/// garbage (bullets touch something every frame). A touch has at most two contact points.</summary>
+public readonly struct Collision2D
 {
-    private static readonly ContactPoint2D[] NoContacts = [];
+    private readonly ContactPoint2D _first, _second;
+    private readonly int _count;
 
     /// <summary>The receiver's own collider.</summary>
     public Collider2D OwnCollider { get; }
@@ -35,18 +37,26 @@ public sealed class Collision2D
     public Body? OtherBody => Other.AttachedBody;
     /// <summary>Velocity of the receiver's body minus that of the other, at the moment of touch.</summary>
     public Vector2 RelativeVelocity { get; }
-    public IReadOnlyList<ContactPoint2D> Contacts { get; }
-    public int ContactCount => Contacts.Count;
+    public int ContactCount => _count;
 
-    internal Collision2D(Collider2D self, Collider2D other, Vector2 relativeVelocity, ContactPoint2D[]? contacts)
+    /// <summary>The contact points as a new list (<see cref="GetContact"/> reads them without one).</summary>
+    public IReadOnlyList<ContactPoint2D> Contacts => _count switch { 0 => [], 1 => [_first], _ => [_first, _second] };
+
+    internal Collision2D(Collider2D self, Collider2D other, Vector2 relativeVelocity, int count, ContactPoint2D first, ContactPoint2D second)
     {
         OwnCollider = self;
         Other = other;
         RelativeVelocity = relativeVelocity;
-        Contacts = contacts ?? NoContacts;
+        _count = count;
+        _first = first;
+        _second = second;
     }
 
-    public ContactPoint2D GetContact(int index) => Contacts[index];
+    public ContactPoint2D GetContact(int index)
+    {
+        if ((uint)index >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(index), index, $"The touch has {_count} contact points.");
+        return index == 0 ? _first : _second;
+    }
 }
 
 /// <summary>A ray cast hit. <see cref="Fraction"/> is the distance over the cast length.</summary>

@@ -22,11 +22,13 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _records.Count; i++)
         {
             var rec = _records[i];
+            // A parked body waits as it left; its node is set up again before it comes back.
+            if (rec.parked) continue;
             var node = rec.node;
             var body = rec.body;
             if (node.pendingDestroy || node.destroyed)
             {
-                if (body.Enabled) body.Enabled = false;
+                if (body.Enabled) { body.Enabled = false; BoxesChanged(); }
                 continue;
             }
             if (node.TransformVersion != rec.version)
@@ -38,6 +40,7 @@ public sealed partial class PhysicsWorld
                 {
                     body.SetTransform(pos, rot);
                     body.Awake = true;
+                    BoxesChanged();
                 }
                 SnapVersion(rec);
                 CheckShapes(rec);
@@ -87,15 +90,137 @@ public sealed partial class PhysicsWorld
                 if (rec.owner is not { } o || rec.body.BodyType != ABodyType.Dynamic) continue;
                 float scale = o.GravityScaleValue;
                 // Bodies with a scale other than 1 ignore the world's gravity and get their share as a force.
-                if (scale != 1f && scale != 0f) rec.body.ApplyForce(g * (scale * rec.body.Mass));
+                if (scale != 1f && scale != 0f)
+                {
+                    var f = g * (scale * rec.body.Mass);
+                    rec.body.ApplyForce(f);
+                    rec.stepForce += f;
+                }
             }
         }
+        GateContinuous(dt);
 
         _world.Step(dt);
+        BoxesChanged();
         RunDeferred();
         WriteBack();
         Dispatch();
         RunDeferred();
+    }
+
+    /// <summary>
+    /// Continuous collision (time of impact) only for the bodies that need it in this step: a body that moves
+    /// less than its own <see cref="BodyRecord.reach"/> cannot cross a thin edge or another body's middle
+    /// between two steps, so the discrete solver catches its touch; faster ones, and <see cref="Body.IsBullet"/>
+    /// bodies, get it against everything. Without this the solver computes an impact time for every pair of
+    /// overlapping boxes that has a static or kinematic side, and most of the battle's bullets are slow. Static and
+    /// kinematic shapes on <see cref="PreciseLayers"/> keep it against every body that meets them.
+    /// </summary>
+    private void GateContinuous(float dt)
+    {
+        var g = _world.Gravity;
+        for (int i = 0; i < _records.Count; i++)
+        {
+            var rec = _records[i];
+            var body = rec.body;
+            var type = body.BodyType;
+            if (rec.owner is not { } owner || type == ABodyType.Static)
+            {
+                body.IgnoreCCD = !Precise(rec);
+                rec.stepForce = AVec2.Zero;
+                continue;
+            }
+            bool needs = owner.IsBullet || MovesPastReach(rec, g, dt);
+            rec.stepForce = AVec2.Zero;
+            if (type == ABodyType.Dynamic)
+            {
+                body.IgnoreCCD = false;
+                body.IsBullet = needs;
+            }
+            else body.IgnoreCCD = !needs && !Precise(rec);
+        }
+    }
+
+    /// <summary>
+    /// Layers of static and kinematic shapes whose touches must come at the exact moment and point, whatever the
+    /// other body's speed (the battle's shields: a bounce off one aims the shot back, and a touch found a step late
+    /// sends it off a little aside). Every other pair takes the gate of <see cref="GateContinuous"/>.
+    /// </summary>
+    public int PreciseLayers { get; set; }
+
+    private bool Precise(BodyRecord rec)
+    {
+        if (PreciseLayers == 0) return false;
+        var cols = rec.colliders;
+        for (int i = 0; i < cols.Count; i++)
+        {
+            int layer = cols[i].Node.Layer;
+            if (layer is >= 0 and < 32 && (PreciseLayers & (1 << layer)) != 0) return true;
+        }
+        return false;
+    }
+
+    private static bool MovesPastReach(BodyRecord rec, AVec2 gravity, float dt)
+    {
+        var body = rec.body;
+        var v = body.LinearVelocity;
+        if (body.BodyType == ABodyType.Dynamic)
+        {
+            // The velocity the solver will move with: this step's forces and gravity count (a launch is one).
+            float inv = body.Mass > 0 ? 1f / body.Mass : 0f;
+            v += (rec.stepForce * inv) * dt;
+            if (!body.IgnoreGravity) v += gravity * dt;
+        }
+        float travel = MathF.Min(v.Length() * dt, nkast.Aether.Physics2D.Settings.MaxTranslation)
+                       + MathF.Abs(body.AngularVelocity) * rec.extent * dt;
+        return travel > rec.reach;
+    }
+
+    /// <summary>Measures the record's shapes for <see cref="GateContinuous"/>.</summary>
+    private static void MeasureReach(BodyRecord rec)
+    {
+        float reach = float.PositiveInfinity, extent = 0f;
+        foreach (var c in rec.colliders)
+            foreach (var f in c.fixtures)
+            {
+                var (r, e) = ReachOf(f.Shape);
+                reach = MathF.Min(reach, r);
+                extent = MathF.Max(extent, e);
+            }
+        rec.reach = float.IsFinite(reach) ? reach : 0f;
+        rec.extent = extent;
+    }
+
+    private static (float reach, float extent) ReachOf(Shape shape)
+    {
+        switch (shape)
+        {
+            case CircleShape c:
+                return (c.Radius, c.Position.Length() + c.Radius);
+            case PolygonShape p:
+            {
+                var centre = p.MassData.Centroid;
+                float reach = float.PositiveInfinity, extent = 0f;
+                for (int i = 0; i < p.Vertices.Count; i++)
+                {
+                    var n = p.Normals[i];
+                    var d = p.Vertices[i] - centre;
+                    reach = MathF.Min(reach, n.X * d.X + n.Y * d.Y);
+                    extent = MathF.Max(extent, p.Vertices[i].Length());
+                }
+                return (MathF.Max(0f, reach) + p.Radius, extent + p.Radius);
+            }
+            case EdgeShape e:
+                return (e.Radius, MathF.Max(e.Vertex1.Length(), e.Vertex2.Length()) + e.Radius);
+            case ChainShape ch:
+            {
+                float extent = 0f;
+                foreach (var v in ch.Vertices) extent = MathF.Max(extent, v.Length());
+                return (ch.Radius, extent + ch.Radius);
+            }
+            default:
+                return (0f, 0f);
+        }
     }
 
     private void WriteBack()

@@ -22,9 +22,82 @@ public sealed partial class PhysicsWorld
         else change();
     }
 
-    internal void Refresh(Body b) => Structural(() => ResolveBody(b));
-    internal void Refresh(Collider2D c) => Structural(() => ResolveCollider(c, rebuild: false));
-    internal void Rebuild(Collider2D c) => Structural(() => ResolveCollider(c, rebuild: true));
+    // Outside the step the change runs at once and makes no closure (the closures live in their own methods,
+    // so the common path does not build one): bodies come and go with every shot.
+    internal void Refresh(Body b)
+    {
+        if (_world.IsLocked) Defer(b);
+        else ResolveBody(b);
+    }
+
+    internal void Refresh(Collider2D c)
+    {
+        if (_world.IsLocked) Defer(c, rebuild: false);
+        else ResolveCollider(c, rebuild: false);
+    }
+
+    internal void Rebuild(Collider2D c)
+    {
+        if (_world.IsLocked) Defer(c, rebuild: true);
+        else ResolveCollider(c, rebuild: true);
+    }
+
+    /// <summary>Whether the node is leaving for, or coming back from, the node pool (itself or a parent).</summary>
+    internal static bool Parking(Node node)
+    {
+        for (var n = node; n != null; n = n.Parent)
+            if (n.poolParked) return true;
+        return false;
+    }
+
+    /// <summary>A record of a node going into the pool leaves the simulation but keeps its solver body.</summary>
+    internal bool Park(BodyRecord rec)
+    {
+        if (_world.IsLocked || rec.parked) return false;
+        if (rec.owner != null) rec.owner.SaveState(rec.body);
+        rec.body.Enabled = false;
+        BoxesChanged();
+        rec.parked = true;
+        return true;
+    }
+
+    /// <summary>Back from the pool: the kept body goes where its node is now, with the owner's motion.</summary>
+    internal void Unpark(BodyRecord rec)
+    {
+        if (_world.IsLocked) { DeferUnpark(rec); return; }
+        if (!rec.parked) return;
+        rec.parked = false;
+        var node = rec.node;
+        var p = node.Position2D;
+        rec.body.SetTransform(new AVec2(p.X, p.Y), node.EulerAngles.Z * (MathF.PI / 180f));
+        BoxesChanged();
+        if (rec.owner is { } owner)
+        {
+            owner.ApplyTo(rec.body);
+            owner.ApplyPending(rec.body);
+        }
+        rec.body.Enabled = true;
+        rec.body.Awake = true;
+        foreach (var c in rec.colliders) ShapesJoined(c);
+        SnapVersion(rec);
+        foreach (var c in rec.colliders) c.nodeVersion = -1;   // re-measured against the node at the next sync
+    }
+
+    /// <summary>A parked record whose node is destroyed in the pool leaves the world for good.</summary>
+    internal void Discard(BodyRecord rec)
+    {
+        if (_world.IsLocked) { DeferDiscard(rec); return; }
+        rec.parked = false;
+        foreach (var c in rec.colliders.ToArray()) DetachFixtures(c);
+        RemoveRecord(rec);
+        if (rec.owner != null) rec.owner.record = null;
+    }
+
+    private void DeferUnpark(BodyRecord rec) => _deferred.Add(() => Unpark(rec));
+    private void DeferDiscard(BodyRecord rec) => _deferred.Add(() => Discard(rec));
+
+    private void Defer(Body b) => _deferred.Add(() => ResolveBody(b));
+    private void Defer(Collider2D c, bool rebuild) => _deferred.Add(() => ResolveCollider(c, rebuild));
 
     private void ResolveBody(Body b)
     {
@@ -116,7 +189,9 @@ public sealed partial class PhysicsWorld
             c.fixtures.Add(f);
         }
         _shapeScratch.Clear();
+        MeasureReach(rec);
         ApplyFilter(c);
+        ShapesJoined(c);
         c.nodeVersion = c.Node.TransformVersion;
         c.relation = Relation(c, rec);
         rec.body.Awake = true;
@@ -128,8 +203,10 @@ public sealed partial class PhysicsWorld
         if (rec == null) return;
         foreach (var f in c.fixtures) rec.body.Remove(f);
         c.fixtures.Clear();
+        rec.world.BoxesChanged();
         rec.colliders.Remove(c);
         c.record = null;
+        MeasureReach(rec);
     }
 
     private void AddRecord(BodyRecord rec)

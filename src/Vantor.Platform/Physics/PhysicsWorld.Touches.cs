@@ -29,16 +29,20 @@ public sealed partial class PhysicsWorld
         var va = fa.Body.LinearVelocity;
         var vb = fb.Body.LinearVelocity;
         var rel = new Vector2(va.X - vb.X, va.Y - vb.Y);
+        // Each side's receivers are looked up once per touch (a unit's node carries many components).
+        bool hearsA = enterA && HasReceivers(ca, kind);
+        bool hearsB = enterB && HasReceivers(cb, kind);
+        if (!hearsA && !hearsB) return true;
         AVec2 normal = default;
         FixedArray2<AVec2> points = default;
         int count = 0;
-        if (!trigger && (HasReceivers(ca, kind) || HasReceivers(cb, kind)))
+        if (!trigger)
         {
             contact.GetWorldManifold(out normal, out points);
             count = contact.Manifold.PointCount;
         }
-        if (enterA) Queue(kind, ca, cb, rel, count, points, -normal);
-        if (enterB) Queue(kind, cb, ca, -rel, count, points, normal);
+        if (hearsA) Add(kind, ca, cb, rel, count, points, -normal);
+        if (hearsB) Add(kind, cb, ca, -rel, count, points, normal);
         return true;
     }
 
@@ -64,19 +68,21 @@ public sealed partial class PhysicsWorld
 
     private void Queue(EventKind kind, Collider2D self, Collider2D other, Vector2 rel, int count, FixedArray2<AVec2> points, AVec2 normal)
     {
-        if (!HasReceivers(self, kind)) return;
-        ContactPoint2D[]? contacts = null;
-        if (count > 0)
+        if (HasReceivers(self, kind)) Add(kind, self, other, rel, count, points, normal);
+    }
+
+    private void Add(EventKind kind, Collider2D self, Collider2D other, Vector2 rel, int count, FixedArray2<AVec2> points, AVec2 normal)
+    {
+        count = Math.Clamp(count, 0, 2);
+        var n = new Vector2(normal.X, normal.Y);
+        var e = new PendingEvent
         {
-            contacts = new ContactPoint2D[count];
-            var n = new Vector2(normal.X, normal.Y);
-            for (int i = 0; i < count; i++) contacts[i] = new ContactPoint2D(new Vector2(points[i].X, points[i].Y), n, self, other);
-        }
-        _events.Add(new PendingEvent
-        {
-            kind = kind, self = self, other = other, relativeVelocity = rel, contacts = contacts,
+            kind = kind, self = self, other = other, relativeVelocity = rel, contactCount = count,
             bodyNode = self.record?.owner?.Node,
-        });
+        };
+        if (count > 0) e.first = new ContactPoint2D(new Vector2(points[0].X, points[0].Y), n, self, other);
+        if (count > 1) e.second = new ContactPoint2D(new Vector2(points[1].X, points[1].Y), n, self, other);
+        _events.Add(e);
     }
 
     private static bool HasReceivers(Collider2D c, EventKind kind)
@@ -108,14 +114,16 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _events.Count; i++)
         {
             var e = _events[i];
-            Collision2D? collision = null;
-            Deliver(e.self.Node, ref e, ref collision);
-            if (e.bodyNode != null && e.bodyNode != e.self.Node) Deliver(e.bodyNode, ref e, ref collision);
+            Deliver(e.self.Node, ref e);
+            if (e.bodyNode != null && e.bodyNode != e.self.Node) Deliver(e.bodyNode, ref e);
         }
         _events.Clear();
     }
 
-    private static void Deliver(Node node, ref PendingEvent e, ref Collision2D? collision)
+    private static Collision2D Report(ref PendingEvent e) =>
+        new(e.self, e.other, e.relativeVelocity, e.contactCount, e.first, e.second);
+
+    private static void Deliver(Node node, ref PendingEvent e)
     {
         if (node.destroyed || node.pendingDestroy) return;
         var comps = node.components;
@@ -128,10 +136,10 @@ public sealed partial class PhysicsWorld
                 switch (e.kind)
                 {
                     case EventKind.CollisionEnter when b is ICollisionEnter2D h:
-                        h.OnCollisionEnter(collision ??= new Collision2D(e.self, e.other, e.relativeVelocity, e.contacts));
+                        h.OnCollisionEnter(Report(ref e));
                         break;
                     case EventKind.CollisionExit when b is ICollisionExit2D h:
-                        h.OnCollisionExit(collision ??= new Collision2D(e.self, e.other, e.relativeVelocity, e.contacts));
+                        h.OnCollisionExit(Report(ref e));
                         break;
                     case EventKind.TriggerEnter when b is ITriggerEnter2D h:
                         h.OnTriggerEnter(e.other);

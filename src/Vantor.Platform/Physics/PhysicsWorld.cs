@@ -33,6 +33,14 @@ public sealed partial class PhysicsWorld : IDisposable
         public int index = -1;
         public AVec2 lastPos;
         public float lastRot;
+        /// <summary>Smallest distance from a shape's centre to its outline, and the farthest point of any shape
+        /// from the body's origin: what a step may move before continuous collision is needed.</summary>
+        public float reach, extent;
+        /// <summary>Forces given since the last step (the solver keeps its own sum out of reach).</summary>
+        public AVec2 stepForce;
+        /// <summary>Out of the simulation with its node parked in the node pool: the solver's body and shapes
+        /// are kept (disabled) for the node's next use instead of being made again.</summary>
+        public bool parked;
 
         public BodyRecord(PhysicsWorld w, ABody b, Node n, Body? o) { world = w; body = b; node = n; owner = o; }
     }
@@ -45,7 +53,9 @@ public sealed partial class PhysicsWorld : IDisposable
         public Collider2D self, other;
         public Node? bodyNode;
         public Vector2 relativeVelocity;
-        public ContactPoint2D[]? contacts;
+        // A manifold holds two points at most: kept here rather than in an array per touch.
+        public int contactCount;
+        public ContactPoint2D first, second;
     }
 
     private readonly record struct PairKey(Collider2D Self, ABody Other);
@@ -86,6 +96,10 @@ public sealed partial class PhysicsWorld : IDisposable
         _world = NewSolver(new AVec2(0, 0));
         engine.PhysicsStep += Step;
         _rayCallback = RayReport;
+        _treeRayCallback = TreeRay;
+        _sparseRayCallback = SparseRay;
+        _overlapCallback = OverlapReport;
+        _pointCallback = PointReport;
     }
 
     private World NewSolver(AVec2 gravity)

@@ -11,16 +11,22 @@ public abstract class LayoutGroup : Behaviour, ILayoutArranger, ILayoutContent
     protected internal override void OnEnable() => UiState.Changed();
     protected internal override void OnDisable() => UiState.Changed();
 
-    protected List<UiRect> LayoutChildren()
+    protected List<UiRect> LayoutChildren() => LayoutChildren(new List<UiRect>());
+
+    /// <summary>The children the group places, into <paramref name="into"/> (cleared first): a canvas whose texts
+    /// change every frame lays itself out every frame.</summary>
+    protected List<UiRect> LayoutChildren(List<UiRect> into)
     {
-        var list = new List<UiRect>();
-        foreach (var child in Node.Children)
+        into.Clear();
+        var children = Node.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.ActiveSelf || child.IsDestroyed) continue;
             var r = child.GetComponent<UiRect>();
-            if (r != null && r.Enabled && !r.IgnoreLayout) list.Add(r);
+            if (r != null && r.Enabled && !r.IgnoreLayout) into.Add(r);
         }
-        return list;
+        return into;
     }
 
     /// <summary>Places a child by its top-left corner, measured from the inner rect's top-left (y down), at a size.</summary>

@@ -37,12 +37,20 @@ public abstract class LinearLayout : LayoutGroup
 
     public override void Arrange(Rect inner)
     {
-        var children = LayoutChildren();
+        var children = LayoutChildren(_arranged);
         var size = inner.Size;
         var innerSize = new Vector2(size.X - Padding.Left - Padding.Right, size.Y - Padding.Top - Padding.Bottom);
-        var sizes = children.Select(c => ChildSize(c, innerSize, size)).ToList();
+        var sizes = _sizes;
+        sizes.Clear();
         int axis = Axis;
-        float used = sizes.Sum(s => Get(s, axis)) + Spacing * Math.Max(0, children.Count - 1);
+        double sum = 0;   // as the sum of floats has always been taken
+        foreach (var c in children)
+        {
+            var s = ChildSize(c, innerSize, size);
+            sizes.Add(s);
+            sum += Get(s, axis);
+        }
+        float used = (float)sum + Spacing * Math.Max(0, children.Count - 1);
         float free = Get(innerSize, axis) - used;
         bool expand = axis == 0 ? ChildForceExpandWidth : ChildForceExpandHeight;
         bool control = axis == 0 ? ControlChildWidth : ControlChildHeight;
@@ -70,9 +78,14 @@ public abstract class LinearLayout : LayoutGroup
         }
     }
 
+    // Kept between layouts (the HUD's canvas lays itself out every frame); one pair for placing, one list for
+    // measuring, as a child's measure may come while this group places.
+    [CloneIgnore] private readonly List<UiRect> _arranged = new(), _measured = new();
+    [CloneIgnore] private readonly List<Vector2> _sizes = new();
+
     public override Vector2 GetPreferredSize(float width)
     {
-        var children = LayoutChildren();
+        var children = LayoutChildren(_measured);
         float innerW = float.IsFinite(width) ? width - Padding.Left - Padding.Right : float.PositiveInfinity;
         float main = 0, cross = 0;
         var parentSize = GetComponent<UiRect>()?.Size ?? Vector2.Zero;

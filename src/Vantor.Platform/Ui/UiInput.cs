@@ -111,9 +111,32 @@ public sealed class UiInput
     public UiGraphic? Raycast(Vector2 screen, out bool interactable)
     {
         interactable = false;
-        // Later registration draws later among equal orders, so it is on top.
-        var order = _canvases.Where(c => c.IsActiveAndEnabled && c.IsOverlay)
-            .OrderByDescending(c => c.SortingOrder).ThenByDescending(c => c.registration).ToList();
+        // Later registration draws later among equal orders, so it is on top. The poller asks every frame: the
+        // order goes into a kept list (a new one only if a hit test runs inside another).
+        var order = _raycastOrder.Count == 0 ? _raycastOrder : new List<Canvas>();
+        try
+        {
+            foreach (var c in _canvases)
+            {
+                if (!c.IsActiveAndEnabled || !c.IsOverlay) continue;
+                int i = order.Count;
+                order.Add(c);
+                while (i > 0 && Above(c, order[i - 1])) { order[i] = order[i - 1]; i--; }
+                order[i] = c;
+            }
+            return Raycast(order, screen, out interactable);
+        }
+        finally { order.Clear(); }
+    }
+
+    private readonly List<Canvas> _raycastOrder = new();
+
+    private static bool Above(Canvas a, Canvas b) =>
+        a.SortingOrder != b.SortingOrder ? a.SortingOrder > b.SortingOrder : a.registration > b.registration;
+
+    private static UiGraphic? Raycast(List<Canvas> order, Vector2 screen, out bool interactable)
+    {
+        interactable = false;
         foreach (var canvas in order)
         {
             var hit = new UiLayout.Hit();

@@ -49,6 +49,9 @@ public class ArenaTests : IDisposable
         map.CollectAreas();
         Assert.Equal(2, map.spawnAreaList.Count);
         Assert.All(map.spawnAreaList, a => Assert.True(a.IsTrigger));
+        // Read for their boxes only: nothing in the world meets them.
+        _engine.Frame(1f / 60f);
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(-4, 3)));
         var hits = new int[2];
         for (int i = 0; i < 400; i++)
         {

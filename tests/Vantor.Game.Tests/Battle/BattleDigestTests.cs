@@ -106,4 +106,23 @@ public class BattleDigestTests
         AssertSame(first, reloaded, "the scene loaded anew");
         Assert.NotEqual(first.Hash, otherSeed.Hash);
     }
+
+    [Fact]
+    public void A_copy_parked_in_the_node_pool_is_out_of_the_digest()
+    {
+        using var a = new Arena("1-1");
+        a.Play(seed: 5, frames: 300);
+        var spare = Node.CreateTemplate("Spare");
+        spare.AddComponent<CircleCollider>().Radius = 0.2f;
+        spare.AddComponent<Body>();
+        bool Listed() => BattleDigest.Lines(a.Engine).Any(l => l.StartsWith("body Spare ", StringComparison.Ordinal));
+
+        var copy = NodePool.Current.Take(spare);
+        Assert.True(Listed());
+        NodePool.Current.Release(copy);
+        a.Engine.Frame(1 / 60f);
+
+        Assert.True(copy.IsParked);
+        Assert.False(Listed());
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vantor.Game.Battle;
 using Vantor.Game.Battle.Bullets;
+using Vantor.Game.Scenes.Templates;
 using Vantor.Platform;
 
 namespace Vantor.Game.Tests.Shielding;
@@ -63,6 +64,49 @@ public class ShieldBounceTests : BattleSceneTest
         Assert.Single(_atkAtTouch);
         Assert.Equal(expected, shot.atk);
         Assert.True(Player.shield.Flash > 0f);
+    }
+
+    public static TheoryData<string, float> FastShots()
+    {
+        var data = new TheoryData<string, float>();
+        foreach (var what in new[] { "shield", "wall" })
+            foreach (var speed in new[] { 6f, 12f, 40f, 70f, 99f })
+                data.Add(what, speed);
+        return data;
+    }
+
+    /// <summary>The bullet template launched as a sentry launches it (a force over one step) comes back off the
+    /// drawn shield or an arena wall at any speed up to the solver's cap; it flies through neither.</summary>
+    [Theory, MemberData(nameof(FastShots))]
+    public void A_launched_bullet_bounces_off_the_shield_and_a_wall_at_any_speed(string what, float speed)
+    {
+        StartBattle();
+        if (what == "shield")
+        {
+            KeyDown(Key.Space);
+            DragWorld(Path(new Vector2(1.5f, -1.2f), new Vector2(1.5f, 2f), 6));
+            KeyUp(Key.Space);
+            Assert.True(Player.shield!.collider!.Enabled);
+        }
+        else
+        {
+            var wall = new Node("Wall") { Tag = Bullet.BoundaryTag, Layer = PhysicsLayers.NameToLayer("Boundary") };
+            var edge = wall.AddComponent<EdgeCollider>();
+            edge.SetPoints([new Vector2(1.5f, -3), new Vector2(1.5f, 3)]);
+            edge.Material = new PhysicsMaterial(1f, 0f);
+        }
+        var look = new BulletLook { destroyOnHit = false };
+        var node = Node.Clone(BulletTemplates.Plain(look).Node);
+        node.Position = new Vector3(3.5f, 0.4f, 0);
+        node.AddComponent<TouchCounter>().touches = _atkAtTouch;
+        var body = node.GetComponent<Body>()!;
+        body.AddForce(new Vector2(-1, 0) * (speed * look.mass / Engine.FixedStep));
+
+        for (int i = 0; i < 60 && (i == 0 || body.Velocity.X < 0); i++) Step();
+
+        Assert.True(body.Velocity.X > 0, $"velocity {body.Velocity}");
+        Assert.True(node.Position.X > 1.5f, $"at {node.Position}");
+        Assert.Single(_atkAtTouch);
     }
 
     [Fact]

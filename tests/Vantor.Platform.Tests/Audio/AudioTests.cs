@@ -67,6 +67,30 @@ public class AudioTests : EngineTest
     }
 
     [Fact]
+    public void The_silent_back_end_remembers_its_latest_voices_only_and_keeps_the_ones_still_playing()
+    {
+        var audio = new SilentAudio();
+        var blip = Clip(0.01f);
+        int held = audio.Play(Clip(1f, "loop"), 1f, 1f, loop: true);
+        int plays = SilentAudio.HistoryLimit * 3;
+        for (int i = 0; i < plays; i++)
+        {
+            audio.Play(blip, 1f, 1f, loop: false);
+            audio.Update(0.02f);
+        }
+
+        // A long run's record does not grow without end.
+        Assert.InRange(audio.History.Count, SilentAudio.HistoryLimit, 2 * SilentAudio.HistoryLimit);
+        Assert.Equal(plays + 1, audio.History[^1].Id);
+        Assert.Equal(audio.History.Count, audio.History.Select(v => v.Id).Distinct().Count());
+        // The voice still playing is itself, though the record has forgotten it.
+        Assert.DoesNotContain(audio.History, v => v.Id == held);
+        Assert.True(audio.IsPlaying(held));
+        Assert.Equal("loop", audio.Find(held)!.Clip.Name);
+        Assert.Equal(held, audio.Find(held)!.Id);
+    }
+
+    [Fact]
     public void A_detached_copy_survives_its_source_and_removes_itself_when_done()
     {
         var s = Source(Clip(0.5f, "boom"));

@@ -104,6 +104,32 @@ public class LineTrailTests : GraphicsTest
     }
 
     [Fact]
+    public void A_trail_that_grows_after_its_tail_has_wrapped_round_keeps_its_points_oldest_first()
+    {
+        var node = new Node("Bullet");
+        var trail = node.AddComponent<TrailRenderer>();
+        trail.Time = 0.2f;
+        int x = 0;
+        void Move(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                node.LocalPosition = new Vector3(x++ * 0.1f, 0, 0);
+                Step();
+            }
+        }
+        Move(40);      // a dozen points live at a time: the tail has gone round the store several times
+        trail.Time = 10f;
+        Move(40);      // now they pile up and the store grows from where the tail stands
+
+        var xs = trail.PointPositions.Select(p => p.X).ToList();
+        Assert.Equal(trail.PointCount, xs.Count);
+        Assert.InRange(xs.Count, 50, 54);
+        for (int i = 1; i < xs.Count; i++) Near(xs[i - 1] + 0.1f, xs[i]);
+        Near((x - 1) * 0.1f, xs[^1]);
+    }
+
+    [Fact]
     public void A_trail_that_stands_still_adds_no_points()
     {
         var trail = new Node("Still").AddComponent<TrailRenderer>();

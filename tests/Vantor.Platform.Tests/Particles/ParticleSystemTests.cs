@@ -235,3 +235,24 @@ public class ParticleDrawingTests : EngineTest
         Assert.Equal(expectedX, Assert.IsType<Vector2>(circle.args[0]).X, 2);
     }
 }
+
+public class SeededRandomTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(123456789)]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MinValue)]
+    [InlineData(-42)]
+    public void It_draws_what_the_runtimes_seeded_generator_draws_and_starts_over_when_seeded_again(int seed)
+    {
+        var ours = new SeededRandom();
+        ours.Reseed(seed ^ 0x5555);
+        ours.NextDouble();
+        ours.Reseed(seed);
+        var theirs = new Random(seed);
+        for (int i = 0; i < 500; i++) Assert.Equal(theirs.NextDouble(), ours.NextDouble());
+    }
+}

@@ -143,6 +143,163 @@ public class PhysicsTests : EngineTest
     }
 
     [Fact]
+    public void The_caller_buffer_ray_casts_give_the_same_hits_nearest_first_and_allocate_nothing_once_warm()
+    {
+        Box(new Vector2(8, 0), Vector2.One);
+        Box(new Vector2(2, 0), Vector2.One);
+        Box(new Vector2(5, 0), Vector2.One, layer: "Sentry");
+        Edge(new Vector2(10, -1), new Vector2(10, 1), new Vector2(12, 1), new Vector2(12, -1));
+        var world = PhysicsWorld.Current;
+        var expected = world.RaycastAll(Vector2.Zero, Vector2.UnitX, 50f);
+
+        var list = new List<RaycastHit2D> { default, default, default, default, default, default };
+        Assert.Equal(4, world.RaycastAll(Vector2.Zero, Vector2.UnitX, list, 50f));
+        Assert.Equal(expected, list);
+        var two = new RaycastHit2D[2];
+        Assert.Equal(2, world.RaycastAll(Vector2.Zero, Vector2.UnitX, two.AsSpan(), 50f));
+        Assert.Equal(expected.Take(2), two);
+        int mask = ~PhysicsLayers.GetMask("Sentry");
+        Assert.Equal(0, world.RaycastAll(Vector2.Zero, -Vector2.UnitX, list, 50f));
+        Assert.Empty(list);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            world.RaycastAll(Vector2.Zero, Vector2.UnitX, list, 50f);
+            world.RaycastAll(Vector2.Zero, Vector2.UnitX, two.AsSpan(), 50f, mask);
+            world.Raycast(Vector2.Zero, Vector2.UnitX, 50f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    // A ball at 4.5 units/s moves 0.09 a step, less than its radius: the gate leaves it to the discrete solver,
+    // which finds the touch a step late, the ball already 0.06 into the wall. A precise wall is met on time.
+    [Theory]
+    [InlineData(true, 0f, 0.02f)]
+    [InlineData(false, 0.04f, 0.1f)]
+    public void A_slow_body_meets_a_wall_on_a_precise_layer_at_the_moment_of_touch(bool precise, float least, float most)
+    {
+        var (wall, _, _) = Edge(new Vector2(1, -2), new Vector2(1, 2));
+        wall.Layer = PhysicsLayers.NameToLayer("Shield");
+        if (precise) PhysicsWorld.Current.PreciseLayers = PhysicsLayers.GetMask("Shield");
+        var (ball, body, _) = Ball(Vector2.Zero, new Vector2(4.5f, 0), radius: 0.25f);
+        float deepest = 0f;
+        for (int i = 0; i < 40; i++)
+        {
+            Step();
+            deepest = MathF.Max(deepest, ball.Position.X + 0.25f - 1f);
+        }
+        Assert.InRange(deepest, least, most);
+        Assert.True(body.Velocity.X < -4f, $"bounced back: {body.Velocity}");
+    }
+
+    public static TheoryData<string> CrowdChanges => new()
+    {
+        "none", "moved", "moved, not stepped", "placed by its body", "added", "destroyed", "switched off", "left the crowd",
+        "joined the crowd",
+    };
+
+    [Theory, MemberData(nameof(CrowdChanges))]
+    public void A_ray_that_leaves_the_crowd_out_finds_what_a_search_of_every_shape_finds(string change)
+    {
+        var world = PhysicsWorld.Current;
+        for (int i = 0; i < 24; i++) Box(new Vector2(1 + i * 0.4f, 0.3f), new Vector2(0.2f, 0.2f), "Bullet");
+        var sentry = Box(new Vector2(4, 0), Vector2.One, "Sentry");
+        var body = sentry.AddComponent<Body>();
+        body.Type = BodyType.Kinematic;
+        Box(new Vector2(9, 0), Vector2.One);
+        var bullet = Box(new Vector2(6, 0), new Vector2(0.4f, 0.4f), "Bullet");
+        int mask = ~PhysicsLayers.GetMask("Bullet");
+        var hits = new List<RaycastHit2D>();
+        string Cast(float y)
+        {
+            world.RaycastAll(new Vector2(0, y), Vector2.UnitX, hits, 50f, mask);
+            return string.Join(" ", hits.Select(h => h.Node.Name));
+        }
+        world.CrowdLayers = PhysicsLayers.GetMask("Bullet");
+        Assert.Equal("Box@4 Box@9", Cast(0));   // the tree of the other shapes is built here
+
+        switch (change)
+        {
+            case "moved": sentry.Position2D = new Vector2(7, 3); StepSeconds(0.1f); break;
+            case "moved, not stepped": sentry.Position2D = new Vector2(7, 3); world.SyncTransforms(); break;
+            case "placed by its body": body.Position = new Vector2(7, 3); break;
+            case "added": Box(new Vector2(2, 3), Vector2.One, "Sentry"); break;
+            case "destroyed": Node.Destroy(sentry); StepSeconds(0.1f); break;
+            case "switched off": sentry.SetActive(false); break;
+            case "left the crowd": bullet.Layer = PhysicsLayers.NameToLayer("Sentry"); break;
+            case "joined the crowd": sentry.Layer = PhysicsLayers.NameToLayer("Bullet"); break;
+        }
+        var apart = (Cast(0), Cast(3));
+        world.CrowdLayers = 0;
+        Assert.Equal((Cast(0), Cast(3)), apart);
+    }
+
+    public static TheoryData<string, Vector2, float, bool> CircleOverlaps => new()
+    {
+        // A unit box turned 45°: its corner reaches 0.707 along x, where the unturned box would not.
+        { "turned box", new Vector2(0.6f, 0), 0.05f, true },
+        { "turned box", new Vector2(0.6f, 0.6f), 0.1f, false },
+        { "turned box", new Vector2(0, 0), 0.01f, true },          // inside, far from every side
+        { "circle", new Vector2(0.9f, 0), 0.45f, true },
+        { "circle", new Vector2(0.9f, 0), 0.35f, false },
+        { "edge", new Vector2(0.5f, 0.3f), 0.31f, true },
+        { "edge", new Vector2(1.3f, 0), 0.25f, false },             // past the end point
+        { "polyline", new Vector2(1.5f, 0.5f), 0.52f, true },       // the second segment
+        { "polyline", new Vector2(0.5f, 0.5f), 0.45f, false },      // inside the bend: a polyline has no inside
+    };
+
+    [Theory, MemberData(nameof(CircleOverlaps))]
+    public void Overlap_circle_tests_the_real_shape_in_its_turned_frame(string shape, Vector2 center, float radius, bool expected)
+    {
+        var n = new Node(shape);
+        switch (shape)
+        {
+            case "turned box":
+                n.EulerAngles = new Vector3(0, 0, 45);
+                n.AddComponent<BoxCollider>().Size = Vector2.One;
+                break;
+            case "circle":
+                n.AddComponent<CircleCollider>().Radius = 0.5f;
+                break;
+            case "edge":
+                n.AddComponent<EdgeCollider>().SetPoints([new Vector2(-1, 0), new Vector2(1, 0)]);
+                break;
+            case "polyline":
+                n.AddComponent<EdgeCollider>().SetPoints([new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1)]);
+                break;
+        }
+        var found = new List<Collider2D>();
+
+        Assert.Equal(expected ? 1 : 0, PhysicsWorld.Current.OverlapCircleAll(center, radius, found));
+        Assert.Equal(expected, PhysicsWorld.Current.OverlapCircle(center, radius) != null);
+        Assert.Equal(expected ? 1 : 0, PhysicsWorld.Current.OverlapCircleAll(center, radius).Count);
+    }
+
+    [Fact]
+    public void Overlap_circle_into_a_buffer_keeps_what_fits_and_allocates_nothing_once_warm()
+    {
+        for (int i = 0; i < 4; i++) Box(new Vector2(i, 0), new Vector2(0.5f, 0.5f));
+        var world = PhysicsWorld.Current;
+        var list = new List<Collider2D>();
+        Collider2D[] two = new Collider2D[2];
+        Assert.Equal(4, world.OverlapCircleAll(new Vector2(1.5f, 0), 2f, list));
+        Assert.Equal(2, world.OverlapCircleAll(new Vector2(1.5f, 0), 2f, two.AsSpan()));
+        Assert.All(two, c => Assert.Contains(c, list));
+        Assert.Equal(0, world.OverlapCircleAll(new Vector2(1.5f, 9f), 1f, list));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            world.OverlapCircleAll(new Vector2(1.5f, 0), 2f, list);
+            world.OverlapCircleAll(new Vector2(1.5f, 0), 2f, two.AsSpan());
+            world.OverlapCircle(new Vector2(1.5f, 0), 0.3f);
+            world.OverlapPoint(new Vector2(1f, 0));
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_polyline_crossed_twice_is_one_hit_at_its_nearest_crossing()
     {
         Edge(new Vector2(2, -1), new Vector2(2, 1), new Vector2(4, 1), new Vector2(4, -1));
@@ -222,6 +379,49 @@ public class PhysicsTests : EngineTest
         StepSeconds(0.3f);
 
         Assert.True(ball.Position.Y > 0, $"ended at {ball.Position}");
+    }
+
+    // Speeds around the ball's own radius per step (0.17 / 0.02 s = 8.5 units/s), where continuous collision
+    // starts, and up to the solver's cap; a launch by force reaches its speed only inside the step.
+    public static TheoryData<string, float, bool> ThinObstacles()
+    {
+        var data = new TheoryData<string, float, bool>();
+        foreach (var obstacle in new[] { "static edge", "kinematic plank", "dynamic plank" })
+            foreach (var speed in new[] { 5f, 8f, 9f, 30f, 99f })
+                foreach (var byForce in new[] { false, true })
+                    data.Add(obstacle, speed, byForce);
+        return data;
+    }
+
+    [Theory, MemberData(nameof(ThinObstacles))]
+    public void A_body_bounces_off_a_thin_obstacle_at_every_speed_with_continuous_collision_only_where_needed(string obstacle, float speed, bool byForce)
+    {
+        const float radius = 0.17f;
+        var (ball, body, log) = Ball(new Vector2(0, 1.9f), Vector2.Zero, radius);
+        body.Mass = 0.02f;
+        switch (obstacle)
+        {
+            case "static edge":
+                Edge(new Vector2(-50, 0), new Vector2(50, 0));
+                break;
+            default:
+                var plank = Box(Vector2.Zero, new Vector2(20, 0.04f));
+                plank.GetComponent<BoxCollider>()!.Material = new PhysicsMaterial(1f, 0f);
+                var pb = plank.AddComponent<Body>();
+                pb.Type = obstacle == "kinematic plank" ? BodyType.Kinematic : BodyType.Dynamic;
+                pb.Mass = 1000f;
+                pb.FixedRotation = true;
+                break;
+        }
+        Step();
+        if (byForce) body.AddForce(new Vector2(0, -speed) * body.Mass / Engine.FixedStep);
+        else body.Velocity = new Vector2(0, -speed);
+
+        for (int i = 0; i < 120 && body.Velocity.Y <= 0; i++) Step();
+
+        Assert.Single(log.Enters);
+        Assert.True(ball.Position.Y > 0, $"ended at {ball.Position}");
+        Assert.True(body.Velocity.Y > 0, $"velocity {body.Velocity}");
     }
 
     [Theory]

@@ -4,16 +4,31 @@ using Vantor.Platform;
 
 namespace Vantor.Game.Battle.Bullets;
 
-/// <summary>A floating number (or "MISS") that rises by its own height and disappears.</summary>
-public class DamageEffect : Behaviour
+/// <summary>A floating number (or "MISS") that rises by its own height and disappears. It moves itself frame by
+/// frame (no tweens to make) and goes back to the node pool at the end, so a battle reuses a few labels.</summary>
+public class DamageEffect : Behaviour, IReusable
 {
     public const float Duration = 0.8f;
+    /// <summary>Scale at the pop-in, eased back to 1 over the first 30 % of the rise.</summary>
+    public const float PopScale = 1.35f;
     /// <summary>How far above the hit point the number appears, in world units.</summary>
     public float lift = 0.45f;
 
     public WorldLabel? _valueLbl;
 
     public WorldLabel? valueLbl => _valueLbl;
+
+    /// <summary>Grows with every <see cref="PlayEffect(string)"/>: a holder of an older value knows the label moved on.</summary>
+    [CloneIgnore] public int Use;
+    [CloneIgnore] private float _age = -1f;
+    [CloneIgnore] private Vector3 _from, _to;
+
+    // Damage numbers are small: their texts are made once rather than at every hit.
+    private static readonly string[] s_small = Enumerable.Range(0, 1000).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    /// <summary>The text of a damage number.</summary>
+    public static string Text(int value) =>
+        value >= 0 && value < s_small.Length ? s_small[value] : value.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>World units kept between the character's centre and a number shown at a hit on it.</summary>
     public const float CharacterClearance = 1.1f;
@@ -31,27 +46,69 @@ public class DamageEffect : Behaviour
         return centre + (len > 1e-3f ? d / len : Vector2.UnitY) * CharacterClearance;
     }
 
-    public virtual void PlayEffect(int value) => PlayEffect(value.ToString(CultureInfo.InvariantCulture));
+    public virtual void PlayEffect(int value) => PlayEffect(Text(value));
 
     public virtual void PlayEffect(string message)
     {
+        Use++;
         if (_valueLbl == null) Log.Error("[DamageEffect] PlayEffect: label cannot be found.");
         else _valueLbl.text = message;
-        float rise = _valueLbl?.preferredHeight ?? 0f;
         // Starts a little above the hit, off the bright core of whatever was hit.
         Node.LocalPosition += Vector3.TransformNormal(new Vector3(0, lift, 0), Node.LocalMatrix);
-        var to = Node.LocalPosition + Vector3.TransformNormal(new Vector3(0, rise, 0), Node.LocalMatrix);
-        Tween.MoveLocal(Node, to, Duration).SetEase(Ease.OutCubic);
-        if (_valueLbl != null)
-        {
-            // Pops in slightly large, then fades over the second half of its rise.
-            _valueLbl.Alpha = 1f;
-            Node.LocalScale = new Vector3(1.35f);
-            Tween.Scale(Node, Vector3.One, Duration * 0.3f).SetEase(Ease.OutCubic);
-            Tween.Alpha(_valueLbl, 0f, Duration * 0.5f).SetDelay(Duration * 0.5f);
-        }
-        Node.Destroy(Node, Duration);
+        Rise();
     }
+
+    private void Rise()
+    {
+        float rise = _valueLbl?.preferredHeight ?? 0f;
+        _from = Node.LocalPosition;
+        _to = _from + Vector3.TransformNormal(new Vector3(0, rise, 0), Node.LocalMatrix);
+        _age = 0f;
+        Animate();
+    }
+
+    /// <summary>Whether this label still shows the use <paramref name="use"/> of it.</summary>
+    public bool IsShowing(int use) => use == Use && _age >= 0f && _age < Duration && Node.IsAlive(Node) && Node.ActiveInHierarchy;
+
+    /// <summary>Takes a later hit on its spot: numbers add up, the same word ("MISS") renews the label; a
+    /// number and a word do not mix (false).</summary>
+    public bool Absorb(string message)
+    {
+        if (_valueLbl == null) return false;
+        var shown = _valueLbl.text;
+        bool shownNumber = int.TryParse(shown, NumberStyles.Integer, CultureInfo.InvariantCulture, out int a);
+        bool newNumber = int.TryParse(message, NumberStyles.Integer, CultureInfo.InvariantCulture, out int b);
+        if (shownNumber && newNumber) _valueLbl.text = Text(unchecked(a + b));
+        else if (shownNumber || newNumber || !string.Equals(shown, message, StringComparison.Ordinal)) return false;
+        // Starts its rise again from where it is, and stays its full time from now.
+        Rise();
+        return true;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_age < 0f) return;
+        _age += Time.Delta;
+        Animate();
+        if (_age >= Duration)
+        {
+            _age = -1f;
+            NodePool.Current.Release(Node);
+        }
+    }
+
+    private void Animate()
+    {
+        float t = Math.Clamp(_age / Duration, 0f, 1f);
+        Node.LocalPosition = Vector3.Lerp(_from, _to, Easing.Evaluate(Ease.OutCubic, t));
+        if (_valueLbl == null) return;
+        // Pops in slightly large, then fades over the second half of its rise.
+        float pop = Easing.Evaluate(Ease.OutCubic, Math.Clamp(_age / (Duration * 0.3f), 0f, 1f));
+        Node.LocalScale = new Vector3(PopScale + (1f - PopScale) * pop);
+        _valueLbl.Alpha = t < 0.5f ? 1f : 1f - (t - 0.5f) / 0.5f;
+    }
+
+    public void OnReuse() => _age = -1f;
 }
 
 /// <summary>A short text drawn in the world at its node, with a dark outline so it reads over any colour.</summary>

@@ -34,7 +34,7 @@ public class FireThrower : Bullet, IParticleCollision
         }
         if (tag == PlayerTag || tag == SentryTag || tag == BoundaryTag)
         {
-            if (destroyOnHit) Node.Destroy(Node);
+            if (destroyOnHit) Remove();
             return;
         }
         if (tag == ShieldTag && IsCurrentShield(other)) Reflect();

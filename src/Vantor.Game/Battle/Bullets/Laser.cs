@@ -10,7 +10,7 @@ namespace Vantor.Game.Battle.Bullets;
 /// It passes through the character and through sentries (each sentry on the line loses 1 hit point per cast) and
 /// bends at every shield it meets. The drawn line holds every point where the ray met something.
 /// </summary>
-public class Laser : Bullet
+public class Laser : Bullet, IReusable
 {
     /// <summary>More bends than this end the walk: two facing shields must not reflect the ray forever.</summary>
     public const int MaxReflections = 16;
@@ -27,11 +27,22 @@ public class Laser : Bullet
 
     [CloneIgnore] private bool _playerHit;
     [CloneIgnore] private int _reflections;
+    // The ray's hits, refilled by every cast and every bend (a bend ends the walk of the hits before it).
+    [CloneIgnore] private readonly List<RaycastHit2D> _hits = new();
 
     protected override void OnStart()
     {
-        Node.Destroy(Node, lifetime);
+        Remove(lifetime);
         StartRoutine(Detect());
+    }
+
+    public virtual void OnReuse()
+    {
+        target = null;
+        direction = Vector2.Zero;
+        linePoints.Clear();
+        _playerHit = false;
+        _reflections = 0;
     }
 
     private IEnumerator Detect()
@@ -47,7 +58,8 @@ public class Laser : Bullet
     public virtual void ResetLaser()
     {
         Node.EulerAngles = Vector3.Zero;
-        linePoints = new List<Vector3> { Vector3.Zero };
+        linePoints.Clear();
+        linePoints.Add(Vector3.Zero);
         _reflections = 0;
     }
 
@@ -61,8 +73,8 @@ public class Laser : Bullet
             if (to.LengthSquared() > 1e-12f)
             {
                 direction = Vector2.Normalize(to);
-                var hits = PhysicsWorld.Current.RaycastAll(origin, direction);
-                Hit(origin, hits);
+                PhysicsWorld.Current.RaycastAll(origin, direction, _hits, layerMask: SeenLayers);
+                Hit(origin, _hits);
             }
         }
         lineRenderer?.SetPositions(linePoints);
@@ -70,8 +82,9 @@ public class Laser : Bullet
 
     public virtual void Hit(Vector2 origin, List<RaycastHit2D> hits)
     {
-        foreach (var hit in hits)
+        for (int i = 0; i < hits.Count; i++)
         {
+            var hit = hits[i];
             // The surface the ray starts from.
             if (hit.Point == origin || Vector2.DistanceSquared(hit.Point, origin) < 1e-8f) continue;
             string tag = hit.Node.Tag;
@@ -117,10 +130,19 @@ public class Laser : Bullet
         var reflected = ReflectDirection(incoming, n);
         // Start a hair off the shield so the new ray does not meet the same surface at its start.
         var start = hit.Point + reflected * 1e-3f;
-        var hits = PhysicsWorld.Current.RaycastAll(start, reflected);
-        hits.RemoveAll(h => h.Collider == hit.Collider && Vector2.DistanceSquared(h.Point, hit.Point) < 1e-4f);
+        // The walk that met the shield stops here, so its list can take the new ray's hits.
+        var hits = _hits;
+        PhysicsWorld.Current.RaycastAll(start, reflected, hits, layerMask: SeenLayers);
+        for (int i = hits.Count - 1; i >= 0; i--)
+            if (hits[i].Collider == hit.Collider && Vector2.DistanceSquared(hits[i].Point, hit.Point) < 1e-4f) hits.RemoveAt(i);
         Hit(hit.Point, hits);
     }
+
+    /// <summary>The ray passes bullets and shards without a word: leaving them out of the cast spares it the
+    /// hundreds of bullets in flight.</summary>
+    private static int SeenLayers => ~(Bit(PhysicsLayers.NameToLayer("Bullet")) | Bit(PhysicsLayers.NameToLayer("Fragment")));
+
+    private static int Bit(int layer) => layer is >= 0 and < 32 ? 1 << layer : 0;
 
     public static Vector2 ReflectDirection(Vector2 incoming, Vector2 normal) =>
         incoming - 2f * Vector2.Dot(incoming, normal) * normal;

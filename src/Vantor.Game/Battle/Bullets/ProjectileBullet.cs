@@ -7,7 +7,7 @@ namespace Vantor.Game.Battle.Bullets;
 /// A bullet that flies a fixed path length and shows where it will end with a marker. A bounce re-aims the rest
 /// of the path from the contact point along the new heading, and the marker moves there.
 /// </summary>
-public class ProjectileBullet : Bullet
+public class ProjectileBullet : Bullet, IReusable
 {
     public float distance = 5f;
     [CloneIgnore] public float overedDistance;
@@ -28,6 +28,22 @@ public class ProjectileBullet : Bullet
     protected override void OnDestroy()
     {
         if (marker != null && Node.IsAlive(marker) && !Node.IsAncestorOf(marker)) Node.Destroy(marker);
+    }
+
+    // Parked in the node pool: the marker (moved to the sentries' container at launch) comes home and hides
+    // with the bullet.
+    protected override void OnDisable()
+    {
+        if (marker != null && Node.IsAlive(marker) && !Node.IsAncestorOf(marker) && !Node.IsDestroyed)
+            marker.SetParent(Node, keepWorld: false);
+    }
+
+    public virtual void OnReuse()
+    {
+        _initialised = false;
+        overedDistance = 0f;
+        startPosition = prevPosition = targetPosition = Vector3.Zero;
+        if (marker != null) marker.LocalPosition = Vector3.Zero;
     }
 
     /// <summary>At launch: the path starts here and the marker goes to its end along <paramref name="angle"/>.</summary>
@@ -80,7 +96,7 @@ public class ProjectileBullet : Bullet
         marker.Position = targetPosition;
     }
 
-    public virtual void OnArrive() => Node.Destroy(Node);
+    public virtual void OnArrive() => Remove();
 
     public override void OnCollisionEnter(Collision2D collision)
     {

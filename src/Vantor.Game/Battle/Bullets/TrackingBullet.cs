@@ -9,7 +9,7 @@ namespace Vantor.Game.Battle.Bullets;
 /// for <see cref="dreamTime"/> seconds after the last shield touch, then steers again toward the target it had
 /// before the first touch.
 /// </summary>
-public class TrackingBullet : Bullet
+public class TrackingBullet : Bullet, IReusable
 {
     [CloneIgnore] public Node? target;
     public float updateInterval = 0.1f;
@@ -23,6 +23,14 @@ public class TrackingBullet : Bullet
     [CloneIgnore] private int _dreamToken;
 
     protected override void OnStart() => StartRoutine(Steering());
+
+    public virtual void OnReuse()
+    {
+        target = null;
+        isDreaming = false;
+        _dreamTarget = null;
+        _dreamToken = 0;
+    }
 
     private IEnumerator Steering()
     {

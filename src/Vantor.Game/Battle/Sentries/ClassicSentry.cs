@@ -75,15 +75,27 @@ public class ClassicSentry : Sentry
 
     public override void PlayFireEffect() => PlayWithChildren(fire);
 
+    // Every shot: the systems are walked in place rather than gathered into a new list.
     internal static void PlayWithChildren(ParticleSystem? ps)
     {
-        if (ps == null) return;
-        foreach (var p in ps.Node.GetComponentsInChildren<ParticleSystem>()) p.Play();
+        if (ps != null) Each(ps.Node, play: true);
     }
 
     internal static void StopWithChildren(ParticleSystem? ps)
     {
-        if (ps == null) return;
-        foreach (var p in ps.Node.GetComponentsInChildren<ParticleSystem>()) p.Stop();
+        if (ps != null) Each(ps.Node, play: false);
+    }
+
+    private static void Each(Node node, bool play)
+    {
+        if (!node.ActiveSelf) return;
+        var comps = node.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not ParticleSystem p || p.IsDestroyed) continue;
+            if (play) p.Play();
+            else p.Stop();
+        }
+        for (int i = 0; i < node.ChildCount; i++) Each(node.GetChild(i), play);
     }
 }

@@ -31,12 +31,12 @@ public class LaserSentry : PoppingSentry
             Log.Error($"[Sentry] LaserSentry: sentry {id} has no laser template.");
             return null;
         }
-        var node = Node.Clone(bullet.Node, Node);
+        var node = NodePool.Current.Take(bullet.Node, Node);
         var laser = node.GetComponent<Laser>();
         if (laser == null)
         {
             Log.Error($"[Sentry] LaserSentry: the bullet template of sentry {id} is not a Laser.");
-            Node.Destroy(node);
+            NodePool.Current.Release(node);
             return null;
         }
         laser.target = target;

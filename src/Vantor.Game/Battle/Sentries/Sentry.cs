@@ -71,8 +71,16 @@ public class Sentry : Attackable
 
     protected override void OnUpdate()
     {
-        if (target != null && isAiming) AimNode.EulerAngles = new Vector3(0, 0, AngleWithPlayer());
+        if (target != null && isAiming) Turn(AimNode, AngleWithPlayer());
         if (isAlive && indicator != null) UpdateIndicator();
+    }
+
+    // Every sentry turns its parts every frame: an unchanged angle leaves the node (and the transforms and
+    // physics shapes that follow it) untouched.
+    private static void Turn(Node node, float degrees)
+    {
+        var e = new Vector3(0, 0, degrees);
+        if (node.EulerAngles != e) node.EulerAngles = e;
     }
 
     // ---- angles (degrees, anticlockwise from +x) ----
@@ -198,14 +206,14 @@ public class Sentry : Attackable
             Log.Error($"[Sentry] CreateBullet: sentry {id} has no bullet template.");
             return null;
         }
-        var node = Node.Clone(bullet.Node, GameController.instance?.bulletContainer);
+        var node = NodePool.Current.Take(bullet.Node, GameController.instance?.bulletContainer);
         node.Position = (muzzle ?? Node).Position;
         node.EulerAngles = AimNode.EulerAngles + new Vector3(0, 0, -90f) + angle;
         var b = node.GetComponent<T>();
         if (b == null)
         {
             Log.Error($"[Sentry] CreateBullet: the bullet template of sentry {id} is not a {typeof(T).Name}.");
-            Node.Destroy(node);
+            NodePool.Current.Release(node);
         }
         return b;
     }
@@ -232,7 +240,7 @@ public class Sentry : Attackable
         // A pointer only for a sentry the player cannot see: around the character it would hide it.
         bool seen = OnScreen();
         if (indicator.Node.ActiveSelf == seen) indicator.Node.SetActive(!seen);
-        if (!seen) indicator.Node.EulerAngles = new Vector3(0, 0, Utility.Vector22Deg(Node.Position - c.Position));
+        if (!seen) Turn(indicator.Node, Utility.Vector22Deg(Node.Position - c.Position));
     }
 
     /// <summary>Whether the sentry's centre shows inside the battle camera's picture.</summary>

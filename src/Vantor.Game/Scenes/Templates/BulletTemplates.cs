@@ -95,7 +95,7 @@ public static class BulletTemplates
         body.Type = BodyType.Dynamic;
         body.Mass = look.mass;
         body.FixedRotation = true;
-        body.IsBullet = true;
+        // Continuous collision only in the steps where a bullet is fast enough to need it (see Body.IsBullet).
         var col = node.AddComponent<CircleCollider>();
         col.Radius = look.radius;
         col.Material = Bouncy;
