@@ -162,13 +162,15 @@ public class PhysicsTests : EngineTest
         Assert.Equal(0, world.RaycastAll(Vector2.Zero, -Vector2.UnitX, list, 50f));
         Assert.Empty(list);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++)
+        void Casts()
         {
             world.RaycastAll(Vector2.Zero, Vector2.UnitX, list, 50f);
             world.RaycastAll(Vector2.Zero, Vector2.UnitX, two.AsSpan(), 50f, mask);
             world.Raycast(Vector2.Zero, Vector2.UnitX, 50f);
         }
+        Casts();   // every form once, so first-use set-up is not counted
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) Casts();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
@@ -288,14 +290,16 @@ public class PhysicsTests : EngineTest
         Assert.All(two, c => Assert.Contains(c, list));
         Assert.Equal(0, world.OverlapCircleAll(new Vector2(1.5f, 9f), 1f, list));
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++)
+        void Queries()
         {
             world.OverlapCircleAll(new Vector2(1.5f, 0), 2f, list);
             world.OverlapCircleAll(new Vector2(1.5f, 0), 2f, two.AsSpan());
             world.OverlapCircle(new Vector2(1.5f, 0), 0.3f);
             world.OverlapPoint(new Vector2(1f, 0));
         }
+        Queries();   // every form once, so first-use set-up is not counted
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) Queries();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
