@@ -18,11 +18,7 @@ public static class CharacterPageTemplates
     {
         var node = UiKit.Child(root, name, out var rect);
         rect.Stretch(left, bottom, right, ContentTop + top);
-        UiKit.Fill(node, UiKit.PanelEdge, 24);
-        var inner = UiKit.Child(node, "Fill", out var innerRect);
-        innerRect.Stretch(3, 3, 3, 3);
-        UiKit.Fill(inner, UiKit.PanelFill, 21).RaycastTarget = false;
-        return node;
+        return UiKit.Edged(node, 24);
     }
 
     /// <summary>A grid of cells filling <paramref name="parent"/> from its top left; returns the grid node.</summary>

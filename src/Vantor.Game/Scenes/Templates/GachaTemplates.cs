@@ -33,10 +33,7 @@ public static class GachaTemplates
     {
         var node = UiKit.Child(parent, "MachineRow", out var rect);
         rect.PreferredHeight = 330;
-        UiKit.Fill(node, UiKit.PanelEdge, 28);
-        var inner = UiKit.Child(node, "Fill", out var innerRect);
-        innerRect.Stretch(3, 3, 3, 3);
-        UiKit.Fill(inner, UiKit.PanelFill, 25).RaycastTarget = false;
+        UiKit.Edged(node, 28);
         var row = node.AddComponent<GachaponListItem>();
 
         var bannerNode = UiKit.Child(node, "Banner", out var bannerRect);

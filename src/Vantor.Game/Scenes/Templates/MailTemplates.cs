@@ -34,10 +34,7 @@ public static class MailTemplates
     {
         var node = UiKit.Child(parent, "Mail", out var rect);
         rect.PreferredHeight = 190;
-        UiKit.Fill(node, UiKit.PanelEdge, 24);
-        var inner = UiKit.Child(node, "Fill", out var innerRect);
-        innerRect.Stretch(3, 3, 3, 3);
-        UiKit.Fill(inner, UiKit.PanelFill, 21).RaycastTarget = false;
+        UiKit.Edged(node, 24);
         var item = node.AddComponent<MailListItem>();
 
         var envelope = UiKit.Child(node, "Envelope", out var envRect);

@@ -209,10 +209,7 @@ public static class ShopTemplates
 
         var feature = UiKit.Child(column, "FeatureShelf", out var fRect);
         fRect.PreferredHeight = 200;
-        UiKit.Fill(feature, UiKit.PanelEdge, 24);
-        var fInner = UiKit.Child(feature, "Fill", out var fInnerRect);
-        fInnerRect.Stretch(3, 3, 3, 3);
-        UiKit.Fill(fInner, UiKit.PanelFill, 21).RaycastTarget = false;
+        UiKit.Edged(feature, 24);
         var shelf = feature.AddComponent<FeaturingShelf>();
         shelf.commodityItem = PackItem(feature, new Vector2(760, 160));
         UiKit.Place(shelf.commodityItem.GetComponent<UiRect>()!, new Vector2(0, 0.5f), new Vector2(760, 160), new Vector2(20, 0), new Vector2(0, 0.5f));

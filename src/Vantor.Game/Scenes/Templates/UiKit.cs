@@ -55,6 +55,13 @@ public static class UiKit
     {
         var node = Child(parent, name, out var rect);
         Place(rect, new Vector2(0.5f, 0.5f), size);
+        return Edged(node, radius);
+    }
+
+    /// <summary>Gives <paramref name="node"/> the panel look: its own image in the accent edge colour and a child
+    /// "Fill" inset by 3 units that takes no input.</summary>
+    public static Node Edged(Node node, float radius)
+    {
         Fill(node, PanelEdge, radius);
         var inner = Child(node, "Fill", out var innerRect);
         innerRect.Stretch(3, 3, 3, 3);
