@@ -39,7 +39,7 @@ public class BattleEndScriptTests
             var (code, output) = ProgramRun.Run(["--stage-file", stage, "--headless", "--script", script,
                 "--data-dir", Path.Combine(dir.FullName, "data"), "--seconds", "60"], withDisplay: false);
             Assert.True(code == 0, output);
-            var dumps = output.Split('\n').Where(l => l.StartsWith("{\"dump\"")).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+            var dumps = ProgramRun.Dumps(output);
             Assert.Equal(3, dumps.Count);
             var offer = dumps[0].GetProperty("dialogs").EnumerateArray().Single();
             Assert.Equal("Continue?", offer.GetProperty("title").GetString());

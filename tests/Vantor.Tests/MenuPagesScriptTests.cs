@@ -14,8 +14,7 @@ public class MenuPagesScriptTests
     }
 
     private static List<List<string>> Texts(string output) =>
-        output.Split('\n').Where(l => l.StartsWith("{\"dump\"")).Select(l => JsonDocument.Parse(l).RootElement)
-            .Select(d => d.GetProperty("texts").EnumerateArray().Select(e => e.GetString()!).ToList()).ToList();
+        ProgramRun.Dumps(output).Select(ProgramRun.Texts).ToList();
 
     [Fact]
     public void A_claim_a_draw_the_volumes_and_the_language_are_kept_for_the_next_start()

@@ -1,12 +1,21 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text;
+using System.Text.Json;
 
 namespace Vantor.Tests;
 
 /// <summary>Runs the built game program as a child process.</summary>
 public static class ProgramRun
 {
+    /// <summary>The script's `dump` lines in a run's output, in order.</summary>
+    public static List<JsonElement> Dumps(string output) =>
+        output.Split('\n').Where(l => l.StartsWith("{\"dump\"", StringComparison.Ordinal))
+            .Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+
+    /// <summary>A dump's visible texts.</summary>
+    public static List<string> Texts(JsonElement dump) => dump.GetProperty("texts").EnumerateArray().Select(e => e.GetString()!).ToList();
+
     public static string ProgramDll
     {
         get

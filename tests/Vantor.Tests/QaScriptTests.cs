@@ -17,8 +17,7 @@ public class QaScriptTests
         finally { dir.Delete(recursive: true); }
     }
 
-    private static List<JsonElement> Dumps(string output) =>
-        output.Split('\n').Where(l => l.StartsWith("{\"dump\"")).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+    private static List<JsonElement> Dumps(string output) => ProgramRun.Dumps(output);
 
     [Fact]
     public void A_flow_reaches_the_menu_opens_a_page_and_a_dialog_by_their_texts_and_dumps_them()

@@ -22,9 +22,7 @@ public class ShopFlowTests : IDisposable
         File.WriteAllText(path, "0.5 key Enter tap\n0.6 wait-scene MenuScene\n0.7 wait-text 30 / 30\n" + body + "\n30 quit\n");
         var (code, output) = ProgramRun.Run(["--headless", "--script", path, "--data-dir", Data, "--seconds", "40"], withDisplay: false);
         Assert.True(code == 0, output);
-        return output.Split('\n').Where(l => l.StartsWith("{\"dump\"", StringComparison.Ordinal))
-            .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("texts").EnumerateArray().Select(e => e.GetString()!).ToList())
-            .ToList();
+        return ProgramRun.Dumps(output).Select(ProgramRun.Texts).ToList();
     }
 
     /// <summary>The header's money and diamonds: the two numbers before its stamina.</summary>

@@ -25,10 +25,9 @@ public class StageLoopTests : IDisposable
         return ProgramRun.Run(["--headless", "--script", path, "--data-dir", Data, .. args], withDisplay: false);
     }
 
-    private static List<JsonElement> Dumps(string output) =>
-        output.Split('\n').Where(l => l.StartsWith("{\"dump\"", StringComparison.Ordinal)).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+    private static List<JsonElement> Dumps(string output) => ProgramRun.Dumps(output);
 
-    private static List<string> Texts(JsonElement dump) => dump.GetProperty("texts").EnumerateArray().Select(e => e.GetString()!).ToList();
+    private static List<string> Texts(JsonElement dump) => ProgramRun.Texts(dump);
 
     private static List<string> Pages(JsonElement dump) => dump.GetProperty("pages").EnumerateArray().Select(e => e.GetString()!).ToList();
 

@@ -18,7 +18,7 @@ public class TitleStartTests
             string[] args = ["--headless", "--script", script, "--data-dir", Path.Combine(dir.FullName, "data")];
             var (code, output) = ProgramRun.Run(server == null ? args : [.. args, "--server", server.BaseUrl], withDisplay: false);
             Assert.True(code == 0, output);
-            var dump = JsonDocument.Parse(output.Split('\n').Single(l => l.StartsWith("{\"dump\""))).RootElement;
+            var dump = ProgramRun.Dumps(output).Single();
             Assert.Equal(("MenuScene", "HOME"), (dump.GetProperty("scene").GetString(), dump.GetProperty("focus").GetString()));
             Assert.Empty(dump.GetProperty("dialogs").EnumerateArray());
             // The login built the new account: the starter balances are in the header.

@@ -29,8 +29,7 @@ public class TutorialScriptTests : IDisposable
     {
         var (code, output) = ProgramRun.Run(["--headless", "--script", script, "--data-dir", Data, .. more], withDisplay: false,
             timeoutSeconds: 120, environment: PlayTutorial);
-        var dumps = output.Split('\n').Where(l => l.StartsWith("{\"dump\"", StringComparison.Ordinal))
-            .Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+        var dumps = ProgramRun.Dumps(output);
         return (code, output, dumps);
     }
 
