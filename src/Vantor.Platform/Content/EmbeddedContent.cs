@@ -10,14 +10,17 @@ public sealed class EmbeddedContent : IContentSource
     private readonly Lazy<ContentFiles> _files;
     private readonly Lazy<ContentBuild> _build;
 
-    /// <param name="buildCache">A folder where the build is kept by the hash of its sources (see
-    /// <see cref="ContentBuildCache"/>); null builds on every start.</param>
+    /// <param name="buildCache">A folder where the build is kept by the assembly's identity (see
+    /// <see cref="ContentBuildCache.AssemblyKey"/>): a start that finds it reads no source. Null builds on every
+    /// start.</param>
     public EmbeddedContent(Assembly assembly, string prefix = "content/", string? buildCache = null)
     {
         _files = new Lazy<ContentFiles>(() => ContentFiles.FromAssembly(assembly, prefix));
-        _build = new Lazy<ContentBuild>(() => ContentBuildCache.BuildOrLoad(_files.Value, buildCache));
+        _build = new Lazy<ContentBuild>(() => ContentBuildCache.BuildOrLoad(() => _files.Value, ContentBuildCache.AssemblyKey(assembly, prefix), buildCache));
     }
 
     public ContentFiles Files => _files.Value;
+    /// <summary>Whether the sources have been read (a start that finds its build in the cache reads none).</summary>
+    public bool FilesRead => _files.IsValueCreated;
     public ContentBuild Build => _build.Value;
 }

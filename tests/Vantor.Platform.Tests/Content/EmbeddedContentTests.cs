@@ -26,6 +26,25 @@ public class EmbeddedContentTests
     }
 
     [Fact]
+    public void A_cached_build_is_found_by_the_assembly_and_reads_no_source()
+    {
+        var dir = Directory.CreateTempSubdirectory("vantor-embedded-cache-").FullName;
+        try
+        {
+            var first = new EmbeddedContent(typeof(EmbeddedContentTests).Assembly, "fixture-content/", dir);
+            var built = first.Build;
+            Assert.True(first.FilesRead);
+            var second = new EmbeddedContent(typeof(EmbeddedContentTests).Assembly, "fixture-content/", dir);
+            Assert.Equal(built.GetManifestBundle("Linux")!.Hash, second.Build.GetManifestBundle("Linux")!.Hash);
+            Assert.False(second.FilesRead);
+            // Another prefix of the same assembly is other content.
+            var other = new EmbeddedContent(typeof(EmbeddedContentTests).Assembly, "no-such-prefix/", dir);
+            Assert.Throws<ContentBuildException>(() => other.Build);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void An_assembly_without_content_names_itself_and_the_missing_map()
     {
         var content = new EmbeddedContent(typeof(EmbeddedContentTests).Assembly, "no-such-prefix/");
