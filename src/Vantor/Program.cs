@@ -35,6 +35,7 @@ public sealed class GameRun
     private BattleSandbox? _battle;
     private ScriptedInput? _script;
     private ServerAddress? _server;
+    private BackgroundServer? _embedded;
     private string _dataPath = "";
     private string? _watchRoot;
     private Vantor.Game.Data.BuiltInContentRead? _builtInRead;
@@ -118,29 +119,18 @@ public sealed class GameRun
         using var fileSink = logFile != null ? Log.AddSink(logFile.Write) : null;
         if (logFile != null) Log.Info($"[Vantor] Log file: {logFile.FilePath}");
 
-        BackgroundServer? embedded = null;
         Task<(int? Code, ExecutionContext? Flow)>? setUp = null;
         var engine = new Engine();
         engine.Services.Set(_builtInRead!);
         try
         {
-            var server = _server;
-            if (server == null)
-            {
-                // Beside the title, not before it: the title needs no server until START.
-                embedded = EmbeddedServer.StartInBackground();
-                embedded.Starting.ContinueWith(t => Log.Error($"[Vantor] The embedded game server did not start: {t.Exception!.GetBaseException().Message}"),
-                    TaskContinuationOptions.OnlyOnFaulted);
-                server = new ServerAddress(embedded.BaseUrl) { Starting = embedded.Starting };
-                Log.Info($"[Vantor] Embedded game server at {server.BaseUrl}");
-            }
             // A title in a window sets itself up on a worker while this thread opens the window (raylib stays on
             // this thread); everything else sets up first, in order, as a headless replay must.
             if (Options.Headless || _battle != null)
             {
-                if (SetUp(engine, signals, server, embedded) is { } failed) return failed;
+                if (SetUp(engine, signals) is { } failed) return failed;
             }
-            else setUp = Task.Run(() => (SetUp(engine, signals, server, embedded), ExecutionContext.Capture()));
+            else setUp = Task.Run(() => (SetUp(engine, signals), ExecutionContext.Capture()));
             if (Options.Headless)
             {
                 SayWhenEndless();
@@ -187,9 +177,9 @@ public sealed class GameRun
             }
             // The engine's shutdown commits the preference store.
             engine.Shutdown();
-            if (embedded != null)
+            if (_embedded != null)
             {
-                embedded.Dispose();
+                _embedded.Dispose();
                 Log.Info("[Vantor] Embedded game server stopped.");
             }
             _battle?.Finish();
@@ -199,9 +189,9 @@ public sealed class GameRun
 
     /// <summary>Everything the run needs before its first frame, from the services to the title's scenes; an exit
     /// code when it cannot go on.</summary>
-    private int? SetUp(Engine engine, QuitSignals signals, ServerAddress server, BackgroundServer? embedded)
+    private int? SetUp(Engine engine, QuitSignals signals)
     {
-        engine.Services.Set(server);
+        engine.Services.Set(Server());
         PlatformServices.InstallDesktop(engine, _dataPath);
         // Test runs and tools that start from a fresh folder but are not about the tutorial.
         if (Options.NoTutorial || EnvironmentFlag("VANTOR_NO_TUTORIAL")) Vantor.Game.Tutorial.TutorialController.SwitchOff(engine);
@@ -213,7 +203,7 @@ public sealed class GameRun
         if (Options.Language is { } language) ScreenOptions.HoldLanguage(engine, language);
         // A battle run logs in at its first frame: its server must listen by then (a request sent to a server
         // that is still starting fails like one to a server that is down). Only the title can start without it.
-        if (_battle != null && embedded != null) WaitForServer(embedded);
+        if (_battle != null && _embedded != null) WaitForServer(_embedded);
         // Before the battle loads: the bot takes the battle scene as it is loaded.
         if (Options.Autoplay) Vantor.Game.Battle.Autoplay.Install(engine);
         _battle?.Start(engine, Options.Seed);
@@ -236,6 +226,18 @@ public sealed class GameRun
         InputSetup.Start(engine);
         if (_battle == null) TitleSceneBuilder.Install(engine);
         return null;
+    }
+
+    /// <summary>The server named by the options, else the embedded one, started here in the background: the title
+    /// needs no server until START, so it starts beside the title, not before it.</summary>
+    private ServerAddress Server()
+    {
+        if (_server != null) return _server;
+        _embedded = EmbeddedServer.StartInBackground();
+        _embedded.Starting.ContinueWith(t => Log.Error($"[Vantor] The embedded game server did not start: {t.Exception!.GetBaseException().Message}"),
+            TaskContinuationOptions.OnlyOnFaulted);
+        Log.Info($"[Vantor] Embedded game server at {_embedded.BaseUrl}");
+        return new ServerAddress(_embedded.BaseUrl) { Starting = _embedded.Starting };
     }
 
     /// <summary>Waits for the set-up begun beside the window's opening and takes on its flow of control (the log
