@@ -115,6 +115,8 @@ public sealed class GameRun
 
     private int Play(QuitSignals signals)
     {
+        // Opening the store is the longest step of the set-up and needs nothing else: it begins first.
+        var storeOpening = HeadStart<SqlitePreferenceStore>.Begin(() => SqlitePreferenceStore.Open(_dataPath), "Preference store open");
         using var logFile = OpenLogFile(_dataPath);
         using var fileSink = logFile != null ? Log.AddSink(logFile.Write) : null;
         if (logFile != null) Log.Info($"[Vantor] Log file: {logFile.FilePath}");
@@ -128,9 +130,9 @@ public sealed class GameRun
             // this thread); everything else sets up first, in order, as a headless replay must.
             if (Options.Headless || _battle != null)
             {
-                if (SetUp(engine, signals) is { } failed) return failed;
+                if (SetUp(engine, signals, storeOpening) is { } failed) return failed;
             }
-            else setUp = Task.Run(() => (SetUp(engine, signals), ExecutionContext.Capture()));
+            else setUp = Task.Run(() => (SetUp(engine, signals, storeOpening), ExecutionContext.Capture()));
             if (Options.Headless)
             {
                 SayWhenEndless();
@@ -189,10 +191,10 @@ public sealed class GameRun
 
     /// <summary>Everything the run needs before its first frame, from the services to the title's scenes; an exit
     /// code when it cannot go on.</summary>
-    private int? SetUp(Engine engine, QuitSignals signals)
+    private int? SetUp(Engine engine, QuitSignals signals, HeadStart<SqlitePreferenceStore> storeOpening)
     {
-        engine.Services.Set(Server());
-        PlatformServices.InstallDesktop(engine, _dataPath);
+        engine.Services.Set(Server(engine));
+        PlatformServices.InstallDesktop(engine, _dataPath, storeOpening.Take());
         // Test runs and tools that start from a fresh folder but are not about the tutorial.
         if (Options.NoTutorial || EnvironmentFlag("VANTOR_NO_TUTORIAL")) Vantor.Game.Tutorial.TutorialController.SwitchOff(engine);
         UseGraphics(engine, new NullGraphics());
@@ -228,15 +230,30 @@ public sealed class GameRun
         return null;
     }
 
-    /// <summary>The server named by the options, else the embedded one, started here in the background: the title
-    /// needs no server until START, so it starts beside the title, not before it.</summary>
-    private ServerAddress Server()
+    /// <summary>The server named by the options, else the embedded one in the background: the title needs no server
+    /// until START, so it starts beside the title, not before it.</summary>
+    private ServerAddress Server(Engine engine)
     {
         if (_server != null) return _server;
-        _embedded = EmbeddedServer.StartInBackground();
+        _embedded = EmbeddedServer.Reserve();
         _embedded.Starting.ContinueWith(t => Log.Error($"[Vantor] The embedded game server did not start: {t.Exception!.GetBaseException().Message}"),
             TaskContinuationOptions.OnlyOnFaulted);
         Log.Info($"[Vantor] Embedded game server at {_embedded.BaseUrl}");
+        // A battle logs in at its first frame; the title's start is heavy work (the records, the web host) that
+        // waits until the title has been shown once. A request sent sooner waits for it.
+        if (_battle != null) _embedded.Start();
+        else
+        {
+            var embedded = _embedded;
+            Action? afterFirstFrame = null;
+            afterFirstFrame = () =>
+            {
+                if (engine.Time.FrameCount < 2) return;
+                engine.RemovePoller(afterFirstFrame!);
+                embedded.Start();
+            };
+            engine.AddPoller(afterFirstFrame);
+        }
         return new ServerAddress(_embedded.BaseUrl) { Starting = _embedded.Starting };
     }
 

@@ -7,6 +7,8 @@ namespace Vantor.Platform.Content;
 /// constant afterwards, so one instance may be shared by every engine of the process.</summary>
 public sealed class EmbeddedContent : IContentSource
 {
+    private readonly Assembly _assembly;
+    private readonly string _prefix;
     private readonly Lazy<ContentFiles> _files;
     private readonly Lazy<ContentBuild> _build;
 
@@ -15,6 +17,8 @@ public sealed class EmbeddedContent : IContentSource
     /// start.</param>
     public EmbeddedContent(Assembly assembly, string prefix = "content/", string? buildCache = null)
     {
+        _assembly = assembly;
+        _prefix = prefix;
         _files = new Lazy<ContentFiles>(() => ContentFiles.FromAssembly(assembly, prefix));
         _build = new Lazy<ContentBuild>(() => ContentBuildCache.BuildOrLoad(() => _files.Value, ContentBuildCache.AssemblyKey(assembly, prefix), buildCache));
     }
@@ -23,4 +27,21 @@ public sealed class EmbeddedContent : IContentSource
     /// <summary>Whether the sources have been read (a start that finds its build in the cache reads none).</summary>
     public bool FilesRead => _files.IsValueCreated;
     public ContentBuild Build => _build.Value;
+
+    /// <summary>One source file, read from its own resource while the others are not needed.</summary>
+    public byte[]? ReadFile(string path)
+    {
+        if (!_files.IsValueCreated && !path.Split('/').Any(s => s.StartsWith('.')))
+        {
+            using var stream = _assembly.GetManifestResourceStream(_prefix + path);
+            if (stream != null)
+            {
+                var bytes = new byte[stream.Length];
+                stream.ReadExactly(bytes);
+                return bytes;
+            }
+        }
+        // Resource names written another way (or none at all): the whole set answers.
+        return _files.Value.Files.GetValueOrDefault(path);
+    }
 }

@@ -15,6 +15,21 @@ public class EmbeddedContentTests
         Assert.Equal("{\"versionUrl\":\"x\"}\n", Encoding.UTF8.GetString(content.Files.Files["config/GameConfig.json"]));
     }
 
+    [Theory]
+    [InlineData("config/GameConfig.json", "{\"versionUrl\":\"x\"}\n")]
+    [InlineData("config/nothing.json", null)]
+    [InlineData("../fixture-content/bundles.json", null)]
+    public void One_file_is_read_alone_without_the_others(string path, string? text)
+    {
+        var content = Fixture();
+        var bytes = content.ReadFile(path);
+        Assert.Equal(text, bytes == null ? null : Encoding.UTF8.GetString(bytes));
+        if (text != null) Assert.False(content.FilesRead);
+        // Once every file is read, the same answers come from them.
+        _ = content.Files;
+        Assert.Equal(text, content.ReadFile(path) is { } again ? Encoding.UTF8.GetString(again) : null);
+    }
+
     [Fact]
     public void The_build_is_made_once_and_matches_a_build_of_the_same_files()
     {
