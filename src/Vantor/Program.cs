@@ -11,8 +11,10 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The longest step before the title's first frame needs nothing of the command line: it begins before it.
+        var builtInRead = Vantor.Game.Data.BuiltInContentRead.BeginBuiltIn();
         var command = GameOptions.CreateCommand();
-        command.SetAction(parse => new GameRun(GameOptions.From(parse)).Run());
+        command.SetAction(parse => new GameRun(GameOptions.From(parse), builtInRead).Run());
         return command.Parse(args).Invoke();
     }
 }
@@ -36,17 +38,22 @@ public sealed class GameRun
     private ScriptedInput? _script;
     private ServerAddress? _server;
     private BackgroundServer? _embedded;
+    private LogFile? _logFile;
     private string _dataPath = "";
     private string? _watchRoot;
     private Vantor.Game.Data.BuiltInContentRead? _builtInRead;
 
-    public GameRun(GameOptions options) => Options = options;
+    /// <param name="builtInRead">The built-in content's read, when begun already (else the run begins it).</param>
+    public GameRun(GameOptions options, Vantor.Game.Data.BuiltInContentRead? builtInRead = null)
+    {
+        Options = options;
+        _builtInRead = builtInRead;
+    }
 
     public int Run()
     {
         using var console = Log.AddSink(Log.WriterSink(Console.Error));
-        // The longest step before the title's first frame needs nothing of the run: it begins before all else.
-        _builtInRead = Vantor.Game.Data.BuiltInContentRead.Begin(Vantor.Game.Data.BuiltInAssets.Instance);
+        _builtInRead ??= Vantor.Game.Data.BuiltInContentRead.BeginBuiltIn();
         // Listening from the start: a signal during start-up is honoured at the first frame.
         using var signals = new QuitSignals();
         int code = Prepare() ?? Play(signals);
@@ -117,9 +124,9 @@ public sealed class GameRun
     {
         // Opening the store is the longest step of the set-up and needs nothing else: it begins first.
         var storeOpening = HeadStart<SqlitePreferenceStore>.Begin(() => SqlitePreferenceStore.Open(_dataPath), "Preference store open");
-        using var logFile = OpenLogFile(_dataPath);
-        using var fileSink = logFile != null ? Log.AddSink(logFile.Write) : null;
-        if (logFile != null) Log.Info($"[Vantor] Log file: {logFile.FilePath}");
+        // The log file opens with the set-up (beside the window's opening); what is logged before goes into it then.
+        var fileSink = new HeldLogSink();
+        using var heldSink = Log.AddSink(fileSink.Write);
 
         Task<(int? Code, ExecutionContext? Flow)>? setUp = null;
         var engine = new Engine();
@@ -130,9 +137,9 @@ public sealed class GameRun
             // this thread); everything else sets up first, in order, as a headless replay must.
             if (Options.Headless || _battle != null)
             {
-                if (SetUp(engine, signals, storeOpening) is { } failed) return failed;
+                if (SetUp(engine, signals, storeOpening, fileSink) is { } failed) return failed;
             }
-            else setUp = Task.Run(() => (SetUp(engine, signals, storeOpening), ExecutionContext.Capture()));
+            else setUp = Task.Run(() => (SetUp(engine, signals, storeOpening, fileSink), ExecutionContext.Capture()));
             if (Options.Headless)
             {
                 SayWhenEndless();
@@ -186,13 +193,17 @@ public sealed class GameRun
             }
             _battle?.Finish();
             if (signals.Requested) Log.Info($"[Vantor] Ended by {signals.Name} (exit code {signals.ExitCode}).");
+            _logFile?.Dispose();
         }
     }
 
     /// <summary>Everything the run needs before its first frame, from the services to the title's scenes; an exit
     /// code when it cannot go on.</summary>
-    private int? SetUp(Engine engine, QuitSignals signals, HeadStart<SqlitePreferenceStore> storeOpening)
+    private int? SetUp(Engine engine, QuitSignals signals, HeadStart<SqlitePreferenceStore> storeOpening, HeldLogSink fileSink)
     {
+        _logFile = OpenLogFile(_dataPath);
+        fileSink.Attach(_logFile is { } file ? file.Write : null);
+        if (_logFile != null) Log.Info($"[Vantor] Log file: {_logFile.FilePath}");
         engine.Services.Set(Server(engine));
         PlatformServices.InstallDesktop(engine, _dataPath, storeOpening.Take());
         // Test runs and tools that start from a fresh folder but are not about the tutorial.

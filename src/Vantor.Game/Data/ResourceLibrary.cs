@@ -622,11 +622,17 @@ public sealed class BuiltInContentRead
 {
     private readonly Task<(ResourceLibrary? Read, LogLine[] Lines)> _task;
 
-    public IAssetSource Source { get; }
+    private readonly Func<IAssetSource> _source;
 
-    private BuiltInContentRead(IAssetSource source, Task<(ResourceLibrary?, LogLine[])> task) { Source = source; _task = task; }
+    public IAssetSource Source => _source();
 
-    public static BuiltInContentRead Begin(IAssetSource source) => new(source, RunApart(() => Read(source)));
+    private BuiltInContentRead(Func<IAssetSource> source, Task<(ResourceLibrary?, LogLine[])> task) { _source = source; _task = task; }
+
+    public static BuiltInContentRead Begin(IAssetSource source) => new(() => source, RunApart(() => Read(source)));
+
+    /// <summary>The read of the game's own content, begun before anything else: even finding that content (loading
+    /// its assemblies) happens on the read's thread.</summary>
+    public static BuiltInContentRead BeginBuiltIn() => new(() => BuiltInAssets.Instance, RunApart(() => Read(BuiltInAssets.Instance)));
 
     /// <summary>Runs <paramref name="work"/> on a thread of its own, outside the caller's flow of control (no engine,
     /// no log sinks). Not a pool task: waiting for one that has not started may run it on the waiting thread, in the
