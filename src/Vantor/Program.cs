@@ -250,9 +250,10 @@ public sealed class GameRun
         _embedded.Starting.ContinueWith(t => Log.Error($"[Vantor] The embedded game server did not start: {t.Exception!.GetBaseException().Message}"),
             TaskContinuationOptions.OnlyOnFaulted);
         Log.Info($"[Vantor] Embedded game server at {_embedded.BaseUrl}");
-        // A battle logs in at its first frame; the title's start is heavy work (the records, the web host) that
-        // waits until the title has been shown once. A request sent sooner waits for it.
-        if (_battle != null) _embedded.Start();
+        // In a window the server's start (the records, the web host) waits until the title has been shown once: a
+        // request sent sooner waits for it. A battle logs in at its first frame, and a headless run's frames race
+        // ahead of real time, so a wait there would spend a script's game time: both start it at once.
+        if (_battle != null || Options.Headless) _embedded.Start();
         else
         {
             var embedded = _embedded;
