@@ -564,6 +564,11 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
             Log.Error("[RaylibGraphics] LoadFont: the font file cannot be read (a collection or a broken file?); using the built-in font.");
             return new FontHandle(0);
         }
+        return Keep(font);
+    }
+
+    private FontHandle Keep(Font font)
+    {
         SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         int id = _nextId++;
         _fonts[id] = font;
@@ -611,10 +616,7 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
             Log.Error("[RaylibGraphics] LoadFont: the glyph atlas cannot be uploaded; using the built-in font.");
             return new FontHandle(0);
         }
-        SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        int id = _nextId++;
-        _fonts[id] = font;
-        return new FontHandle(id);
+        return Keep(font);
     }
 
     // The loader's own padding between glyphs in the atlas.
