@@ -564,10 +564,87 @@ public sealed unsafe class RaylibGraphics : IGraphics, IDisposable
             Log.Error("[RaylibGraphics] LoadFont: the font file cannot be read (a collection or a broken file?); using the built-in font.");
             return new FontHandle(0);
         }
+        return Keep(font);
+    }
+
+    private FontHandle Keep(Font font)
+    {
         SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         int id = _nextId++;
         _fonts[id] = font;
         return new FontHandle(id);
+    }
+
+    public bool RasterizesAhead => true;
+
+    // What the loader does before its upload: the glyphs, their atlas and each glyph's own image, all in memory.
+    public FontRaster? RasterizeFont(byte[] fontFile, int[] codepoints, int baseSize)
+    {
+        if (codepoints.Length == 0) return null;
+        fixed (byte* data = fontFile)
+        fixed (int* points = codepoints)
+        {
+            var glyphs = LoadFontData(data, fontFile.Length, baseSize, points, codepoints.Length, FontType.Default);
+            if (glyphs == null) return null;
+            Rectangle* recs = null;
+            var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, baseSize, FontPadding, 0);
+            for (int i = 0; i < codepoints.Length; i++)
+            {
+                UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = ImageFromImage(atlas, recs[i]);
+            }
+            return new RaylibFontRaster(codepoints, baseSize, glyphs, recs, atlas);
+        }
+    }
+
+    public FontHandle LoadFont(FontRaster raster)
+    {
+        var r = (RaylibFontRaster)raster;
+        var font = new Font
+        {
+            BaseSize = r.BaseSize,
+            GlyphCount = r.Codepoints.Count,
+            GlyphPadding = FontPadding,
+            Glyphs = r.Glyphs,
+            Recs = r.Recs,
+            Texture = LoadTextureFromImage(r.Atlas),
+        };
+        r.Release();
+        if (font.Texture.Id == 0)
+        {
+            Raylib_cs.Raylib.UnloadFont(font);
+            Log.Error("[RaylibGraphics] LoadFont: the glyph atlas cannot be uploaded; using the built-in font.");
+            return new FontHandle(0);
+        }
+        return Keep(font);
+    }
+
+    // The loader's own padding between glyphs in the atlas.
+    private const int FontPadding = 4;
+
+    private sealed class RaylibFontRaster(int[] codepoints, int baseSize, GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas) : FontRaster
+    {
+        private int _owned = 1;
+        public override IReadOnlyList<int> Codepoints => codepoints;
+        public override int BaseSize => baseSize;
+        public GlyphInfo* Glyphs => glyphs;
+        public Rectangle* Recs => recs;
+        public Raylib_cs.Image Atlas => atlas;
+
+        /// <summary>The font now owns the glyphs and rectangles; the atlas image is no longer needed.</summary>
+        public void Release()
+        {
+            if (Interlocked.Exchange(ref _owned, 0) == 0) return;
+            UnloadImage(atlas);
+        }
+
+        public override void Dispose()
+        {
+            if (Interlocked.Exchange(ref _owned, 0) == 0) return;
+            UnloadFontData(glyphs, codepoints.Length);
+            MemFree(recs);
+            UnloadImage(atlas);
+        }
     }
 
     public void UnloadFont(FontHandle font)

@@ -62,6 +62,15 @@ public sealed class EmbeddedServer : IAsyncDisposable, IDisposable
     /// </summary>
     public static BackgroundServer StartInBackground(ServerOptions? options = null)
     {
+        var server = Reserve(options);
+        server.Start();
+        return server;
+    }
+
+    /// <summary>A server on loopback whose address is known now and which starts at its
+    /// <see cref="BackgroundServer.Start"/> (a program may start it once its first frame is shown).</summary>
+    public static BackgroundServer Reserve(ServerOptions? options = null)
+    {
         options ??= new ServerOptions();
         // The port is chosen here so the address is known before the server runs.
         var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
@@ -70,7 +79,7 @@ public sealed class EmbeddedServer : IAsyncDisposable, IDisposable
         probe.Stop();
         var baseUrl = $"http://127.0.0.1:{port}";
         options.Urls = [baseUrl];
-        return new BackgroundServer(baseUrl, Task.Run(() => StartAsync(options)));
+        return new BackgroundServer(baseUrl, () => StartAsync(options));
     }
 
     internal static ContentBuild LoadContent(string? dir) =>
@@ -89,14 +98,48 @@ public sealed class EmbeddedServer : IAsyncDisposable, IDisposable
 }
 
 /// <summary>A server starting in the background: its address now, the server when it listens.</summary>
-public sealed class BackgroundServer(string baseUrl, Task<EmbeddedServer> starting) : IDisposable
+public sealed class BackgroundServer : IDisposable
 {
-    public string BaseUrl { get; } = baseUrl;
-    public Task<EmbeddedServer> Starting { get; } = starting;
+    private readonly Func<Task<EmbeddedServer>> _start;
+    private readonly TaskCompletionSource<EmbeddedServer> _starting = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly Lock _gate = new();
+    private bool _begun, _disposed;
 
-    /// <summary>Stops the server once it has started (a start that failed has nothing to stop).</summary>
+    internal BackgroundServer(string baseUrl, Func<Task<EmbeddedServer>> start)
+    {
+        BaseUrl = baseUrl;
+        _start = start;
+    }
+
+    public string BaseUrl { get; }
+    /// <summary>Ends when the server listens, or with the reason it could not start; a server never started
+    /// ends as cancelled when disposed.</summary>
+    public Task<EmbeddedServer> Starting => _starting.Task;
+
+    /// <summary>Starts the server on a worker; once only, and never after <see cref="Dispose"/>.</summary>
+    public void Start()
+    {
+        lock (_gate)
+        {
+            if (_begun || _disposed) return;
+            _begun = true;
+        }
+        Task.Run(async () =>
+        {
+            try { _starting.SetResult(await _start()); }
+            catch (Exception e) { _starting.SetException(e); }
+        });
+    }
+
+    /// <summary>Stops the server once it has started (a start that failed, or never began, has nothing to stop).</summary>
     public void Dispose()
     {
+        lock (_gate)
+        {
+            if (_disposed) return;
+            _disposed = true;
+            if (!_begun) { _starting.TrySetCanceled(); return; }
+        }
         try { Starting.Wait(); }
         catch (AggregateException) { return; }
         Starting.Result.Dispose();

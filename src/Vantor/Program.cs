@@ -11,8 +11,10 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The longest step before the title's first frame needs nothing of the command line: it begins before it.
+        var builtInRead = Vantor.Game.Data.BuiltInContentRead.BeginBuiltIn();
         var command = GameOptions.CreateCommand();
-        command.SetAction(parse => new GameRun(GameOptions.From(parse)).Run());
+        command.SetAction(parse => new GameRun(GameOptions.From(parse), builtInRead).Run());
         return command.Parse(args).Invoke();
     }
 }
@@ -35,17 +37,23 @@ public sealed class GameRun
     private BattleSandbox? _battle;
     private ScriptedInput? _script;
     private ServerAddress? _server;
+    private BackgroundServer? _embedded;
+    private LogFile? _logFile;
     private string _dataPath = "";
     private string? _watchRoot;
     private Vantor.Game.Data.BuiltInContentRead? _builtInRead;
 
-    public GameRun(GameOptions options) => Options = options;
+    /// <param name="builtInRead">The built-in content's read, when begun already (else the run begins it).</param>
+    public GameRun(GameOptions options, Vantor.Game.Data.BuiltInContentRead? builtInRead = null)
+    {
+        Options = options;
+        _builtInRead = builtInRead;
+    }
 
     public int Run()
     {
         using var console = Log.AddSink(Log.WriterSink(Console.Error));
-        // The longest step before the title's first frame needs nothing of the run: it begins before all else.
-        _builtInRead = Vantor.Game.Data.BuiltInContentRead.Begin(Vantor.Game.Data.BuiltInAssets.Instance);
+        _builtInRead ??= Vantor.Game.Data.BuiltInContentRead.BeginBuiltIn();
         // Listening from the start: a signal during start-up is honoured at the first frame.
         using var signals = new QuitSignals();
         int code = Prepare() ?? Play(signals);
@@ -114,33 +122,24 @@ public sealed class GameRun
 
     private int Play(QuitSignals signals)
     {
-        using var logFile = OpenLogFile(_dataPath);
-        using var fileSink = logFile != null ? Log.AddSink(logFile.Write) : null;
-        if (logFile != null) Log.Info($"[Vantor] Log file: {logFile.FilePath}");
+        // Opening the store is the longest step of the set-up and needs nothing else: it begins first.
+        var storeOpening = HeadStart<SqlitePreferenceStore>.Begin(() => SqlitePreferenceStore.Open(_dataPath), "Preference store open");
+        // The log file opens with the set-up (beside the window's opening); what is logged before goes into it then.
+        var fileSink = new HeldLogSink();
+        using var heldSink = Log.AddSink(fileSink.Write);
 
-        BackgroundServer? embedded = null;
         Task<(int? Code, ExecutionContext? Flow)>? setUp = null;
         var engine = new Engine();
         engine.Services.Set(_builtInRead!);
         try
         {
-            var server = _server;
-            if (server == null)
-            {
-                // Beside the title, not before it: the title needs no server until START.
-                embedded = EmbeddedServer.StartInBackground();
-                embedded.Starting.ContinueWith(t => Log.Error($"[Vantor] The embedded game server did not start: {t.Exception!.GetBaseException().Message}"),
-                    TaskContinuationOptions.OnlyOnFaulted);
-                server = new ServerAddress(embedded.BaseUrl) { Starting = embedded.Starting };
-                Log.Info($"[Vantor] Embedded game server at {server.BaseUrl}");
-            }
             // A title in a window sets itself up on a worker while this thread opens the window (raylib stays on
             // this thread); everything else sets up first, in order, as a headless replay must.
             if (Options.Headless || _battle != null)
             {
-                if (SetUp(engine, signals, server, embedded) is { } failed) return failed;
+                if (SetUp(engine, signals, storeOpening, fileSink) is { } failed) return failed;
             }
-            else setUp = Task.Run(() => (SetUp(engine, signals, server, embedded), ExecutionContext.Capture()));
+            else setUp = Task.Run(() => (SetUp(engine, signals, storeOpening, fileSink), ExecutionContext.Capture()));
             if (Options.Headless)
             {
                 SayWhenEndless();
@@ -187,22 +186,26 @@ public sealed class GameRun
             }
             // The engine's shutdown commits the preference store.
             engine.Shutdown();
-            if (embedded != null)
+            if (_embedded != null)
             {
-                embedded.Dispose();
+                _embedded.Dispose();
                 Log.Info("[Vantor] Embedded game server stopped.");
             }
             _battle?.Finish();
             if (signals.Requested) Log.Info($"[Vantor] Ended by {signals.Name} (exit code {signals.ExitCode}).");
+            _logFile?.Dispose();
         }
     }
 
     /// <summary>Everything the run needs before its first frame, from the services to the title's scenes; an exit
     /// code when it cannot go on.</summary>
-    private int? SetUp(Engine engine, QuitSignals signals, ServerAddress server, BackgroundServer? embedded)
+    private int? SetUp(Engine engine, QuitSignals signals, HeadStart<SqlitePreferenceStore> storeOpening, HeldLogSink fileSink)
     {
-        engine.Services.Set(server);
-        PlatformServices.InstallDesktop(engine, _dataPath);
+        _logFile = OpenLogFile(_dataPath);
+        fileSink.Attach(_logFile is { } file ? file.Write : null);
+        if (_logFile != null) Log.Info($"[Vantor] Log file: {_logFile.FilePath}");
+        engine.Services.Set(Server(engine));
+        PlatformServices.InstallDesktop(engine, _dataPath, storeOpening.Take());
         // Test runs and tools that start from a fresh folder but are not about the tutorial.
         if (Options.NoTutorial || EnvironmentFlag("VANTOR_NO_TUTORIAL")) Vantor.Game.Tutorial.TutorialController.SwitchOff(engine);
         UseGraphics(engine, new NullGraphics());
@@ -213,7 +216,7 @@ public sealed class GameRun
         if (Options.Language is { } language) ScreenOptions.HoldLanguage(engine, language);
         // A battle run logs in at its first frame: its server must listen by then (a request sent to a server
         // that is still starting fails like one to a server that is down). Only the title can start without it.
-        if (_battle != null && embedded != null) WaitForServer(embedded);
+        if (_battle != null && _embedded != null) WaitForServer(_embedded);
         // Before the battle loads: the bot takes the battle scene as it is loaded.
         if (Options.Autoplay) Vantor.Game.Battle.Autoplay.Install(engine);
         _battle?.Start(engine, Options.Seed);
@@ -236,6 +239,34 @@ public sealed class GameRun
         InputSetup.Start(engine);
         if (_battle == null) TitleSceneBuilder.Install(engine);
         return null;
+    }
+
+    /// <summary>The server named by the options, else the embedded one in the background: the title needs no server
+    /// until START, so it starts beside the title, not before it.</summary>
+    private ServerAddress Server(Engine engine)
+    {
+        if (_server != null) return _server;
+        _embedded = EmbeddedServer.Reserve();
+        _embedded.Starting.ContinueWith(t => Log.Error($"[Vantor] The embedded game server did not start: {t.Exception!.GetBaseException().Message}"),
+            TaskContinuationOptions.OnlyOnFaulted);
+        Log.Info($"[Vantor] Embedded game server at {_embedded.BaseUrl}");
+        // In a window the server's start (the records, the web host) waits until the title has been shown once: a
+        // request sent sooner waits for it. A battle logs in at its first frame, and a headless run's frames race
+        // ahead of real time, so a wait there would spend a script's game time: both start it at once.
+        if (_battle != null || Options.Headless) _embedded.Start();
+        else
+        {
+            var embedded = _embedded;
+            Action? afterFirstFrame = null;
+            afterFirstFrame = () =>
+            {
+                if (engine.Time.FrameCount < 2) return;
+                engine.RemovePoller(afterFirstFrame!);
+                embedded.Start();
+            };
+            engine.AddPoller(afterFirstFrame);
+        }
+        return new ServerAddress(_embedded.BaseUrl) { Starting = _embedded.Starting };
     }
 
     /// <summary>Waits for the set-up begun beside the window's opening and takes on its flow of control (the log

@@ -26,6 +26,29 @@ public class EmbeddedServerTests
     }
 
     [Fact]
+    public async Task A_reserved_server_answers_only_once_started_and_one_never_started_disposes_at_once()
+    {
+        using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+        using (var reserved = EmbeddedServer.Reserve())
+        {
+            Assert.False(reserved.Starting.IsCompleted);
+            await Assert.ThrowsAsync<HttpRequestException>(() => client.GetStringAsync(reserved.BaseUrl + "/info.json"));
+            reserved.Start();
+            reserved.Start();             // a second start does nothing
+            var server = await reserved.Starting;
+            Assert.Equal(reserved.BaseUrl, server.BaseUrl);
+            Assert.Contains("infoLink", await client.GetStringAsync(server.VersionUrl("1.0.0")));
+        }
+
+        var never = EmbeddedServer.Reserve();
+        never.Dispose();                  // must not wait for a start that never comes
+        Assert.True(never.Starting.IsCanceled);
+        never.Start();                    // too late: nothing starts
+        await Task.Delay(100);
+        await Assert.ThrowsAsync<HttpRequestException>(() => client.GetStringAsync(never.BaseUrl + "/info.json"));
+    }
+
+    [Fact]
     public async Task A_public_base_address_is_written_into_the_links()
     {
         await using var server = await EmbeddedServer.StartAsync(new ServerOptions { PublicBaseUrl = "https://game.example.com/" });

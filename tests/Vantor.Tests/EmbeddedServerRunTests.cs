@@ -6,6 +6,7 @@ namespace Vantor.Tests;
 public class EmbeddedServerRunTests
 {
     private const string Announce = "[Vantor] Embedded game server at ";
+    private const string Listening = "[EmbeddedServer] Listening on ";
 
     [Fact]
     public void The_embedded_server_answers_during_the_run_and_stops_with_it()
@@ -16,15 +17,11 @@ public class EmbeddedServerRunTests
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
         using (Log.AddSink(line =>
         {
-            if (!line.Text.StartsWith(Announce)) return;
-            url = line.Text[Announce.Length..];
-            // The server starts beside the title, so it may take a moment to listen.
-            var until = DateTime.UtcNow.AddSeconds(10);
-            while (statusDuringRun == 0 && DateTime.UtcNow < until)
-            {
-                try { statusDuringRun = (int)http.GetAsync(url + "/getTime").GetAwaiter().GetResult().StatusCode; }
-                catch (HttpRequestException) { Thread.Sleep(10); }
-            }
+            if (line.Text.StartsWith(Announce)) url = line.Text[Announce.Length..];
+            // The server starts after the title's first frame; the run waits for it to listen before it stops it.
+            if (!line.Text.StartsWith(Listening)) return;
+            Assert.Equal(url + ".", line.Text[Listening.Length..]);
+            statusDuringRun = (int)http.GetAsync(url + "/getTime").GetAwaiter().GetResult().StatusCode;
         }))
         {
             Assert.Equal(0, Program.Main(["--headless", "--frames", "3", "--data-dir", dir.FullName]));

@@ -71,6 +71,8 @@ public class StageLoopTests : IDisposable
             2.8 quit
             """, "--autoplay", "--seed", "1");
         Assert.True(code == 0, output);
+        // The battle took its movement scheme from the library (given when the menu loaded, not at the title).
+        Assert.DoesNotContain("input collection is null", output);
         try { Check(Dumps(output)); }
         catch (Exception e) { throw new Xunit.Sdk.XunitException(e.Message + "\n" + output); }
 

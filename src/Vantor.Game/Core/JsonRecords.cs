@@ -20,12 +20,19 @@ public static class JsonRecords
     // creation of the root's exact type takes it.
     [ThreadStatic] private static object? t_target;
 
-    public static readonly JsonSerializerOptions Options = CreateOptions();
+    public static readonly JsonSerializerOptions Options = CreateOptions(generated: true);
 
-    private static JsonSerializerOptions CreateOptions()
+    /// <summary>The same options with every type's information built by reflection: what the generated type
+    /// information must match.</summary>
+    internal static JsonSerializerOptions ReflectionOnly() => CreateOptions(generated: false);
+
+    // The records of the start-up take their type information from the build; any other type is looked at by
+    // reflection on first use. One modifier over both keeps the format the same whichever one answers.
+    private static JsonSerializerOptions CreateOptions(bool generated)
     {
-        var resolver = new DefaultJsonTypeInfoResolver();
-        resolver.Modifiers.Add(FieldsOnly);
+        IJsonTypeInfoResolver resolver = generated
+            ? JsonTypeInfoResolver.Combine(JsonRecordsContext.Default, new DefaultJsonTypeInfoResolver())
+            : new DefaultJsonTypeInfoResolver();
         var options = new JsonSerializerOptions
         {
             IncludeFields = true,
@@ -35,7 +42,7 @@ public static class JsonRecords
             AllowTrailingCommas = true,
             NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
             UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
-            TypeInfoResolver = resolver,
+            TypeInfoResolver = resolver.WithAddedModifier(FieldsOnly),
             Converters = { new Vector2JsonConverter(), new Vector3JsonConverter() },
         };
         options.MakeReadOnly();

@@ -232,9 +232,10 @@ public sealed class ResourceLibrary : SingleInstance<ResourceLibrary>
         CheckAcrossContent();
     }
 
-    /// <summary>The steps of <see cref="LoadBuiltIn"/> before its check, in order; each sets fields of its own, so
-    /// they may also run side by side.</summary>
-    private Action<IAssetSource>[] BuiltInSteps() =>
+    /// <summary>The steps of <see cref="LoadBuiltIn"/> before its check, in order; each sets fields of its own.</summary>
+    private Action<IAssetSource>[] BuiltInSteps() => [.. CollectionSteps(), LoadStageAndMissionFiles];
+
+    private Action<IAssetSource>[] CollectionSteps() =>
     [
         LoadConfig,
         LoadServiceSettings,
@@ -247,28 +248,34 @@ public sealed class ResourceLibrary : SingleInstance<ResourceLibrary>
         LoadItems,
         LoadSkills,
         LoadMaterials,
-        source =>
-        {
-            regularMissionFile = LoadText(source, RegularMissionBundle, RegularMissionAsset) ?? regularMissionFile;
-            eventMissionFile = LoadText(source, EventMissionBundle, EventMissionAsset) ?? eventMissionFile;
-            storyStageFile = LoadText(source, StoryBundle, StoryAsset) ?? storyStageFile;
-            infinityChapterFile = LoadText(source, InfinityBundle, InfinityAsset) ?? infinityChapterFile;
-        },
     ];
 
-    /// <summary><see cref="LoadBuiltIn"/> with its steps side by side, each on a worker of its own; their log lines
-    /// come out in the steps' order, as if run one after the other.</summary>
-    internal void LoadBuiltInSideBySide(IAssetSource source)
+    private void LoadStageAndMissionFiles(IAssetSource source)
     {
-        Task<LogLine[]>[] steps = [.. BuiltInSteps().Select(step => BuiltInContentRead.RunApart(() =>
+        regularMissionFile = LoadText(source, RegularMissionBundle, RegularMissionAsset) ?? regularMissionFile;
+        eventMissionFile = LoadText(source, EventMissionBundle, EventMissionAsset) ?? eventMissionFile;
+        storyStageFile = LoadText(source, StoryBundle, StoryAsset) ?? storyStageFile;
+        infinityChapterFile = LoadText(source, InfinityBundle, InfinityAsset) ?? infinityChapterFile;
+    }
+
+    /// <summary><see cref="LoadBuiltIn"/> in two lanes: the collections here, the stage and mission files and their
+    /// parse for the check on a thread of its own. Two, not one per step: a start-up runs beside the window's
+    /// opening, and more threads only take the processors it needs. The log lines come out in the order of
+    /// <see cref="LoadBuiltIn"/>.</summary>
+    internal void LoadBuiltInInTwoLanes(IAssetSource source)
+    {
+        var files = BuiltInContentRead.RunApart(() =>
         {
             using var capture = Log.Capture();
-            step(source);
-            return capture.Lines.ToArray();
-        }))];
-        foreach (var step in steps)
-            foreach (var line in step.GetAwaiter().GetResult()) Log.Write(line.Level, line.Text);
-        CheckAcrossContent();
+            LoadStageAndMissionFiles(source);
+            var chapters = ParseChapterFiles().Select(f => (f.Item1, (IEnumerable<Chapter?>?)f.Item2?.ToList())).ToList();
+            var missions = ParseMissionFiles().Select(f => (f.Item1, (IEnumerable<MissionInfo?>?)f.Item2?.ToList())).ToList();
+            return (Lines: capture.Lines.ToArray(), chapters, missions);
+        });
+        foreach (var step in CollectionSteps()) step(source);
+        var (lines, chapterFiles, missionFiles) = files.GetAwaiter().GetResult();
+        foreach (var line in lines) Log.Write(line.Level, line.Text);
+        CheckAcrossContent(chapterFiles, missionFiles);
     }
 
     private void LoadConfig(IAssetSource source) => config = Read<GameConfig>(source, ConfigBundle, ConfigAsset, null) ?? config;
@@ -359,9 +366,11 @@ public sealed class ResourceLibrary : SingleInstance<ResourceLibrary>
         return value;
     }
 
-    private void CheckAcrossContent()
+    private void CheckAcrossContent() => CheckAcrossContent(ParseChapterFiles(), ParseMissionFiles());
+
+    private void CheckAcrossContent(IEnumerable<(string, IEnumerable<Chapter?>?)> chapterFiles, IEnumerable<(string, IEnumerable<MissionInfo?>?)> missionFiles)
     {
-        var problems = ContentReader.CrossCheck(this, ParseChapterFiles(), ParseMissionFiles());
+        var problems = ContentReader.CrossCheck(this, chapterFiles, missionFiles);
         foreach (var problem in problems) Log.Error($"[ResourceLibrary] Check: {problem}");
     }
 
@@ -613,11 +622,17 @@ public sealed class BuiltInContentRead
 {
     private readonly Task<(ResourceLibrary? Read, LogLine[] Lines)> _task;
 
-    public IAssetSource Source { get; }
+    private readonly Func<IAssetSource> _source;
 
-    private BuiltInContentRead(IAssetSource source, Task<(ResourceLibrary?, LogLine[])> task) { Source = source; _task = task; }
+    public IAssetSource Source => _source();
 
-    public static BuiltInContentRead Begin(IAssetSource source) => new(source, RunApart(() => Read(source)));
+    private BuiltInContentRead(Func<IAssetSource> source, Task<(ResourceLibrary?, LogLine[])> task) { _source = source; _task = task; }
+
+    public static BuiltInContentRead Begin(IAssetSource source) => new(() => source, RunApart(() => Read(source)));
+
+    /// <summary>The read of the game's own content, begun before anything else: even finding that content (loading
+    /// its assemblies) happens on the read's thread.</summary>
+    public static BuiltInContentRead BeginBuiltIn() => new(() => BuiltInAssets.Instance, RunApart(() => Read(BuiltInAssets.Instance)));
 
     /// <summary>Runs <paramref name="work"/> on a thread of its own, outside the caller's flow of control (no engine,
     /// no log sinks). Not a pool task: waiting for one that has not started may run it on the waiting thread, in the
@@ -643,7 +658,7 @@ public sealed class BuiltInContentRead
     {
         using var capture = Log.Capture();
         var read = new ResourceLibrary { builtInContent = null };
-        try { read.LoadBuiltInSideBySide(source); }
+        try { read.LoadBuiltInInTwoLanes(source); }
         catch (Exception e) { Log.Exception(e, "[ResourceLibrary] LoadBuiltIn"); return (null, []); }
         bool whole = read.config != null && read.serviceSettings != null && read.dictionary != null && read.catalogIcons != null
             && read.catalog != null && read.maps != null && read.players != null && read.sentries != null && read.items != null

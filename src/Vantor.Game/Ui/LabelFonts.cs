@@ -56,6 +56,9 @@ public sealed class LabelFonts : IFontProvider
         if (fresh.Length > 0) fonts.Get(language, fresh.ToString(), BaseSize);
     }
 
+    /// <summary>Rasterises ahead, where the back end can, what <see cref="Prepare"/> will load for these texts.</summary>
+    public void Prefetch(IEnumerable<string> texts) => Fonts.Prefetch(Language, string.Concat(texts), BaseSize);
+
     /// <summary>Labels draw with the shipped faces from now on (nothing when the program has no font library).</summary>
     public static void Install(Node host)
     {
@@ -69,6 +72,12 @@ public sealed class LabelFonts : IFontProvider
 /// <summary>Hands the texts of the active labels to the fonts before the frame is drawn.</summary>
 public sealed class LabelFontFeeder : Behaviour
 {
+    // The first frame's labels are rasterised while the rest of that frame's work runs.
+    protected override void OnStart()
+    {
+        if (UiFonts.Provider is LabelFonts fonts) fonts.Prefetch(Node.FindAll<Label>().Select(l => l.Text));
+    }
+
     protected override void OnLateUpdate()
     {
         if (UiFonts.Provider is not LabelFonts fonts) return;

@@ -10,13 +10,20 @@ namespace Vantor.Platform.Content;
 public sealed class ContentBuild
 {
     private readonly Dictionary<string, BuiltBundle> _bundles;
-    private readonly Dictionary<string, BuiltBundle> _manifests = new(StringComparer.Ordinal);
+    // Made on first use: only a content server needs them, and the game reads its built-in content at start-up.
+    private readonly Lazy<Dictionary<string, BuiltBundle>> _manifests;
 
     internal ContentBuild(List<BuiltBundle> bundles, List<string> warnings)
     {
         BundleList = bundles;
         _bundles = bundles.ToDictionary(b => b.Name, StringComparer.Ordinal);
         Warnings = warnings;
+        _manifests = new(() => MakeManifests(bundles));
+    }
+
+    private static Dictionary<string, BuiltBundle> MakeManifests(List<BuiltBundle> bundles)
+    {
+        var manifests = new Dictionary<string, BuiltBundle>(StringComparer.Ordinal);
         foreach (var p in BundleNames.Platforms)
         {
             var m = new BundleManifest
@@ -26,8 +33,9 @@ public sealed class ContentBuild
                     { Name = b.Name, Hash = b.Hash, Size = b.Bytes.Length, Dependencies = [.. b.Dependencies] }).ToList(),
             };
             var bytes = ContentBuilder.Zip([(BundleNames.ManifestAsset + ".json", Encoding.UTF8.GetBytes(m.ToJson()))]);
-            _manifests[p] = new BuiltBundle(p, bytes, BundleNames.Hash(bytes), []);
+            manifests[p] = new BuiltBundle(p, bytes, BundleNames.Hash(bytes), []);
         }
+        return manifests;
     }
 
     /// <summary>Bundles in map order.</summary>
@@ -37,7 +45,7 @@ public sealed class ContentBuild
     public BuiltBundle? GetBundle(string name) => _bundles.GetValueOrDefault(name);
 
     /// <summary>The manifest bundle of a platform folder (named after the folder).</summary>
-    public BuiltBundle? GetManifestBundle(string platform) => _manifests.GetValueOrDefault(platform);
+    public BuiltBundle? GetManifestBundle(string platform) => _manifests.Value.GetValueOrDefault(platform);
 
     /// <summary>What the content server answers for a platform folder and a name: the manifest bundle when the
     /// name is the folder, else the bundle; null for unknown platforms and names.</summary>

@@ -10,6 +10,9 @@ public interface IContentSource
     /// <summary>The source files, bundle map included.</summary>
     ContentFiles Files { get; }
 
+    /// <summary>One source file by its path, or null (a source may read it without reading the others).</summary>
+    byte[]? ReadFile(string path) => Files.Files.GetValueOrDefault(path);
+
     /// <summary>The bundles built from <see cref="Files"/>; the same value on every read. Throws
     /// <see cref="ContentBuildException"/> when the sources cannot be built.</summary>
     ContentBuild Build { get; }

@@ -73,10 +73,13 @@ public sealed class LogFile : IDisposable
     }
 
     /// <summary>The sink: one line per log line.</summary>
-    public void Write(LogLine line)
+    public void Write(LogLine line) => Write(line, DateTime.UtcNow);
+
+    /// <summary>Writes a line logged at <paramref name="utc"/> (a line held until the file opened keeps its time).</summary>
+    public void Write(LogLine line, DateTime utc)
     {
         var level = line.Level switch { LogLevel.Warning => "WARN ", LogLevel.Error => "ERROR", _ => "INFO " };
-        var text = string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:yyyy-MM-dd'T'HH:mm:ss.fff'Z'} {level} {line.Text}");
+        var text = string.Create(CultureInfo.InvariantCulture, $"{utc:yyyy-MM-dd'T'HH:mm:ss.fff'Z'} {level} {line.Text}");
         lock (_lock)
         {
             if (_writer == null) return;

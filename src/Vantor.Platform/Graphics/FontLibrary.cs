@@ -26,8 +26,9 @@ public sealed class FontLibrary : IFontProvider
 
     private readonly IGraphics _graphics;
     private readonly Func<string, byte[]?> _readFile;
-    private readonly Dictionary<string, byte[]?> _files = new(StringComparer.OrdinalIgnoreCase);
-    private readonly Dictionary<string, HashSet<int>> _coverage = new(StringComparer.OrdinalIgnoreCase);
+    // Read once, on whichever thread needs a face first (a prefetch reads it on its worker).
+    private readonly Dictionary<string, Lazy<Face>> _faces = new(StringComparer.OrdinalIgnoreCase);
+    private readonly HashSet<string> _missingLogged = new(StringComparer.OrdinalIgnoreCase);
     private readonly HashSet<(string, int)> _missingWarned = new();
     private readonly Dictionary<(string, int), Entry> _entries = new();
 
@@ -36,7 +37,14 @@ public sealed class FontLibrary : IFontProvider
         public FontHandle Handle;
         public readonly HashSet<int> Codepoints = new();
         public bool Loaded;
+        // Begun by Prefetch; the load that needs just its code points takes it.
+        public Task<FontRaster?>? Ahead;
+        // Every text prefetched for this entry, so a later prefetch still covers the earlier ones.
+        public string AheadTexts = "";
     }
+
+    /// <summary>A face file and the code points its character map covers (null: unreadable, every one is tried).</summary>
+    private sealed record Face(byte[]? File, HashSet<int>? Coverage);
 
     /// <param name="graphics">The back end that rasterises the faces.</param>
     /// <param name="readFile">Reads a face file by name (see <see cref="FaceFiles"/>); null when it is missing.</param>
@@ -66,6 +74,39 @@ public sealed class FontLibrary : IFontProvider
     /// <summary>The font for drawing <paramref name="text"/> in <paramref name="language"/> at about <paramref name="size"/> pixels.</summary>
     public FontHandle Get(string language, string text, float size)
     {
+        var (key, entry) = EntryFor(language, size);
+        bool grew = Take(key.Language, entry, text);
+        if (!entry.Loaded || grew) Load(key.Language, key.BaseSize, entry);
+        return entry.Handle;
+    }
+
+    /// <summary>Rasterises on a worker, where the back end can, what drawing <paramref name="text"/> will need, so
+    /// that the frame that first draws it only uploads (a scene calls this for the texts of its first frame). The
+    /// face is read and its character map parsed on that worker too.</summary>
+    public void Prefetch(string language, string text, float size)
+    {
+        if (!_graphics.RasterizesAhead) return;
+        var (key, entry) = EntryFor(language, size);
+        // Loaded with every character of the text already: nothing to do ahead.
+        if (entry.Loaded && text.EnumerateRunes().All(r => r.Value < 0x20 || entry.Codepoints.Contains(r.Value))) return;
+        var face = FaceOf(key.Language);
+        int[] held = Sorted(entry);
+        string texts = entry.AheadTexts += text;
+        DropAhead(entry);
+        var graphics = _graphics;
+        entry.Ahead = Task.Run(() =>
+        {
+            var (file, coverage) = face.Value;
+            if (file == null) return null;
+            var codepoints = new SortedSet<int>(held);
+            foreach (var rune in texts.EnumerateRunes())
+                if (rune.Value >= 0x20 && (coverage == null || coverage.Contains(rune.Value))) codepoints.Add(rune.Value);
+            return graphics.RasterizeFont(file, [.. codepoints], key.BaseSize);
+        });
+    }
+
+    private ((string Language, int BaseSize), Entry) EntryFor(string language, float size)
+    {
         var key = (NormaliseLanguage(language), BaseSizeFor(size));
         if (!_entries.TryGetValue(key, out var entry))
         {
@@ -73,23 +114,28 @@ public sealed class FontLibrary : IFontProvider
             for (int c = 0x20; c < 0x7F; c++) entry.Codepoints.Add(c);
             _entries[key] = entry;
         }
+        return (key, entry);
+    }
+
+    /// <summary>Adds the text's code points the face has to the entry; true when there were new ones.</summary>
+    private bool Take(string language, Entry entry, string text)
+    {
         bool grew = false;
         foreach (var rune in text.EnumerateRunes())
         {
             if (rune.Value < 0x20 || entry.Codepoints.Contains(rune.Value)) continue;
-            var covered = Coverage(key.Item1);
+            var covered = Coverage(language);
             if (covered != null && !covered.Contains(rune.Value))
             {
                 // Not in the shipped subset: it would draw as a blank box. Say so once; the font tool fixes it.
-                if (_missingWarned.Add((key.Item1, rune.Value)))
-                    Log.Warning($"[FontLibrary] Get: the {key.Item1} face has no glyph for U+{rune.Value:X4} '{rune}'; rebuild the fonts (tools/fonts/make-fonts.sh).");
+                if (_missingWarned.Add((language, rune.Value)))
+                    Log.Warning($"[FontLibrary] Get: the {language} face has no glyph for U+{rune.Value:X4} '{rune}'; rebuild the fonts (tools/fonts/make-fonts.sh).");
                 continue;
             }
             entry.Codepoints.Add(rune.Value);
             grew = true;
         }
-        if (!entry.Loaded || grew) Load(key.Item1, key.Item2, entry);
-        return entry.Handle;
+        return grew;
     }
 
     /// <summary>The language's label face with every code point loaded so far (see <see cref="Prepare"/>).</summary>
@@ -114,26 +160,33 @@ public sealed class FontLibrary : IFontProvider
         return true;
     }
 
+    private Lazy<Face> FaceOf(string language)
+    {
+        if (!_faces.TryGetValue(language, out var face))
+        {
+            var name = FaceFiles[language];
+            var read = _readFile;
+            face = new Lazy<Face>(() =>
+            {
+                var file = read(name);
+                var covered = file == null ? null : FontFace.ReadCodepoints(file);
+                return new Face(file, covered is { Count: > 0 } ? covered : null);
+            }, LazyThreadSafetyMode.ExecutionAndPublication);
+            _faces[language] = face;
+        }
+        return face;
+    }
+
     private byte[]? FaceFile(string language)
     {
-        if (!_files.TryGetValue(language, out var file))
-        {
-            file = _readFile(FaceFiles[language]);
-            if (file == null) Log.Error($"[FontLibrary] Load: the face '{FaceFiles[language]}' for {language} is missing; using the built-in font.");
-            _files[language] = file;
-        }
+        var file = FaceOf(language).Value.File;
+        if (file == null && _missingLogged.Add(language))
+            Log.Error($"[FontLibrary] Load: the face '{FaceFiles[language]}' for {language} is missing; using the built-in font.");
         return file;
     }
 
     // Null when the face's character map cannot be read: then every character is tried.
-    private HashSet<int>? Coverage(string language)
-    {
-        if (_coverage.TryGetValue(language, out var set)) return set.Count == 0 ? null : set;
-        var file = FaceFile(language);
-        set = file == null ? new HashSet<int>() : FontFace.ReadCodepoints(file);
-        _coverage[language] = set;
-        return set.Count == 0 ? null : set;
-    }
+    private HashSet<int>? Coverage(string language) => FaceOf(language).Value.Coverage;
 
     private static string NormaliseLanguage(string language) =>
         FaceFiles.ContainsKey(language ?? "") ? language!.ToUpperInvariant() : "EN";
@@ -143,11 +196,47 @@ public sealed class FontLibrary : IFontProvider
         entry.Loaded = true;
         var file = FaceFile(language);
         if (file == null) { entry.Handle = new FontHandle(0); return; }
-        var codepoints = entry.Codepoints.ToArray();
-        Array.Sort(codepoints);
         var old = entry.Handle;
-        entry.Handle = _graphics.LoadFont(file, codepoints, baseSize);
+        var ahead = TakeAhead(entry);
+        if (ahead != null && !entry.Codepoints.IsSubsetOf(ahead.Codepoints))
+        {
+            // Texts came since that it did not cover.
+            ahead.Dispose();
+            ahead = null;
+        }
+        // The raster may hold more than asked for so far (every prefetched text): the entry holds them too.
+        if (ahead != null) entry.Codepoints.UnionWith(ahead.Codepoints);
+        entry.Handle = ahead != null ? _graphics.LoadFont(ahead) : _graphics.LoadFont(file, Sorted(entry), baseSize);
         if (old.Id != 0) _graphics.UnloadFont(old);
         LoadCount++;
+    }
+
+    private static FontRaster? TakeAhead(Entry entry)
+    {
+        var task = entry.Ahead;
+        if (task == null) return null;
+        entry.Ahead = null;
+        entry.AheadTexts = "";
+        try { return task.GetAwaiter().GetResult(); }
+        catch (Exception e)
+        {
+            // The load goes on the ordinary way.
+            Log.Exception(e, "[FontLibrary] Prefetch");
+            return null;
+        }
+    }
+
+    private static int[] Sorted(Entry entry)
+    {
+        var codepoints = entry.Codepoints.ToArray();
+        Array.Sort(codepoints);
+        return codepoints;
+    }
+
+    // A raster overtaken by new code points is freed once done, wherever it finishes.
+    private static void DropAhead(Entry entry)
+    {
+        entry.Ahead?.ContinueWith(t => { if (t.IsCompletedSuccessfully) t.Result?.Dispose(); }, TaskScheduler.Default);
+        entry.Ahead = null;
     }
 }

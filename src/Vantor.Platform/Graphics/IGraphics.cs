@@ -78,8 +78,17 @@ public interface IGraphics
     FontHandle LoadFont(byte[] fontFile, int[]? codepoints, int baseSize);
     void DrawText(FontHandle font, string text, Vector2 position, float size, Color color);
     Vector2 MeasureText(FontHandle font, string text, float size);
-    /// <summary>Frees a font loaded with <see cref="LoadFont"/> (a re-load for more code points replaces it).</summary>
+    /// <summary>Frees a font loaded with <see cref="LoadFont(byte[], int[], int)"/> (a re-load for more code points
+    /// replaces it).</summary>
     void UnloadFont(FontHandle font) { }
+
+    /// <summary>Whether <see cref="RasterizeFont"/> works ahead here (a back end that draws nothing has no use for it).</summary>
+    bool RasterizesAhead => false;
+    /// <summary>The CPU half of <see cref="LoadFont(byte[], int[], int)"/>: safe on any thread, touches no GPU state.
+    /// Null when the face cannot be read or the back end does not work ahead.</summary>
+    FontRaster? RasterizeFont(byte[] fontFile, int[] codepoints, int baseSize) => null;
+    /// <summary>Uploads a raster made by <see cref="RasterizeFont"/> and takes it over.</summary>
+    FontHandle LoadFont(FontRaster raster) => throw new NotSupportedException("This back end does not rasterise fonts ahead.");
 
     /// <summary>Clips drawing to a rectangle until the matching pop (nests by intersection).</summary>
     void PushClip(Rect rect);

@@ -11,11 +11,15 @@ public static class PlatformServices
     /// engine's <see cref="Engine.Preferences"/> and adds the per-frame pollers (transfers, store commits). The engine's
     /// shutdown disposes them, which commits the store.
     /// </summary>
-    public static DesktopServices InstallDesktop(Engine engine, string dataPath)
+    public static DesktopServices InstallDesktop(Engine engine, string dataPath) =>
+        InstallDesktop(engine, dataPath, SqlitePreferenceStore.Open(dataPath));
+
+    /// <summary>The same with a store opened beforehand (a program opens it beside its window).</summary>
+    public static DesktopServices InstallDesktop(Engine engine, string dataPath, SqlitePreferenceStore store)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(dataPath);
-        var store = SqlitePreferenceStore.Open(dataPath);
+        ArgumentNullException.ThrowIfNull(store);
         var http = new HttpFacility();
         var device = new DesktopDevice(dataPath);
 

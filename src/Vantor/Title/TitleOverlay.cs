@@ -17,6 +17,27 @@ public sealed class TitleOverlay : Behaviour, IScreenOverlay
 
     public static float Scale(float width, float height) => MathF.Min(width / ReferenceWidth, height / ReferenceHeight);
 
+    private const string GameName = "VANTOR";
+    private const float NameSize = 190, TagSize = 34, LineSize = 46, LanguageSize = 26;
+
+    // The first frame draws in seven faces and sizes: they are rasterised side by side while the rest starts.
+    protected override void OnStart()
+    {
+        if (Engine.Current.Services.Get<FontLibrary>() is not { } fonts || Engine.Current.Services.Get<IGraphics>() is not { } g) return;
+        float s = Scale(g.Width, g.Height);
+        fonts.Prefetch("EN", GameName, NameSize * s);
+        fonts.Prefetch(Face, Tagline, TagSize * s);
+        foreach (var (lang, text) in TitleSceneBuilder.Lines)
+        {
+            fonts.Prefetch("EN", lang, LanguageSize * s);
+            fonts.Prefetch(lang, text, LineSize * s);
+        }
+    }
+
+    // The texts of the title follow the language, in its face, from frame to frame.
+    private static string Face => Locale.localeDict == null ? "EN" : Locale.language;
+    private static string Tagline => Locale.localeDict == null ? "Steer, draw shields, bounce the sentries' bullets back." : Locale.GetString("lbl_title_tagline");
+
     public void RenderOverlay(IGraphics g)
     {
         var fonts = Engine.Current.Services.Get<FontLibrary>();
@@ -25,8 +46,8 @@ public sealed class TitleOverlay : Behaviour, IScreenOverlay
         float cx = w / 2f;
 
         // The name, with a cyan halo made of offset copies.
-        const string name = "VANTOR";
-        float nameSize = 190 * s;
+        const string name = GameName;
+        float nameSize = NameSize * s;
         var nameDim = fonts.Measure(g, "EN", name, nameSize);
         var namePos = new Vector2(cx - nameDim.X / 2f, 150 * s);
         g.SetBlend(BlendMode.Additive);
@@ -40,15 +61,14 @@ public sealed class TitleOverlay : Behaviour, IScreenOverlay
         g.SetBlend(BlendMode.Alpha);
         fonts.Draw(g, "EN", name, namePos, nameSize, Color.White);
 
-        // The texts of the title follow the language, in its face, from frame to frame.
-        string face = Locale.localeDict == null ? "EN" : Locale.language;
-        string tagline = Locale.localeDict == null ? "Steer, draw shields, bounce the sentries' bullets back." : Locale.GetString("lbl_title_tagline");
-        float tagSize = 34 * s;
+        string face = Face;
+        string tagline = Tagline;
+        float tagSize = TagSize * s;
         var tagDim = fonts.Measure(g, face, tagline, tagSize);
         fonts.Draw(g, face, tagline, new Vector2(cx - tagDim.X / 2f, namePos.Y + nameDim.Y + 10 * s), tagSize, new Color(0.6f, 0.75f, 0.9f));
 
         // One line per language, each in its own face, in a translucent panel.
-        float lineSize = 46 * s, gap = 16 * s;
+        float lineSize = LineSize * s, gap = 16 * s;
         float top = 500 * s;
         var panel = new Rect(cx - 360 * s, top - 24 * s, 720 * s, TitleSceneBuilder.Lines.Count * (lineSize + gap) + 48 * s - gap);
         g.FillRoundedRect(panel, 24 * s, new Color(0.06f, 0.1f, 0.2f, 0.72f));
@@ -57,7 +77,7 @@ public sealed class TitleOverlay : Behaviour, IScreenOverlay
         {
             var (lang, text) = TitleSceneBuilder.Lines[i];
             float y = top + i * (lineSize + gap);
-            fonts.Draw(g, "EN", lang, new Vector2(panel.X + 40 * s, y + 10 * s), 26 * s, TitleSceneBuilder.Accent.WithAlpha(0.7f));
+            fonts.Draw(g, "EN", lang, new Vector2(panel.X + 40 * s, y + 10 * s), LanguageSize * s, TitleSceneBuilder.Accent.WithAlpha(0.7f));
             var dim = fonts.Measure(g, lang, text, lineSize);
             fonts.Draw(g, lang, text, new Vector2(cx + 60 * s - dim.X / 2f, y), lineSize, Color.White);
         }

@@ -69,6 +69,94 @@ public class FontLibraryTests : EngineTest
         Assert.Equal(1, lib.LoadCount);
     }
 
+    // Rasters dropped by a later prefetch are freed when their worker is done, not at once.
+    private static void AssertFreedSoon(TestRaster raster)
+    {
+        var until = DateTime.UtcNow.AddSeconds(5);
+        while (!raster.Disposed && DateTime.UtcNow < until) Thread.Sleep(1);
+        Assert.True(raster.Disposed);
+    }
+
+    [Fact]
+    public void Prefetched_texts_are_uploaded_from_the_raster_made_ahead_and_cover_every_prefetch()
+    {
+        _g.Ahead = true;
+        var made = new List<TestRaster>();
+        _g.RasterizeWith = (cps, size) => { var r = new TestRaster(cps, size); lock (made) made.Add(r); return r; };
+        var lib = Library();
+        lib.Prefetch("JP", "スタート", 40);
+        lib.Prefetch("JP", "タップ", 40);
+        var font = lib.Get("JP", "スタート", 40);
+        Assert.Equal(font, lib.Get("JP", "タップ", 40));
+
+        var uploaded = Assert.IsType<TestRaster>(Assert.Single(_g.Uploaded));
+        Assert.Single(_g.FontLoads);
+        Assert.Equal(1, lib.LoadCount);
+        Assert.Contains((int)'ス', uploaded.Codepoints);
+        Assert.Contains((int)'ッ', uploaded.Codepoints);
+        Assert.Contains((int)'A', uploaded.Codepoints);
+        Assert.False(uploaded.Disposed);
+        lock (made) AssertFreedSoon(made.Single(r => r != uploaded));
+        Assert.Single(_reads);
+    }
+
+    [Fact]
+    public void A_text_beyond_the_prefetch_loads_afresh_and_frees_the_raster()
+    {
+        _g.Ahead = true;
+        TestRaster? made = null;
+        _g.RasterizeWith = (cps, size) => made = new TestRaster(cps, size);
+        var lib = Library();
+        lib.Prefetch("KR", "시작", 40);
+        lib.Get("KR", "다시 시작", 40);
+        Assert.Empty(_g.Uploaded);
+        Assert.Contains((int)'다', _g.FontLoads.Single().codepoints!);
+        Assert.True(made!.Disposed);
+    }
+
+    [Fact]
+    public void A_prefetch_does_nothing_where_the_back_end_cannot_work_ahead_or_the_text_is_loaded()
+    {
+        var lib = Library();
+        lib.Prefetch("JP", "スタート", 40);
+        Assert.Empty(_reads);
+
+        _g.Ahead = true;
+        int rasters = 0;
+        _g.RasterizeWith = (cps, size) => { Interlocked.Increment(ref rasters); return new TestRaster(cps, size); };
+        lib.Get("JP", "スタート", 40);
+        lib.Prefetch("JP", "タート", 40);
+        Assert.Equal(0, rasters);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_failed_raster_falls_back_to_the_ordinary_load(bool throws)
+    {
+        _g.Ahead = true;
+        _g.RasterizeWith = (_, _) => throws ? throw new InvalidOperationException("atlas too large") : null;
+        var lib = Library();
+        using var log = Log.Capture();
+        lib.Prefetch("ZH", "開始", 40);
+        Assert.NotEqual(0, lib.Get("ZH", "開始", 40).Id);
+        Assert.Empty(_g.Uploaded);
+        Assert.Contains((int)'開', _g.FontLoads.Single().codepoints!);
+        Assert.Equal(throws ? 1 : 0, log.Errors.Count(e => e.Contains("atlas too large")));
+    }
+
+    [Fact]
+    public void A_missing_face_prefetched_logs_once_and_falls_back_to_the_built_in_font()
+    {
+        _g.Ahead = true;
+        var lib = Library("vantor-kr.otf");
+        using var log = Log.Capture();
+        lib.Prefetch("KR", "시작", 40);
+        Assert.Equal(0, lib.Get("KR", "시작", 40).Id);
+        Assert.Single(log.Errors, e => e.Contains("vantor-kr.otf"));
+        Assert.Empty(_g.FontLoads);
+    }
+
     [Fact]
     public void A_missing_face_logs_once_and_falls_back_to_the_built_in_font()
     {

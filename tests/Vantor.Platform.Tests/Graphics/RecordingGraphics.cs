@@ -54,6 +54,21 @@ public sealed class RecordingGraphics : IGraphics
     }
 
     public void UnloadFont(FontHandle font) => UnloadedFonts.Add(font.Id);
+
+    /// <summary>Works ahead like a drawing back end: rasters are <see cref="TestRaster"/>s (or what
+    /// <see cref="RasterizeWith"/> makes) and uploads are recorded in <see cref="Uploaded"/> and the font loads.</summary>
+    public bool Ahead { get; set; }
+    public Func<int[], int, FontRaster?>? RasterizeWith { get; set; }
+    public readonly List<FontRaster> Uploaded = new();
+    public bool RasterizesAhead => Ahead;
+    public FontRaster? RasterizeFont(byte[] fontFile, int[] codepoints, int baseSize) =>
+        RasterizeWith != null ? RasterizeWith(codepoints, baseSize) : new TestRaster(codepoints, baseSize);
+    public FontHandle LoadFont(FontRaster raster)
+    {
+        Uploaded.Add(raster);
+        FontLoads.Add(([.. raster.Codepoints], raster.BaseSize));
+        return new FontHandle(_nextId++);
+    }
     public void DrawText(FontHandle font, string text, Vector2 position, float size, Color color) => Add("DrawText", color, [position], [size], id: font.Id);
     public Vector2 MeasureText(FontHandle font, string text, float size) => new(text.Length * size / 2f, size);
 
@@ -77,4 +92,14 @@ public sealed class RecordingGraphics : IGraphics
         Add("ReadPixels", default, id: renderTarget, rect: rect);
         return ReadBack;
     }
+}
+
+/// <summary>A raster that only remembers what it holds and whether it was freed.</summary>
+public sealed class TestRaster(int[] codepoints, int baseSize) : FontRaster
+{
+    private int _disposed;
+    public bool Disposed => Volatile.Read(ref _disposed) != 0;
+    public override IReadOnlyList<int> Codepoints => codepoints;
+    public override int BaseSize => baseSize;
+    public override void Dispose() => Interlocked.Exchange(ref _disposed, 1);
 }

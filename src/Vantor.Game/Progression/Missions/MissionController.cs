@@ -61,12 +61,20 @@ public sealed class MissionController : SingleInstance<MissionController>, IMiss
 
     protected override void OnDestroyInstance() => GameServices.Remove<IMissionProgress>(this);
 
-    // The library holds its built-in mission files from its first frame; the trackers start from them at once, as
-    // the library's own content does, and the after-load routine takes the downloaded files when they arrive.
+    // The library holds its built-in mission files from its first frame; the trackers start from them in the next
+    // one (nothing shows them on the first, which should appear as soon as it can), and the after-load routine
+    // takes the downloaded files when they arrive.
     protected override void OnStart()
     {
         var library = ResourceLibrary.instance;
-        if (library?.regularMissionFile != null || library?.eventMissionFile != null) StartRoutine(LoadMissions());
+        if (library?.regularMissionFile != null || library?.eventMissionFile != null) StartRoutine(LoadMissionsNextFrame());
+    }
+
+    private IEnumerator LoadMissionsNextFrame()
+    {
+        yield return null;
+        var load = LoadMissions();
+        while (load.MoveNext()) yield return load.Current;
     }
 
     /// <summary>Reads the three id lists from the store.</summary>

@@ -76,7 +76,7 @@ public static class InputTemplates
     /// content bundles bring theirs.</summary>
     public static Node?[] BuiltIn()
     {
-        if (!GameContent.Embedded.Files.Files.TryGetValue(FileName, out var bytes))
+        if (GameContent.Embedded.ReadFile(FileName) is not { } bytes)
         {
             Log.Error($"[InputTemplates] BuiltIn: \"{FileName}\" is not in the game.");
             return Array.Empty<Node?>();
