@@ -22,6 +22,9 @@ public class ShopFlowTests : IDisposable
         File.WriteAllText(path, "0.5 key Enter tap\n0.6 wait-scene MenuScene\n0.7 wait-text 30 / 30\n" + body + "\n30 quit\n");
         var (code, output) = ProgramRun.Run(["--headless", "--script", path, "--data-dir", Data, "--seconds", "40"], withDisplay: false);
         Assert.True(code == 0, output);
+        // Every page on the way shows its texts without a complaint of the lookup (a skill's description once
+        // logged one for each of its texts).
+        Assert.DoesNotContain("ERROR", output);
         return ProgramRun.Dumps(output).Select(ProgramRun.Texts).ToList();
     }
 

@@ -19,7 +19,7 @@ public static class SkillText
     /// recovery kinds), {1} = its seconds, {2} = the cooldown, {3} = the hit-point percentage below which an
     /// automatic recovery starts, {4} = the seconds between its heals.</summary>
     public static string Description(SkillData skill, PlayerData? character = null) =>
-        DescriptionText.Fill(UiText.Get(skill.descriptionFormat), $"[SkillText] Description: skill {skill.id} ({skill.descriptionFormat})", Values(skill, character));
+        DescriptionText.Fill(Vantor.Game.Progression.LocalText.Get(skill.descriptionFormat), $"[SkillText] Description: skill {skill.id} ({skill.descriptionFormat})", Values(skill, character));
 
     public static object?[] Values(SkillData skill, PlayerData? character = null)
     {

@@ -107,6 +107,8 @@ public class CharacterPageTests : PagesTest
         Assert.Equal(["20", "60"], rows.Select(r => r.cooldown!.Text));
         Assert.Contains(Logs.Errors, e => e.Contains("names skill 9", StringComparison.Ordinal));
         Assert.Contains(Logs.Errors, e => e.Contains("lbl_s_regen_desc", StringComparison.Ordinal));
+        // The description's text is taken as it stands and filled once, not formatted with no values first.
+        Assert.DoesNotContain(Logs.Errors, e => e.Contains("does not fit", StringComparison.Ordinal));
     }
 
     // A page shortcut opens these pages with no character: they show the formation's character, not an empty frame.
