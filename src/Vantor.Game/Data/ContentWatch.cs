@@ -103,7 +103,7 @@ public sealed class ContentWatch
             foreach (var path in Directory.EnumerateFiles(_root, "*", SearchOption.AllDirectories))
             {
                 var rel = Path.GetRelativePath(_root, path).Replace('\\', '/');
-                if (rel.Split('/').Any(s => s.StartsWith('.'))) continue;
+                if (ContentFiles.IsHidden(rel)) continue;
                 seen.Add(rel);
                 FileInfo info = new(path);
                 var stamp = (info.LastWriteTimeUtc, info.Length);

@@ -264,17 +264,15 @@ public sealed class ResourceLibrary : SingleInstance<ResourceLibrary>
     /// <see cref="LoadBuiltIn"/>.</summary>
     internal void LoadBuiltInInTwoLanes(IAssetSource source)
     {
-        var files = BuiltInContentRead.RunApart(() =>
+        var files = HeadStart<(List<(string, IEnumerable<Chapter?>?)>, List<(string, IEnumerable<MissionInfo?>?)>)>.Begin(() =>
         {
-            using var capture = Log.Capture();
             LoadStageAndMissionFiles(source);
             var chapters = ParseChapterFiles().Select(f => (f.Item1, (IEnumerable<Chapter?>?)f.Item2?.ToList())).ToList();
             var missions = ParseMissionFiles().Select(f => (f.Item1, (IEnumerable<MissionInfo?>?)f.Item2?.ToList())).ToList();
-            return (Lines: capture.Lines.ToArray(), chapters, missions);
-        });
+            return (chapters, missions);
+        }, "Built-in content read");
         foreach (var step in CollectionSteps()) step(source);
-        var (lines, chapterFiles, missionFiles) = files.GetAwaiter().GetResult();
-        foreach (var line in lines) Log.Write(line.Level, line.Text);
+        var (chapterFiles, missionFiles) = files.Take();
         CheckAcrossContent(chapterFiles, missionFiles);
     }
 

@@ -16,6 +16,10 @@ public sealed class ContentFiles
     }
 
     public IReadOnlyDictionary<string, byte[]> Files { get; }
+
+    /// <summary>Whether a "/"-separated path below the content root is hidden (a part starting with "."), which
+    /// content leaves out.</summary>
+    public static bool IsHidden(string relativePath) => relativePath.Split('/').Any(s => s.StartsWith('.'));
     /// <summary>Where the files came from, for messages.</summary>
     public string Origin { get; }
 
@@ -27,7 +31,7 @@ public sealed class ContentFiles
         foreach (var path in Directory.EnumerateFiles(full, "*", SearchOption.AllDirectories))
         {
             var rel = Path.GetRelativePath(full, path).Replace('\\', '/');
-            if (rel.Split('/').Any(s => s.StartsWith('.'))) continue;
+            if (IsHidden(rel)) continue;
             files[rel] = File.ReadAllBytes(path);
         }
         return new ContentFiles(files, full);
@@ -42,7 +46,7 @@ public sealed class ContentFiles
             var rel = res.Replace('\\', '/');
             if (!rel.StartsWith(prefix, StringComparison.Ordinal)) continue;
             rel = rel[prefix.Length..];
-            if (rel.Split('/').Any(s => s.StartsWith('.'))) continue;
+            if (IsHidden(rel)) continue;
             using var s = assembly.GetManifestResourceStream(res)!;
             using var ms = new MemoryStream();
             s.CopyTo(ms);

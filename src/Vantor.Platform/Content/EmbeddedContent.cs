@@ -31,7 +31,7 @@ public sealed class EmbeddedContent : IContentSource
     /// <summary>One source file, read from its own resource while the others are not needed.</summary>
     public byte[]? ReadFile(string path)
     {
-        if (!_files.IsValueCreated && !path.Split('/').Any(s => s.StartsWith('.')))
+        if (!_files.IsValueCreated && !ContentFiles.IsHidden(path))
         {
             using var stream = _assembly.GetManifestResourceStream(_prefix + path);
             if (stream != null)

@@ -73,8 +73,7 @@ public sealed class MissionController : SingleInstance<MissionController>, IMiss
     private IEnumerator LoadMissionsNextFrame()
     {
         yield return null;
-        var load = LoadMissions();
-        while (load.MoveNext()) yield return load.Current;
+        yield return LoadMissions();
     }
 
     /// <summary>Reads the three id lists from the store.</summary>
