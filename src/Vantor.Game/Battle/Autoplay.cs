@@ -81,7 +81,7 @@ public sealed class Autoplay : Behaviour
         float bodyRadius = player.Node.GetComponent<CircleCollider>()?.Radius ?? 0.55f;
         var sentries = LiveSentries(gc);
         var shots = Shots();
-        bool shieldUp = shields.DestroyingShield && shields.shieldPoints.Count >= 2;
+        bool shieldUp = ShieldStands(shields);
         if (!shieldUp) _ownShield = false;
         var threats = Threats(pos, bodyRadius, shots, shieldUp ? shields.shieldPoints : null);
 
@@ -119,7 +119,7 @@ public sealed class Autoplay : Behaviour
             _slowHeld = 0f;
         }
 
-        shieldUp = shields.DestroyingShield && shields.shieldPoints.Count >= 2;
+        shieldUp = ShieldStands(shields);
         if (shieldUp) threats = Threats(pos, bodyRadius, shots, shields.shieldPoints);
         // A sentry that lands inside the shelter shoots from within it: the bot leaves it.
         bool overrun = sentries.Any(x => Vector2.Distance(Flat(x.Node.Position), _shieldCentre) < facetRadius + closeSentry);
@@ -167,6 +167,9 @@ public sealed class Autoplay : Behaviour
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+
+    /// <summary>A finished stroke stands, with at least one piece.</summary>
+    private static bool ShieldStands(ShieldController shields) => shields.DestroyingShield && shields.shieldPoints.Count >= 2;
 
     private static List<Sentry> LiveSentries(GameController gc)
     {

@@ -25,6 +25,4 @@ public partial class SkillData : IContentEntry
     public float activateInterval;
 
     int IContentEntry.id => id;
-
-    [JsonIgnore] public string description => descriptionFormat;
 }

@@ -20,8 +20,6 @@ public abstract class Skill
     public int initCooldown;
     public List<Status> effects = new();
 
-    public virtual string description => descriptionFormat;
-
     public virtual bool isActivable(Player player) => true;
 
     public virtual void OnBind(SkillBehaviour behaviour, Player player) { }

@@ -57,22 +57,7 @@ public class CharacterList : UIPage
 
     public override void Init()
     {
-        icons.Clear();
-        if (characterContainer == null) { Log.Error("[CharacterList] Init: character container cannot be found."); return; }
-        if (characterIconTemplate == null) { Log.Error("[CharacterList] Init: character icon template cannot be found."); return; }
-        PageParts.ClearList(characterContainer, characterIconTemplate.Node);
-        foreach (var c in ResourceLibrary.instance?.players?.All() ?? [])
-        {
-            if (c is not { unlocked: true }) continue;
-            var icon = PageParts.Clone(characterIconTemplate, characterContainer);
-            icon.SetCharacter(c, CharacterDisplayKeys.NAME);
-            if (icon.button != null)
-            {
-                icon.button.ClearClickHandlers();
-                icon.button.OnClick += () => SelectCharacter(icon);
-            }
-            icons.Add(icon);
-        }
+        if (!PageParts.ListCharacters("[CharacterList] Init", characterContainer, characterIconTemplate, icons, unlocked: true, SelectCharacter)) return;
         SortList();
         if (icons.Count > 0) SelectCharacter(icons[0]);
     }
@@ -105,8 +90,7 @@ public class CharacterList : UIPage
         PageParts.ShowValues(src, c, hpLbl, speedLbl, defenseLbl, agilityLbl, lifeTimeLbl, lengthLbl, offsetLbl);
         PageParts.Set(src, "description label", descriptionLbl, UiText.Get(c.description));
         PageParts.ShowSkills("[Character List] SelectCharacter", c, skillItemContainer, skillItemTemplate);
-        foreach (var i in icons)
-            if (i.border != null) i.border.Color = i.border.Color.WithAlpha(i == icon ? 0.8f : 0.35f);
+        PageParts.HighlightSelected(icons, icon);
     }
 
     public void OnUpgradeClicked(Button? button)

@@ -4,8 +4,8 @@ using Vantor.Platform;
 
 namespace Vantor.Game.Ui.Pages;
 
-/// <summary>What the character and item pages share: list clearing, the value panel, skill rows, the error
-/// dialog of a failed world time.</summary>
+/// <summary>What the character and item pages share: list clearing, the character icons, the value panel, skill
+/// rows, the error dialog of a failed world time.</summary>
 public static class PageParts
 {
     /// <summary>Of the container's children the template is hidden and every other child destroyed.</summary>
@@ -29,6 +29,37 @@ public static class PageParts
         var node = Node.Clone(template.Node, container);
         node.SetActive(true);
         return node.GetComponent<T>()!;
+    }
+
+    /// <summary>One icon per character whose unlocked state is <paramref name="unlocked"/>, in the collection's
+    /// order, each selecting itself when pressed; false (logged as <paramref name="source"/>) when the container or
+    /// the template is missing.</summary>
+    public static bool ListCharacters(string source, Node? container, CharacterIcon? template, List<CharacterIcon> icons, bool unlocked, Action<CharacterIcon> select)
+    {
+        icons.Clear();
+        if (container == null) { Log.Error($"{source}: character container cannot be found."); return false; }
+        if (template == null) { Log.Error($"{source}: character icon template cannot be found."); return false; }
+        ClearList(container, template.Node);
+        foreach (var c in ResourceLibrary.instance?.players?.All() ?? [])
+        {
+            if (c == null || c.unlocked != unlocked) continue;
+            var icon = Clone(template, container);
+            icon.SetCharacter(c, CharacterDisplayKeys.NAME);
+            if (icon.button != null)
+            {
+                icon.button.ClearClickHandlers();
+                icon.button.OnClick += () => select(icon);
+            }
+            icons.Add(icon);
+        }
+        return true;
+    }
+
+    /// <summary>The selected icon's border stands out from the others'.</summary>
+    public static void HighlightSelected(List<CharacterIcon> icons, CharacterIcon selected)
+    {
+        foreach (var i in icons)
+            if (i.border != null) i.border.Color = i.border.Color.WithAlpha(i == selected ? 0.8f : 0.35f);
     }
 
     /// <summary>Fills the value labels (hit points, speed, defence, agility, shield lifetime, stroke length,

@@ -12,20 +12,8 @@ public class Setting : UIPage
 
     public override void Init()
     {
-        if (BGM_Bar != null)
-        {
-            BGM_Bar.SetValueWithoutNotify(Prefs.GetFloat(Constant.PrefKeys.BgmVol, 0f));
-            BGM_Bar.OnValueChanged -= AdjustBGM;
-            BGM_Bar.OnValueChanged += AdjustBGM;
-        }
-        else Log.Warning("[Setting] Init: BGM slider cannot be found.");
-        if (SFX_Bar != null)
-        {
-            SFX_Bar.SetValueWithoutNotify(Prefs.GetFloat(Constant.PrefKeys.SfxVol, 0f));
-            SFX_Bar.OnValueChanged -= AdjustSFX;
-            SFX_Bar.OnValueChanged += AdjustSFX;
-        }
-        else Log.Warning("[Setting] Init: SFX slider cannot be found.");
+        BindSlider(BGM_Bar, "BGM", Constant.PrefKeys.BgmVol, AdjustBGM);
+        BindSlider(SFX_Bar, "SFX", Constant.PrefKeys.SfxVol, AdjustSFX);
         ShowVolume(bgmLbl, BGM_Bar);
         ShowVolume(sfxLbl, SFX_Bar);
         if (langBtn != null)
@@ -36,22 +24,38 @@ public class Setting : UIPage
         base.Init();
     }
 
+    /// <summary>The slider shows the stored volume and, from now on, stores what it is moved to.</summary>
+    private static void BindSlider(Slider? slider, string name, string key, Action<float> adjust)
+    {
+        if (slider != null)
+        {
+            slider.SetValueWithoutNotify(Prefs.GetFloat(key, 0f));
+            slider.OnValueChanged -= adjust;
+            slider.OnValueChanged += adjust;
+        }
+        else Log.Warning($"[Setting] Init: {name} slider cannot be found.");
+    }
+
     public void AdjustBGM(float volume)
     {
-        Prefs.SetFloat(Constant.PrefKeys.BgmVol, volume);
-        Prefs.Save();
-        if (AudioController.instance is { } audio) audio.bgmVol = volume;
-        else Platform.AudioMixer.Current.SetFloat("BgmVolume", volume);
+        Adjust(Constant.PrefKeys.BgmVol, "BgmVolume", volume, static (audio, v) => audio.bgmVol = v);
         ShowVolume(bgmLbl, BGM_Bar);
     }
 
     public void AdjustSFX(float volume)
     {
-        Prefs.SetFloat(Constant.PrefKeys.SfxVol, volume);
-        Prefs.Save();
-        if (AudioController.instance is { } audio) audio.sfxVol = volume;
-        else Platform.AudioMixer.Current.SetFloat("SfxVolume", volume);
+        Adjust(Constant.PrefKeys.SfxVol, "SfxVolume", volume, static (audio, v) => audio.sfxVol = v);
         ShowVolume(sfxLbl, SFX_Bar);
+    }
+
+    /// <summary>Stores and saves the volume, then plays at it: through the sound service when there is one, on the
+    /// mixer's <paramref name="parameter"/> otherwise.</summary>
+    private static void Adjust(string key, string parameter, float volume, Action<AudioController, float> apply)
+    {
+        Prefs.SetFloat(key, volume);
+        Prefs.Save();
+        if (AudioController.instance is { } audio) apply(audio, volume);
+        else Platform.AudioMixer.Current.SetFloat(parameter, volume);
     }
 
     private static void ShowVolume(Label? label, Slider? slider)

@@ -43,22 +43,7 @@ public class ShopCharacter : UIPage
 
     public void ResetList()
     {
-        icons.Clear();
-        if (characterContainer == null) { Log.Error("[ShopCharacter] Init: character container cannot be found."); return; }
-        if (characterIconTemplate == null) { Log.Error("[ShopCharacter] Init: character icon template cannot be found."); return; }
-        PageParts.ClearList(characterContainer, characterIconTemplate.Node);
-        foreach (var c in ResourceLibrary.instance?.players?.All() ?? [])
-        {
-            if (c == null || c.unlocked) continue;
-            var icon = PageParts.Clone(characterIconTemplate, characterContainer);
-            icon.SetCharacter(c, CharacterDisplayKeys.NAME);
-            if (icon.button != null)
-            {
-                icon.button.ClearClickHandlers();
-                icon.button.OnClick += () => SelectCharacter(icon);
-            }
-            icons.Add(icon);
-        }
+        PageParts.ListCharacters("[ShopCharacter] Init", characterContainer, characterIconTemplate, icons, unlocked: false, SelectCharacter);
     }
 
     public void SelectCharacter(CharacterIcon icon)
@@ -77,8 +62,7 @@ public class ShopCharacter : UIPage
         if (priceTypeImg != null) Pictures.Show(priceTypeImg, c.type == CommodityTypes.Cash ? null : CharacterUpgrade.CurrencyPicture(c.type));
         // A short balance still lets the button say why; a real-money price waits for the store.
         PageParts.SetInteractable(unlockButton, c.type is CommodityTypes.Money or CommodityTypes.Diamond);
-        foreach (var i in icons)
-            if (i.border != null) i.border.Color = i.border.Color.WithAlpha(i == icon ? 0.8f : 0.35f);
+        PageParts.HighlightSelected(icons, icon);
     }
 
     private static string PriceText(PlayerData c) => c.type == CommodityTypes.Cash
