@@ -97,16 +97,11 @@ public static class CharacterPageTemplates
         return label;
     }
 
-    private static void Title(UIPage page, string key)
-    {
-        if (page.titleLabel != null) page.titleLabel.Node.AddComponent<LocaleLabel>().key = key;
-    }
-
     public static UIPage CharacterList(bool canBack)
     {
         var page = PageTemplates.Shell<CharacterList>(UIPageIds.CHAR_LIST, canBack);
         var root = page.Node;
-        Title(page, "lbl_page_characters");
+        PageTemplates.LocalTitle(page, "lbl_page_characters");
         var left = Area(root, "Characters", 40, 150, 1040, 0);
         page.characterContainer = Grid(left, new Vector2(190, 190));
         page.characterIconTemplate = IconTemplates.Character(page.characterContainer);
@@ -145,7 +140,7 @@ public static class CharacterPageTemplates
     {
         var page = PageTemplates.Shell<CharacterDetail>(UIPageIds.CHAR_DETAIL, canBack);
         var root = page.Node;
-        Title(page, "lbl_page_character_detail");
+        PageTemplates.LocalTitle(page, "lbl_page_character_detail");
         var left = Area(root, "Portrait", 40, 20, 1300, 0);
         page.icon = IconTemplates.Character(left, 360);
         UiKit.Place(page.icon.GetComponent<UiRect>()!, new Vector2(0.5f, 1), new Vector2(360, 360), new Vector2(0, -60), new Vector2(0.5f, 1));
@@ -168,7 +163,7 @@ public static class CharacterPageTemplates
     {
         var page = PageTemplates.Shell<CharacterUpgrade>(UIPageIds.CHAR_UPGRADE, canBack);
         var root = page.Node;
-        Title(page, "lbl_page_character_upgrade");
+        PageTemplates.LocalTitle(page, "lbl_page_character_upgrade");
         var left = Area(root, "Character", 40, 20, 1300, 0);
         page.icon = IconTemplates.Character(left, 160);
         UiKit.Place(page.icon.GetComponent<UiRect>()!, new Vector2(0, 1), new Vector2(160, 160), new Vector2(30, -30), new Vector2(0, 1));
@@ -229,7 +224,7 @@ public static class CharacterPageTemplates
     public static UIPage ItemList(bool canBack)
     {
         var page = PageTemplates.Shell<ItemList>(UIPageIds.ITEM_LIST, canBack);
-        Title(page, "lbl_page_items");
+        PageTemplates.LocalTitle(page, "lbl_page_items");
         var area = Area(page.Node, "Items", 40, 20, 40, 0);
         page.itemContainer = Grid(area, new Vector2(170, 170));
         page.itemTemplate = IconTemplates.Item(page.itemContainer);
@@ -240,7 +235,7 @@ public static class CharacterPageTemplates
     public static UIPage MaterialList(bool canBack)
     {
         var page = PageTemplates.Shell<MaterialList>(UIPageIds.MATERIAL_LIST, canBack);
-        Title(page, "lbl_page_materials");
+        PageTemplates.LocalTitle(page, "lbl_page_materials");
         var area = Area(page.Node, "Materials", 40, 20, 40, 0);
         page.itemContainer = Grid(area, new Vector2(160, 160));
         page.itemTemplate = IconTemplates.Material(page.itemContainer, 160);
@@ -252,7 +247,7 @@ public static class CharacterPageTemplates
     {
         var page = PageTemplates.Shell<ItemDetail>(UIPageIds.ITEM_DETAIL, canBack);
         var root = page.Node;
-        Title(page, "lbl_page_item_detail");
+        PageTemplates.LocalTitle(page, "lbl_page_item_detail");
         var box = UiKit.Child(root, "Container", out var boxRect);
         boxRect.Stretch();
         page.container = box;

@@ -11,11 +11,6 @@ public static class ShopTemplates
 {
     private static readonly Color Card = new(0.08f, 0.12f, 0.24f, 0.95f);
 
-    private static void Title(UIPage page, string key)
-    {
-        if (page.titleLabel != null) page.titleLabel.Node.AddComponent<LocaleLabel>().key = key;
-    }
-
     private static Label Localized(Label label, string key)
     {
         label.Node.AddComponent<LocaleLabel>().key = key;
@@ -25,7 +20,7 @@ public static class ShopTemplates
     public static UIPage ShopMenu(bool canBack)
     {
         var page = PageTemplates.Shell<ShopMenu>(UIPageIds.SHOP, canBack);
-        Title(page, "lbl_page_shop");
+        PageTemplates.LocalTitle(page, "lbl_page_shop");
         var area = UiKit.Child(page.Node, "Tabs", out var rect);
         rect.Stretch(40, 30, 40, ContentTop);
         var grid = area.AddComponent<GridLayout>();
@@ -61,7 +56,7 @@ public static class ShopTemplates
     {
         var page = PageTemplates.Shell<ShopCharacter>(UIPageIds.SHOP_CHAR, canBack);
         var root = page.Node;
-        Title(page, "lbl_page_shop_char");
+        PageTemplates.LocalTitle(page, "lbl_page_shop_char");
         var left = Area(root, "Characters", 40, 20, 1240, 0);
         page.characterContainer = Grid(left, new Vector2(190, 190));
         page.characterIconTemplate = IconTemplates.Character(page.characterContainer);
@@ -122,7 +117,7 @@ public static class ShopTemplates
     public static UIPage CharacterShop(bool canBack)
     {
         var page = PageTemplates.Shell<CharacterShop>(UIPageIds.SHOP_SHIELD, canBack);
-        Title(page, "lbl_page_shop_shield");
+        PageTemplates.LocalTitle(page, "lbl_page_shop_shield");
         var area = Area(page.Node, "Slots", 40, 20, 40, 0);
         var hint = Localized(UiKit.Text(area, "Hint", "", UiKit.SmallSize, UiKit.TextDim, TextAnchor.MiddleLeft), "lbl_shop_shield_hint");
         UiKit.Place(hint.Rect, new Vector2(0, 1), new Vector2(1700, 60), new Vector2(40, -20), new Vector2(0, 1));
@@ -137,7 +132,7 @@ public static class ShopTemplates
     public static UIPage ItemShop(bool canBack)
     {
         var page = PageTemplates.Shell<ItemShop>(UIPageIds.SHOP_TOOL, canBack);
-        Title(page, "lbl_page_shop_tool");
+        PageTemplates.LocalTitle(page, "lbl_page_shop_tool");
         var top = Area(page.Node, "Equipped", 40, 430, 40, 0);
         page.characterIcon = IconTemplates.Character(top, 190);
         UiKit.Place(page.characterIcon.GetComponent<UiRect>()!, new Vector2(0, 0.5f), new Vector2(190, 190), new Vector2(40, 0), new Vector2(0, 0.5f));
@@ -197,14 +192,8 @@ public static class ShopTemplates
     public static UIPage ShopDiamond(bool canBack)
     {
         var page = PageTemplates.Shell<ShopDiamond>(UIPageIds.SHOP_DIAMOND, canBack);
-        Title(page, "lbl_page_shop_diamond");
-        var column = UiKit.Child(page.Node, "Shelves", out var rect);
-        rect.Stretch(40, 20, 40, ContentTop);
-        var layout = column.AddComponent<VerticalLayout>();
-        layout.Spacing = 24;
-        layout.ControlChildWidth = true;
-        layout.ChildForceExpandWidth = true;
-        layout.ControlChildHeight = true;
+        PageTemplates.LocalTitle(page, "lbl_page_shop_diamond");
+        var column = Column(page.Node, "Shelves", 40, 20, 40, ContentTop, 24);
         page.shelfContainer = column;
 
         var feature = UiKit.Child(column, "FeatureShelf", out var fRect);
@@ -235,7 +224,7 @@ public static class ShopTemplates
     public static UIPage CurrencyShop(bool canBack)
     {
         var page = PageTemplates.Shell<CurrencyShop>(UIPageIds.SHOP_TRADE, canBack);
-        Title(page, "lbl_page_shop_trade");
+        PageTemplates.LocalTitle(page, "lbl_page_shop_trade");
         var area = Area(page.Node, "Packs", 40, 20, 40, 0);
         var grid = Grid(area, new Vector2(860, 190), 30);
         page.slotContainer = grid;
