@@ -39,9 +39,7 @@ public static class ShopTemplates
     {
         var node = UiKit.Child(parent, name, out _);
         var image = UiKit.Fill(node, Card, 28);
-        var button = node.AddComponent<Button>();
-        button.TargetGraphic = image;
-        button.Colors = UiKit.ButtonColors;
+        var button = UiKit.Pressable(node, image);
         var iconNode = UiKit.Child(node, "Icon", out var iconRect);
         UiKit.Place(iconRect, new Vector2(0.5f, 1), new Vector2(170, 170), new Vector2(0, -60), new Vector2(0.5f, 1));
         Pictures.Show(iconNode.AddComponent<Glyph>(), picture);
@@ -91,9 +89,7 @@ public static class ShopTemplates
         rect.SizeDelta = new Vector2(size, size);
         var slot = node.AddComponent<T>();
         slot.frame = UiKit.Fill(node, Card, size * 0.14f);
-        var button = node.AddComponent<Button>();
-        button.TargetGraphic = slot.frame;
-        button.Colors = UiKit.ButtonColors;
+        var button = UiKit.Pressable(node, slot.frame);
         slot.button = button;
         var iconNode = UiKit.Child(node, "Icon", out var iconRect);
         // Between the name along the top and the price along the bottom.
@@ -164,14 +160,10 @@ public static class ShopTemplates
     private static CurrencyPackListItem PackItem(Node parent, Vector2 size)
     {
         var node = UiKit.Child(parent, "Pack", out var rect);
-        rect.SizeDelta = size;
-        rect.PreferredWidth = size.X;
-        rect.PreferredHeight = size.Y;
+        UiKit.FixedSize(rect, size);
         var image = UiKit.Fill(node, Card, 24);
         var item = node.AddComponent<CurrencyPackListItem>();
-        var button = node.AddComponent<Button>();
-        button.TargetGraphic = image;
-        button.Colors = UiKit.ButtonColors;
+        var button = UiKit.Pressable(node, image);
         item.button = button;
         var iconNode = UiKit.Child(node, "Icon", out var iconRect);
         UiKit.Place(iconRect, new Vector2(0, 0.5f), new Vector2(size.Y * 0.6f, size.Y * 0.6f), new Vector2(30, 0), new Vector2(0, 0.5f));

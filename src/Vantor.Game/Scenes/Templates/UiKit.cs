@@ -42,6 +42,14 @@ public static class UiKit
         return rect;
     }
 
+    /// <summary>Sizes <paramref name="rect"/> to <paramref name="size"/> and asks a layout for the same.</summary>
+    public static void FixedSize(UiRect rect, Vector2 size)
+    {
+        rect.SizeDelta = size;
+        rect.PreferredWidth = size.X;
+        rect.PreferredHeight = size.Y;
+    }
+
     public static Image Fill(Node node, Color color, float radius = 0)
     {
         var image = node.AddComponent<Image>();
@@ -80,17 +88,23 @@ public static class UiKit
         return label;
     }
 
+    /// <summary>Makes <paramref name="node"/> a button tinted through <paramref name="face"/> in the menu's
+    /// button colours.</summary>
+    public static Button Pressable(Node node, UiGraphic? face)
+    {
+        var button = node.AddComponent<Button>();
+        button.TargetGraphic = face;
+        button.Colors = ButtonColors;
+        return button;
+    }
+
     /// <summary>A rounded button with a label (and an optional picture left of it).</summary>
     public static (Button button, Label label, Glyph icon) Button(Node parent, string name, string text, Vector2 size, Color? fill = null)
     {
         var node = Child(parent, name, out var rect);
-        rect.SizeDelta = size;
-        rect.PreferredWidth = size.X;
-        rect.PreferredHeight = size.Y;
+        FixedSize(rect, size);
         var image = Fill(node, fill ?? ButtonFill, size.Y / 2f);
-        var button = node.AddComponent<Button>();
-        button.TargetGraphic = image;
-        button.Colors = ButtonColors;
+        var button = Pressable(node, image);
         var iconNode = Child(node, "Icon", out var iconRect);
         Place(iconRect, new Vector2(0, 0.5f), new Vector2(size.Y * 0.56f, size.Y * 0.56f), new Vector2(size.Y * 0.42f, 0), new Vector2(0, 0.5f));
         var icon = iconNode.AddComponent<Glyph>();
@@ -116,9 +130,7 @@ public static class UiKit
     public static Slider Slider(Node parent, string name, Vector2 size)
     {
         var node = Child(parent, name, out var rect);
-        rect.SizeDelta = size;
-        rect.PreferredWidth = size.X;
-        rect.PreferredHeight = size.Y;
+        FixedSize(rect, size);
         var track = Fill(node, new Color(0.12f, 0.17f, 0.3f), size.Y / 2f);
         var fillNode = Child(node, "Fill", out var fillRect);
         fillRect.SetAnchors(Vector2.Zero, new Vector2(0, 1));
