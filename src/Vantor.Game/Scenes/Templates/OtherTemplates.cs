@@ -196,18 +196,8 @@ public static class OtherTemplates
 
         var box = UiKit.Child(page.Node, "DontHelp", out var rect);
         UiKit.Place(rect, new Vector2(0.5f, 0), new Vector2(900, 70), new Vector2(0, 40), new Vector2(0.5f, 0));
-        var check = UiKit.Child(box, "Box", out var boxRect);
-        UiKit.Place(boxRect, new Vector2(0, 0.5f), new Vector2(54, 54), default, new Vector2(0, 0.5f));
-        var bg = UiKit.Fill(check, UiKit.SecondaryFill, 10);
-        var mark = UiKit.Child(check, "Mark", out var markRect);
-        markRect.Stretch(11, 11, 11, 11);
-        UiKit.Fill(mark, UiKit.Accent, 6).RaycastTarget = false;
-        var label = UiKit.Text(box, "Label", "", UiKit.BodySize - 4, UiKit.TextDim, TextAnchor.MiddleLeft);
-        label.Rect.Stretch(76, 0, 0, 0);
+        var (toggle, label) = UiKit.CheckBox(box, 54, 11, UiKit.BodySize - 4, 76);
         Localize(label, "lbl_dont_help");
-        var toggle = box.AddComponent<Toggle>();
-        toggle.TargetGraphic = bg;
-        toggle.Checkmark = mark.GetComponent<Image>();
         page.dontHelpToggle = toggle;
         return page;
     }

@@ -115,6 +115,25 @@ public static class UiKit
         return (button, label, icon);
     }
 
+    /// <summary>Makes <paramref name="box"/> a toggle: a square of <paramref name="side"/> units at its left whose
+    /// mark sits <paramref name="inset"/> units inside it, and an empty dim label from <paramref name="labelLeft"/>
+    /// units to the right edge.</summary>
+    public static (Toggle toggle, Label label) CheckBox(Node box, float side, float inset, float labelSize, float labelLeft)
+    {
+        var check = Child(box, "Box", out var boxRect);
+        Place(boxRect, new Vector2(0, 0.5f), new Vector2(side, side), default, new Vector2(0, 0.5f));
+        var bg = Fill(check, SecondaryFill, 10);
+        var mark = Child(check, "Mark", out var markRect);
+        markRect.Stretch(inset, inset, inset, inset);
+        Fill(mark, Accent, 6).RaycastTarget = false;
+        var label = Text(box, "Label", "", labelSize, TextDim, TextAnchor.MiddleLeft);
+        label.Rect.Stretch(labelLeft, 0, 0, 0);
+        var toggle = box.AddComponent<Toggle>();
+        toggle.TargetGraphic = bg;
+        toggle.Checkmark = mark.GetComponent<Image>();
+        return (toggle, label);
+    }
+
     /// <summary>A full-screen catcher behind a panel (the dialog's outside).</summary>
     public static Button Overlay(Node parent, Color color)
     {
