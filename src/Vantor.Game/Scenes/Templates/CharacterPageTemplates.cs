@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vantor.Game.Battle.Skills;
 using Vantor.Game.Ui;
 using Vantor.Game.Ui.Pages;
 using Vantor.Platform;
@@ -45,12 +44,6 @@ public static class CharacterPageTemplates
         return node;
     }
 
-    public static Label Line(Node column, string name, float size, Color? color = null, TextAnchor align = TextAnchor.MiddleLeft)
-    {
-        var label = UiKit.Text(column, name, "", size, color ?? UiKit.TextMain, align);
-        return label;
-    }
-
     /// <summary>A "name: value" row; returns the value label.</summary>
     public static Label ValueRow(Node column, string key, string labelKey)
     {
@@ -66,7 +59,6 @@ public static class CharacterPageTemplates
 
     private static readonly string[] ValueKeys = ["lbl_stat_hp", "lbl_stat_speed", "lbl_stat_defense", "lbl_stat_agility", "lbl_stat_lifetime", "lbl_stat_length", "lbl_stat_offset"];
 
-    /// <summary>The seven value rows, in the order of the value table.</summary>
     /// <summary>The selected character's icon, name and level across the top of an info panel and its value rows
     /// below them, in a column <paramref name="valuesRight"/> canvas units in from the panel's right side.</summary>
     public static (CharacterIcon icon, Label name, Label level, Label[] values) CharacterHeader(Node panel, float valuesRight)
@@ -81,8 +73,6 @@ public static class CharacterPageTemplates
     }
 
     public static Label[] Values(Node column) => ValueKeys.Select(k => ValueRow(column, k, k)).ToArray();
-
-    private static SkillListItem SkillTemplate(Node container, float height) => IconTemplates.SkillRow(container, height);
 
     /// <summary>A label across a panel from <paramref name="left"/> to <paramref name="right"/> in from its sides,
     /// <paramref name="top"/> below its top edge and <paramref name="height"/> tall.</summary>
@@ -121,7 +111,7 @@ public static class CharacterPageTemplates
         (page.hpLbl, page.speedLbl, page.defenseLbl, page.agilityLbl, page.lifeTimeLbl, page.lengthLbl, page.offsetLbl) = (v[0], v[1], v[2], v[3], v[4], v[5], v[6]);
         page.descriptionLbl = TopText(panel, "Description", UiKit.SmallSize - 2, UiKit.TextDim, 450, 24, 200, 90);
         page.skillItemContainer = Column(panel, "Skills", 450, 20, 24, 300, 10);
-        page.skillItemTemplate = SkillTemplate(page.skillItemContainer, 150);
+        page.skillItemTemplate = IconTemplates.SkillRow(page.skillItemContainer, 150);
         var buttons = UiKit.Child(panel, "Buttons", out var bRect);
         UiKit.Place(bRect, new Vector2(0, 0), new Vector2(400, 90), new Vector2(30, 24), new Vector2(0, 0));
         var row = buttons.AddComponent<HorizontalLayout>();
@@ -155,7 +145,7 @@ public static class CharacterPageTemplates
         page.descriptionLbl = UiKit.Text(panel, "Description", "", UiKit.BodySize, UiKit.TextDim, TextAnchor.UpperLeft);
         page.descriptionLbl.Rect.Stretch(660, 330, 40, 40);
         page.skillListItemContainer = Column(panel, "Skills", 40, 20, 40, 420, 8);
-        page.skillListItemTemplate = SkillTemplate(page.skillListItemContainer, 112);
+        page.skillListItemTemplate = IconTemplates.SkillRow(page.skillListItemContainer, 112);
         return page;
     }
 
