@@ -11,12 +11,6 @@ public static class ShopTemplates
 {
     private static readonly Color Card = new(0.08f, 0.12f, 0.24f, 0.95f);
 
-    private static Label Localized(Label label, string key)
-    {
-        label.Node.AddComponent<LocaleLabel>().key = key;
-        return label;
-    }
-
     public static UIPage ShopMenu(bool canBack)
     {
         var page = PageTemplates.Shell<ShopMenu>(UIPageIds.SHOP, canBack);
@@ -43,9 +37,9 @@ public static class ShopTemplates
         var iconNode = UiKit.Child(node, "Icon", out var iconRect);
         UiKit.Place(iconRect, new Vector2(0.5f, 1), new Vector2(170, 170), new Vector2(0, -60), new Vector2(0.5f, 1));
         Pictures.Show(iconNode.AddComponent<Glyph>(), picture);
-        var title = Localized(UiKit.Text(node, "Title", "", UiKit.HeadingSize, UiKit.Accent), titleKey);
+        var title = UiKit.Localized(UiKit.Text(node, "Title", "", UiKit.HeadingSize, UiKit.Accent), titleKey);
         UiKit.Place(title.Rect, new Vector2(0.5f, 1), new Vector2(330, 70), new Vector2(0, -260), new Vector2(0.5f, 1));
-        var desc = Localized(UiKit.Text(node, "Description", "", UiKit.SmallSize, UiKit.TextDim, TextAnchor.UpperCenter), descKey);
+        var desc = UiKit.Localized(UiKit.Text(node, "Description", "", UiKit.SmallSize, UiKit.TextDim, TextAnchor.UpperCenter), descKey);
         desc.Rect.Stretch(24, 30, 24, 350);
         return button;
     }
@@ -59,7 +53,7 @@ public static class ShopTemplates
         page.characterContainer = Grid(left, new Vector2(190, 190));
         page.characterIconTemplate = IconTemplates.Character(page.characterContainer);
         page.characterIconTemplate.Node.SetActive(false);
-        page.emptyLbl = Localized(UiKit.Text(root, "Empty", "", UiKit.HeadingSize, UiKit.TextDim), "lbl_shop_char_empty");
+        page.emptyLbl = UiKit.Localized(UiKit.Text(root, "Empty", "", UiKit.HeadingSize, UiKit.TextDim), "lbl_shop_char_empty");
         UiKit.Place(page.emptyLbl.Rect, new Vector2(0.5f, 0.5f), new Vector2(1200, 80), new Vector2(0, -40));
 
         var panel = Area(root, "Info", 720, 20, 40, 0);
@@ -78,7 +72,7 @@ public static class ShopTemplates
         UiKit.Place(page.priceLbl.Rect, new Vector2(0, 0), new Vector2(420, 70), new Vector2(110, 35), new Vector2(0, 0));
         var unlock = UiKit.Button(panel, "Unlock", "", new Vector2(340, 96));
         UiKit.Place(unlock.button.GetComponent<UiRect>()!, new Vector2(1, 0), new Vector2(340, 96), new Vector2(-30, 24), new Vector2(1, 0));
-        Localized(unlock.label, "lbl_unlock");
+        UiKit.Localized(unlock.label, "lbl_unlock");
         page.unlockButton = unlock.button;
         return page;
     }
@@ -104,7 +98,7 @@ public static class ShopTemplates
         slot.priceLbl = UiKit.Text(price, "Value", "", size * 0.13f, Pictures.Gold);
         slot.priceLbl.Rect.Stretch();
         var soon = UiKit.Text(node, "ComingSoon", "", size * 0.12f, UiKit.TextDim);
-        Localized(soon, "lbl_coming_soon");
+        UiKit.Localized(soon, "lbl_coming_soon");
         soon.Rect.Stretch(8, 8, 8, 8);
         slot.comingSoonObj = soon.Node;
         return slot;
@@ -115,7 +109,7 @@ public static class ShopTemplates
         var page = PageTemplates.Shell<CharacterShop>(UIPageIds.SHOP_SHIELD, canBack);
         PageTemplates.LocalTitle(page, "lbl_page_shop_shield");
         var area = Area(page.Node, "Slots", 40, 20, 40, 0);
-        var hint = Localized(UiKit.Text(area, "Hint", "", UiKit.SmallSize, UiKit.TextDim, TextAnchor.MiddleLeft), "lbl_shop_shield_hint");
+        var hint = UiKit.Localized(UiKit.Text(area, "Hint", "", UiKit.SmallSize, UiKit.TextDim, TextAnchor.MiddleLeft), "lbl_shop_shield_hint");
         UiKit.Place(hint.Rect, new Vector2(0, 1), new Vector2(1700, 60), new Vector2(40, -20), new Vector2(0, 1));
         var grid = Grid(area, new Vector2(260, 260), 30);
         grid.GetComponent<UiRect>()!.Stretch(40, 30, 40, 100);
@@ -142,11 +136,11 @@ public static class ShopTemplates
         page.equippedTemplate.GetComponent<UiRect>()!.PreferredWidth = 190;
         page.equippedTemplate.GetComponent<UiRect>()!.PreferredHeight = 190;
         page.equippedTemplate.Node.SetActive(false);
-        var hint = Localized(UiKit.Text(top, "Hint", "", UiKit.SmallSize, UiKit.TextDim, TextAnchor.MiddleLeft), "lbl_shop_tool_hint");
+        var hint = UiKit.Localized(UiKit.Text(top, "Hint", "", UiKit.SmallSize, UiKit.TextDim, TextAnchor.MiddleLeft), "lbl_shop_tool_hint");
         hint.Rect.Stretch(1200, 90, 40, 20);
         var remove = UiKit.Button(top, "Unequip", "", new Vector2(300, 80), UiKit.SecondaryFill);
         UiKit.Place(remove.button.GetComponent<UiRect>()!, new Vector2(1, 0), new Vector2(300, 80), new Vector2(-40, 20), new Vector2(1, 0));
-        Localized(remove.label, "lbl_unequip");
+        UiKit.Localized(remove.label, "lbl_unequip");
         page.unequipButton = remove.button;
 
         var bottom = Area(page.Node, "Items", 40, 20, 40, 290);

@@ -98,6 +98,13 @@ public static class UiKit
         return button;
     }
 
+    /// <summary>Lets <paramref name="label"/> follow the language by <paramref name="key"/>.</summary>
+    public static Label Localized(Label label, string key)
+    {
+        label.Node.AddComponent<LocaleLabel>().key = key;
+        return label;
+    }
+
     /// <summary>A rounded button with a label (and an optional picture left of it).</summary>
     public static (Button button, Label label, Glyph icon) Button(Node parent, string name, string text, Vector2 size, Color? fill = null)
     {
