@@ -25,14 +25,33 @@ public static class HudTemplates
         back.Color = new Color(0.03f, 0.06f, 0.14f, 0.85f);
         back.CornerRadius = size.Y / 2f;
         back.RaycastTarget = false;
-        var fillNode = node.CreateChild("Fill");
-        fillNode.AddComponent<UiRect>().Stretch(3, 3, 3, 3);
-        var fill = fillNode.AddComponent<Image>();
-        fill.Color = color;
-        fill.CornerRadius = size.Y / 2f - 3f;
+        var fill = Layer(node, "Fill", color, size.Y / 2f - 3f, 3);
         fill.Fill = ImageFill.Horizontal;
-        fill.RaycastTarget = false;
         return fill;
+    }
+
+    /// <summary>A picture over the whole of <paramref name="parent"/>, <paramref name="inset"/> units in from each
+    /// side, that lets input through.</summary>
+    private static Image Layer(Node parent, string name, Color color, float radius, float inset = 0)
+    {
+        var node = parent.CreateChild(name);
+        node.AddComponent<UiRect>().Stretch(inset, inset, inset, inset);
+        var image = node.AddComponent<Image>();
+        image.Color = color;
+        image.CornerRadius = radius;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>A text over the whole of <paramref name="parent"/>, set by code.</summary>
+    private static Label Caption(Node parent, string name, float fontSize, Color color)
+    {
+        var node = parent.CreateChild(name);
+        node.AddComponent<UiRect>().Stretch();
+        var label = node.AddComponent<Label>();
+        label.FontSize = fontSize;
+        label.Color = color;
+        return label;
     }
 
     /// <summary>A centred text in the current language (a key; empty for a text set by code).</summary>
@@ -83,12 +102,7 @@ public static class HudTemplates
         r.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
         r.AnchoredPosition = new Vector2(0, 70);
         r.SizeDelta = new Vector2(900, 380);
-        var back = box.CreateChild("Background");
-        back.AddComponent<UiRect>().Stretch();
-        var bg = back.AddComponent<Image>();
-        bg.Color = new Color(0.04f, 0.08f, 0.18f, 0.96f);
-        bg.CornerRadius = 24;
-        bg.RaycastTarget = false;
+        var back = Layer(box, "Background", new Color(0.04f, 0.08f, 0.18f, 0.96f), 24).Node;
         back.SetActive(false);
         panel.Background = back;
         var title = Text(box, "Title", "", new Vector2(0, 140), new Vector2(700, 60), 44, BattleLook.Cyan);
@@ -120,40 +134,16 @@ public static class HudTemplates
         item.button = node.AddComponent<Button>();
         item.button.TargetGraphic = rim;
 
-        var faceNode = node.CreateChild("Face");
-        faceNode.AddComponent<UiRect>().Stretch(4, 4, 4, 4);
-        var face = faceNode.AddComponent<Image>();
-        face.Color = ButtonFace;
-        face.CornerRadius = 52;
-        face.RaycastTarget = false;
+        Layer(node, "Face", ButtonFace, 52, 4);
 
-        var icon = node.CreateChild("Icon");
-        icon.AddComponent<UiRect>().Stretch();
-        item.icon = icon.AddComponent<Label>();
-        item.icon.FontSize = 44;
-        item.icon.Color = BattleLook.HudText;
+        item.icon = Caption(node, "Icon", 44, BattleLook.HudText);
 
-        var fill = node.CreateChild("Cooldown");
-        fill.AddComponent<UiRect>().Stretch();
-        item.fill = fill.AddComponent<Image>();
-        item.fill.Color = CooldownShade;
-        item.fill.CornerRadius = 56;
+        item.fill = Layer(node, "Cooldown", CooldownShade, 56);
         item.fill.Fill = ImageFill.Vertical;
-        item.fill.RaycastTarget = false;
 
-        var overlay = node.CreateChild("Disabled");
-        overlay.AddComponent<UiRect>().Stretch();
-        var dim = overlay.AddComponent<Image>();
-        dim.Color = new Color(0f, 0f, 0f, 0.35f);
-        dim.CornerRadius = 56;
-        dim.RaycastTarget = false;
-        item.disableOverlay = overlay;
+        item.disableOverlay = Layer(node, "Disabled", new Color(0f, 0f, 0f, 0.35f), 56).Node;
 
-        var seconds = node.CreateChild("Seconds");
-        seconds.AddComponent<UiRect>().Stretch();
-        item.cooldownLbl = seconds.AddComponent<Label>();
-        item.cooldownLbl.FontSize = 40;
-        item.cooldownLbl.Color = BattleLook.Gold;
+        item.cooldownLbl = Caption(node, "Seconds", 40, BattleLook.Gold);
 
         var passive = node.CreateChild("Passive");
         var pr = passive.AddComponent<UiRect>();
@@ -164,12 +154,7 @@ public static class HudTemplates
         tag.Color = BattleLook.Gold;
         tag.CornerRadius = 13;
         tag.RaycastTarget = false;
-        var tagText = passive.CreateChild("Text");
-        tagText.AddComponent<UiRect>().Stretch();
-        var t = tagText.AddComponent<Label>();
-        t.Text = "AUTO";
-        t.FontSize = 18;
-        t.Color = BattleLook.Arena;
+        Caption(passive, "Text", 18, BattleLook.Arena).Text = "AUTO";
         item.passiveIcon = passive;
 
         node.SetActive(false);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vantor.Game.Battle.Skills;
 using Vantor.Game.Ui;
 using Vantor.Game.Ui.Pages;
 using Vantor.Platform;
@@ -45,12 +44,6 @@ public static class CharacterPageTemplates
         return node;
     }
 
-    public static Label Line(Node column, string name, float size, Color? color = null, TextAnchor align = TextAnchor.MiddleLeft)
-    {
-        var label = UiKit.Text(column, name, "", size, color ?? UiKit.TextMain, align);
-        return label;
-    }
-
     /// <summary>A "name: value" row; returns the value label.</summary>
     public static Label ValueRow(Node column, string key, string labelKey)
     {
@@ -66,7 +59,6 @@ public static class CharacterPageTemplates
 
     private static readonly string[] ValueKeys = ["lbl_stat_hp", "lbl_stat_speed", "lbl_stat_defense", "lbl_stat_agility", "lbl_stat_lifetime", "lbl_stat_length", "lbl_stat_offset"];
 
-    /// <summary>The seven value rows, in the order of the value table.</summary>
     /// <summary>The selected character's icon, name and level across the top of an info panel and its value rows
     /// below them, in a column <paramref name="valuesRight"/> canvas units in from the panel's right side.</summary>
     public static (CharacterIcon icon, Label name, Label level, Label[] values) CharacterHeader(Node panel, float valuesRight)
@@ -82,8 +74,6 @@ public static class CharacterPageTemplates
 
     public static Label[] Values(Node column) => ValueKeys.Select(k => ValueRow(column, k, k)).ToArray();
 
-    private static SkillListItem SkillTemplate(Node container, float height) => IconTemplates.SkillRow(container, height);
-
     /// <summary>A label across a panel from <paramref name="left"/> to <paramref name="right"/> in from its sides,
     /// <paramref name="top"/> below its top edge and <paramref name="height"/> tall.</summary>
     public static Label TopText(Node panel, string name, float size, Color color, float left, float right, float top, float height)
@@ -97,16 +87,11 @@ public static class CharacterPageTemplates
         return label;
     }
 
-    private static void Title(UIPage page, string key)
-    {
-        if (page.titleLabel != null) page.titleLabel.Node.AddComponent<LocaleLabel>().key = key;
-    }
-
     public static UIPage CharacterList(bool canBack)
     {
         var page = PageTemplates.Shell<CharacterList>(UIPageIds.CHAR_LIST, canBack);
         var root = page.Node;
-        Title(page, "lbl_page_characters");
+        PageTemplates.LocalTitle(page, "lbl_page_characters");
         var left = Area(root, "Characters", 40, 150, 1040, 0);
         page.characterContainer = Grid(left, new Vector2(190, 190));
         page.characterIconTemplate = IconTemplates.Character(page.characterContainer);
@@ -126,7 +111,7 @@ public static class CharacterPageTemplates
         (page.hpLbl, page.speedLbl, page.defenseLbl, page.agilityLbl, page.lifeTimeLbl, page.lengthLbl, page.offsetLbl) = (v[0], v[1], v[2], v[3], v[4], v[5], v[6]);
         page.descriptionLbl = TopText(panel, "Description", UiKit.SmallSize - 2, UiKit.TextDim, 450, 24, 200, 90);
         page.skillItemContainer = Column(panel, "Skills", 450, 20, 24, 300, 10);
-        page.skillItemTemplate = SkillTemplate(page.skillItemContainer, 150);
+        page.skillItemTemplate = IconTemplates.SkillRow(page.skillItemContainer, 150);
         var buttons = UiKit.Child(panel, "Buttons", out var bRect);
         UiKit.Place(bRect, new Vector2(0, 0), new Vector2(400, 90), new Vector2(30, 24), new Vector2(0, 0));
         var row = buttons.AddComponent<HorizontalLayout>();
@@ -145,7 +130,7 @@ public static class CharacterPageTemplates
     {
         var page = PageTemplates.Shell<CharacterDetail>(UIPageIds.CHAR_DETAIL, canBack);
         var root = page.Node;
-        Title(page, "lbl_page_character_detail");
+        PageTemplates.LocalTitle(page, "lbl_page_character_detail");
         var left = Area(root, "Portrait", 40, 20, 1300, 0);
         page.icon = IconTemplates.Character(left, 360);
         UiKit.Place(page.icon.GetComponent<UiRect>()!, new Vector2(0.5f, 1), new Vector2(360, 360), new Vector2(0, -60), new Vector2(0.5f, 1));
@@ -160,7 +145,7 @@ public static class CharacterPageTemplates
         page.descriptionLbl = UiKit.Text(panel, "Description", "", UiKit.BodySize, UiKit.TextDim, TextAnchor.UpperLeft);
         page.descriptionLbl.Rect.Stretch(660, 330, 40, 40);
         page.skillListItemContainer = Column(panel, "Skills", 40, 20, 40, 420, 8);
-        page.skillListItemTemplate = SkillTemplate(page.skillListItemContainer, 112);
+        page.skillListItemTemplate = IconTemplates.SkillRow(page.skillListItemContainer, 112);
         return page;
     }
 
@@ -168,7 +153,7 @@ public static class CharacterPageTemplates
     {
         var page = PageTemplates.Shell<CharacterUpgrade>(UIPageIds.CHAR_UPGRADE, canBack);
         var root = page.Node;
-        Title(page, "lbl_page_character_upgrade");
+        PageTemplates.LocalTitle(page, "lbl_page_character_upgrade");
         var left = Area(root, "Character", 40, 20, 1300, 0);
         page.icon = IconTemplates.Character(left, 160);
         UiKit.Place(page.icon.GetComponent<UiRect>()!, new Vector2(0, 1), new Vector2(160, 160), new Vector2(30, -30), new Vector2(0, 1));
@@ -229,7 +214,7 @@ public static class CharacterPageTemplates
     public static UIPage ItemList(bool canBack)
     {
         var page = PageTemplates.Shell<ItemList>(UIPageIds.ITEM_LIST, canBack);
-        Title(page, "lbl_page_items");
+        PageTemplates.LocalTitle(page, "lbl_page_items");
         var area = Area(page.Node, "Items", 40, 20, 40, 0);
         page.itemContainer = Grid(area, new Vector2(170, 170));
         page.itemTemplate = IconTemplates.Item(page.itemContainer);
@@ -240,7 +225,7 @@ public static class CharacterPageTemplates
     public static UIPage MaterialList(bool canBack)
     {
         var page = PageTemplates.Shell<MaterialList>(UIPageIds.MATERIAL_LIST, canBack);
-        Title(page, "lbl_page_materials");
+        PageTemplates.LocalTitle(page, "lbl_page_materials");
         var area = Area(page.Node, "Materials", 40, 20, 40, 0);
         page.itemContainer = Grid(area, new Vector2(160, 160));
         page.itemTemplate = IconTemplates.Material(page.itemContainer, 160);
@@ -252,7 +237,7 @@ public static class CharacterPageTemplates
     {
         var page = PageTemplates.Shell<ItemDetail>(UIPageIds.ITEM_DETAIL, canBack);
         var root = page.Node;
-        Title(page, "lbl_page_item_detail");
+        PageTemplates.LocalTitle(page, "lbl_page_item_detail");
         var box = UiKit.Child(root, "Container", out var boxRect);
         boxRect.Stretch();
         page.container = box;

@@ -82,9 +82,7 @@ public static class GachaTemplates
         var node = UiKit.Child(parent, "Option", out var rect);
         rect.PreferredWidth = 260;
         var image = UiKit.Fill(node, UiKit.ButtonFill, 22);
-        var button = node.AddComponent<Button>();
-        button.TargetGraphic = image;
-        button.Colors = UiKit.ButtonColors;
+        var button = UiKit.Pressable(node, image);
         var option = node.AddComponent<GachaponListItemButton>();
         option.button = button;
         var price = UiKit.Child(node, "Price", out var priceRect);

@@ -46,9 +46,7 @@ public static class IconTemplates
     public static ItemIcon Item(Node parent, float size = 170)
     {
         var node = Square(parent, "ItemIcon", size, out var border, out var icon);
-        var button = node.AddComponent<Button>();
-        button.TargetGraphic = node.GetComponent<Image>();
-        button.Colors = UiKit.ButtonColors;
+        var button = UiKit.Pressable(node, node.GetComponent<Image>());
         var it = node.AddComponent<ItemIcon>();
         it.border = border;
         it.iconImg = icon;
@@ -63,9 +61,7 @@ public static class IconTemplates
     public static T Character<T>(Node parent, float size = 190) where T : CharacterIcon, new()
     {
         var node = Square(parent, "CharacterIcon", size, out var border, out var icon);
-        var button = node.AddComponent<Button>();
-        button.TargetGraphic = node.GetComponent<Image>();
-        button.Colors = UiKit.ButtonColors;
+        var button = UiKit.Pressable(node, node.GetComponent<Image>());
         var c = node.AddComponent<T>();
         c.border = border;
         c.iconImg = icon;

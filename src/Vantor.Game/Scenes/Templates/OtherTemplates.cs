@@ -19,13 +19,6 @@ public static class OtherTemplates
         (GlyphShape.Bolt, "lbl_help_items_title", "lbl_help_items_text"),
     ];
 
-    private static LocaleLabel Localize(Label label, string key)
-    {
-        var l = label.Node.AddComponent<LocaleLabel>();
-        l.key = key;
-        return l;
-    }
-
     /// <summary>Puts a page's panel under its title bar, centred across.</summary>
     private static Node Below(Node panel)
     {
@@ -68,7 +61,7 @@ public static class OtherTemplates
             icon.Color = UiKit.Accent;
             label.Rect.Stretch(140, 0, 24, 0);
             label.Alignment = TextAnchor.MiddleLeft;
-            if (key.StartsWith("lbl_", StringComparison.Ordinal)) Localize(label, key);
+            if (key.StartsWith("lbl_", StringComparison.Ordinal)) UiKit.Localized(label, key);
             var link = button.Node.AddComponent<OtherMenuButton>();
             link.button = button;
             link.action = onClick;
@@ -91,7 +84,7 @@ public static class OtherTemplates
         {
             var name = UiKit.Text(panel, "Name" + i, rows[i].key, UiKit.BodySize, UiKit.TextDim, TextAnchor.MiddleLeft);
             UiKit.Place(name.Rect, new Vector2(0, 1), new Vector2(440, 60), new Vector2(60, -50 - i * 80), new Vector2(0, 1));
-            Localize(name, rows[i].key);
+            UiKit.Localized(name, rows[i].key);
             var value = UiKit.Text(panel, "Value" + i, "-", UiKit.HeadingSize, UiKit.TextMain, TextAnchor.MiddleRight);
             UiKit.Place(value.Rect, new Vector2(0, 1), new Vector2(260, 60), new Vector2(500, -50 - i * 80), new Vector2(0, 1));
             value.Wrap = false;
@@ -102,7 +95,7 @@ public static class OtherTemplates
         UiKit.Fill(split, UiKit.PanelEdge);
         var killsTitle = UiKit.Text(panel, "KillsTitle", "", UiKit.BodySize, UiKit.TextDim, TextAnchor.MiddleLeft);
         UiKit.Place(killsTitle.Rect, new Vector2(0, 1), new Vector2(800, 60), new Vector2(860, -50), new Vector2(0, 1));
-        Localize(killsTitle, "lbl_stat_kills_by_kind");
+        UiKit.Localized(killsTitle, "lbl_stat_kills_by_kind");
         var list = UiKit.Child(panel, "KillCounts", out var listRect);
         // Two columns of six kinds fit the panel.
         UiKit.Place(listRect, new Vector2(0, 1), new Vector2(800, 480), new Vector2(860, -120), new Vector2(0, 1));
@@ -135,7 +128,7 @@ public static class OtherTemplates
         page.SFX_Bar = Volume(panel, "SFX", "lbl_effect_volume", 20, out page.sfxLbl);
         var lang = UiKit.Text(panel, "LanguageLabel", "", UiKit.BodySize, UiKit.TextDim, TextAnchor.MiddleLeft);
         UiKit.Place(lang.Rect, Centre, new Vector2(380, 70), new Vector2(-330, -130));
-        Localize(lang, "lbl_language");
+        UiKit.Localized(lang, "lbl_language");
         var (button, label, icon) = UiKit.Button(panel, "Language", "", new Vector2(500, 104));
         button.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(110, -130);
         button.GetComponent<UiRect>()!.SetAnchors(Centre, Centre);
@@ -153,7 +146,7 @@ public static class OtherTemplates
         value.Wrap = false;
         var label = UiKit.Text(panel, name + "Label", "", UiKit.BodySize, UiKit.TextDim, TextAnchor.MiddleLeft);
         UiKit.Place(label.Rect, Centre, new Vector2(380, 70), new Vector2(-330, y));
-        Localize(label, key);
+        UiKit.Localized(label, key);
         var slider = UiKit.Slider(panel, name + "_Bar", new Vector2(500, 28));
         var r = slider.GetComponent<UiRect>()!;
         r.SetAnchors(Centre, Centre);
@@ -180,10 +173,10 @@ public static class OtherTemplates
             g.Color = UiKit.Accent;
             var t = UiKit.Text(p, "Title", "", UiKit.HeadingSize, UiKit.TextMain, TextAnchor.MiddleLeft);
             UiKit.Place(t.Rect, new Vector2(0, 1), new Vector2(860, 80), new Vector2(320, -40), new Vector2(0, 1));
-            Localize(t, title);
+            UiKit.Localized(t, title);
             var body = UiKit.Text(p, "Text", "", UiKit.BodySize - 2, UiKit.TextDim, TextAnchor.UpperLeft);
             UiKit.Place(body.Rect, new Vector2(0, 1), new Vector2(860, 360), new Vector2(320, -140), new Vector2(0, 1));
-            Localize(body, text);
+            UiKit.Localized(body, text);
             page.pages.Add(p);
         }
         var viewer = panel.AddComponent<PageViewer>();
@@ -196,18 +189,8 @@ public static class OtherTemplates
 
         var box = UiKit.Child(page.Node, "DontHelp", out var rect);
         UiKit.Place(rect, new Vector2(0.5f, 0), new Vector2(900, 70), new Vector2(0, 40), new Vector2(0.5f, 0));
-        var check = UiKit.Child(box, "Box", out var boxRect);
-        UiKit.Place(boxRect, new Vector2(0, 0.5f), new Vector2(54, 54), default, new Vector2(0, 0.5f));
-        var bg = UiKit.Fill(check, UiKit.SecondaryFill, 10);
-        var mark = UiKit.Child(check, "Mark", out var markRect);
-        markRect.Stretch(11, 11, 11, 11);
-        UiKit.Fill(mark, UiKit.Accent, 6).RaycastTarget = false;
-        var label = UiKit.Text(box, "Label", "", UiKit.BodySize - 4, UiKit.TextDim, TextAnchor.MiddleLeft);
-        label.Rect.Stretch(76, 0, 0, 0);
-        Localize(label, "lbl_dont_help");
-        var toggle = box.AddComponent<Toggle>();
-        toggle.TargetGraphic = bg;
-        toggle.Checkmark = mark.GetComponent<Image>();
+        var (toggle, label) = UiKit.CheckBox(box, 54, 11, UiKit.BodySize - 4, 76);
+        UiKit.Localized(label, "lbl_dont_help");
         page.dontHelpToggle = toggle;
         return page;
     }
@@ -238,13 +221,13 @@ public static class OtherTemplates
         {
             var role = UiKit.Text(panel, "Role" + i, "", UiKit.BodySize, UiKit.TextDim, TextAnchor.MiddleRight);
             UiKit.Place(role.Rect, new Vector2(0.5f, 1), new Vector2(480, 64), new Vector2(-270, -170 - i * 80), new Vector2(0.5f, 1));
-            Localize(role, lines[i].role);
+            UiKit.Localized(role, lines[i].role);
             var who = UiKit.Text(panel, "Who" + i, lines[i].who, UiKit.BodySize, UiKit.TextMain, TextAnchor.MiddleLeft);
             UiKit.Place(who.Rect, new Vector2(0.5f, 1), new Vector2(480, 64), new Vector2(270, -170 - i * 80), new Vector2(0.5f, 1));
         }
         var thanks = UiKit.Text(panel, "Thanks", "", UiKit.SmallSize + 2, UiKit.TextDim);
         UiKit.Place(thanks.Rect, new Vector2(0.5f, 0), new Vector2(1000, 60), new Vector2(0, 40), new Vector2(0.5f, 0));
-        Localize(thanks, "lbl_credit_thanks");
+        UiKit.Localized(thanks, "lbl_credit_thanks");
         return page;
     }
 }

@@ -11,21 +11,10 @@ public static class ShopTemplates
 {
     private static readonly Color Card = new(0.08f, 0.12f, 0.24f, 0.95f);
 
-    private static void Title(UIPage page, string key)
-    {
-        if (page.titleLabel != null) page.titleLabel.Node.AddComponent<LocaleLabel>().key = key;
-    }
-
-    private static Label Localized(Label label, string key)
-    {
-        label.Node.AddComponent<LocaleLabel>().key = key;
-        return label;
-    }
-
     public static UIPage ShopMenu(bool canBack)
     {
         var page = PageTemplates.Shell<ShopMenu>(UIPageIds.SHOP, canBack);
-        Title(page, "lbl_page_shop");
+        PageTemplates.LocalTitle(page, "lbl_page_shop");
         var area = UiKit.Child(page.Node, "Tabs", out var rect);
         rect.Stretch(40, 30, 40, ContentTop);
         var grid = area.AddComponent<GridLayout>();
@@ -44,15 +33,13 @@ public static class ShopTemplates
     {
         var node = UiKit.Child(parent, name, out _);
         var image = UiKit.Fill(node, Card, 28);
-        var button = node.AddComponent<Button>();
-        button.TargetGraphic = image;
-        button.Colors = UiKit.ButtonColors;
+        var button = UiKit.Pressable(node, image);
         var iconNode = UiKit.Child(node, "Icon", out var iconRect);
         UiKit.Place(iconRect, new Vector2(0.5f, 1), new Vector2(170, 170), new Vector2(0, -60), new Vector2(0.5f, 1));
         Pictures.Show(iconNode.AddComponent<Glyph>(), picture);
-        var title = Localized(UiKit.Text(node, "Title", "", UiKit.HeadingSize, UiKit.Accent), titleKey);
+        var title = UiKit.Localized(UiKit.Text(node, "Title", "", UiKit.HeadingSize, UiKit.Accent), titleKey);
         UiKit.Place(title.Rect, new Vector2(0.5f, 1), new Vector2(330, 70), new Vector2(0, -260), new Vector2(0.5f, 1));
-        var desc = Localized(UiKit.Text(node, "Description", "", UiKit.SmallSize, UiKit.TextDim, TextAnchor.UpperCenter), descKey);
+        var desc = UiKit.Localized(UiKit.Text(node, "Description", "", UiKit.SmallSize, UiKit.TextDim, TextAnchor.UpperCenter), descKey);
         desc.Rect.Stretch(24, 30, 24, 350);
         return button;
     }
@@ -61,12 +48,12 @@ public static class ShopTemplates
     {
         var page = PageTemplates.Shell<ShopCharacter>(UIPageIds.SHOP_CHAR, canBack);
         var root = page.Node;
-        Title(page, "lbl_page_shop_char");
+        PageTemplates.LocalTitle(page, "lbl_page_shop_char");
         var left = Area(root, "Characters", 40, 20, 1240, 0);
         page.characterContainer = Grid(left, new Vector2(190, 190));
         page.characterIconTemplate = IconTemplates.Character(page.characterContainer);
         page.characterIconTemplate.Node.SetActive(false);
-        page.emptyLbl = Localized(UiKit.Text(root, "Empty", "", UiKit.HeadingSize, UiKit.TextDim), "lbl_shop_char_empty");
+        page.emptyLbl = UiKit.Localized(UiKit.Text(root, "Empty", "", UiKit.HeadingSize, UiKit.TextDim), "lbl_shop_char_empty");
         UiKit.Place(page.emptyLbl.Rect, new Vector2(0.5f, 0.5f), new Vector2(1200, 80), new Vector2(0, -40));
 
         var panel = Area(root, "Info", 720, 20, 40, 0);
@@ -85,7 +72,7 @@ public static class ShopTemplates
         UiKit.Place(page.priceLbl.Rect, new Vector2(0, 0), new Vector2(420, 70), new Vector2(110, 35), new Vector2(0, 0));
         var unlock = UiKit.Button(panel, "Unlock", "", new Vector2(340, 96));
         UiKit.Place(unlock.button.GetComponent<UiRect>()!, new Vector2(1, 0), new Vector2(340, 96), new Vector2(-30, 24), new Vector2(1, 0));
-        Localized(unlock.label, "lbl_unlock");
+        UiKit.Localized(unlock.label, "lbl_unlock");
         page.unlockButton = unlock.button;
         return page;
     }
@@ -96,9 +83,7 @@ public static class ShopTemplates
         rect.SizeDelta = new Vector2(size, size);
         var slot = node.AddComponent<T>();
         slot.frame = UiKit.Fill(node, Card, size * 0.14f);
-        var button = node.AddComponent<Button>();
-        button.TargetGraphic = slot.frame;
-        button.Colors = UiKit.ButtonColors;
+        var button = UiKit.Pressable(node, slot.frame);
         slot.button = button;
         var iconNode = UiKit.Child(node, "Icon", out var iconRect);
         // Between the name along the top and the price along the bottom.
@@ -113,7 +98,7 @@ public static class ShopTemplates
         slot.priceLbl = UiKit.Text(price, "Value", "", size * 0.13f, Pictures.Gold);
         slot.priceLbl.Rect.Stretch();
         var soon = UiKit.Text(node, "ComingSoon", "", size * 0.12f, UiKit.TextDim);
-        Localized(soon, "lbl_coming_soon");
+        UiKit.Localized(soon, "lbl_coming_soon");
         soon.Rect.Stretch(8, 8, 8, 8);
         slot.comingSoonObj = soon.Node;
         return slot;
@@ -122,9 +107,9 @@ public static class ShopTemplates
     public static UIPage CharacterShop(bool canBack)
     {
         var page = PageTemplates.Shell<CharacterShop>(UIPageIds.SHOP_SHIELD, canBack);
-        Title(page, "lbl_page_shop_shield");
+        PageTemplates.LocalTitle(page, "lbl_page_shop_shield");
         var area = Area(page.Node, "Slots", 40, 20, 40, 0);
-        var hint = Localized(UiKit.Text(area, "Hint", "", UiKit.SmallSize, UiKit.TextDim, TextAnchor.MiddleLeft), "lbl_shop_shield_hint");
+        var hint = UiKit.Localized(UiKit.Text(area, "Hint", "", UiKit.SmallSize, UiKit.TextDim, TextAnchor.MiddleLeft), "lbl_shop_shield_hint");
         UiKit.Place(hint.Rect, new Vector2(0, 1), new Vector2(1700, 60), new Vector2(40, -20), new Vector2(0, 1));
         var grid = Grid(area, new Vector2(260, 260), 30);
         grid.GetComponent<UiRect>()!.Stretch(40, 30, 40, 100);
@@ -137,7 +122,7 @@ public static class ShopTemplates
     public static UIPage ItemShop(bool canBack)
     {
         var page = PageTemplates.Shell<ItemShop>(UIPageIds.SHOP_TOOL, canBack);
-        Title(page, "lbl_page_shop_tool");
+        PageTemplates.LocalTitle(page, "lbl_page_shop_tool");
         var top = Area(page.Node, "Equipped", 40, 430, 40, 0);
         page.characterIcon = IconTemplates.Character(top, 190);
         UiKit.Place(page.characterIcon.GetComponent<UiRect>()!, new Vector2(0, 0.5f), new Vector2(190, 190), new Vector2(40, 0), new Vector2(0, 0.5f));
@@ -151,11 +136,11 @@ public static class ShopTemplates
         page.equippedTemplate.GetComponent<UiRect>()!.PreferredWidth = 190;
         page.equippedTemplate.GetComponent<UiRect>()!.PreferredHeight = 190;
         page.equippedTemplate.Node.SetActive(false);
-        var hint = Localized(UiKit.Text(top, "Hint", "", UiKit.SmallSize, UiKit.TextDim, TextAnchor.MiddleLeft), "lbl_shop_tool_hint");
+        var hint = UiKit.Localized(UiKit.Text(top, "Hint", "", UiKit.SmallSize, UiKit.TextDim, TextAnchor.MiddleLeft), "lbl_shop_tool_hint");
         hint.Rect.Stretch(1200, 90, 40, 20);
         var remove = UiKit.Button(top, "Unequip", "", new Vector2(300, 80), UiKit.SecondaryFill);
         UiKit.Place(remove.button.GetComponent<UiRect>()!, new Vector2(1, 0), new Vector2(300, 80), new Vector2(-40, 20), new Vector2(1, 0));
-        Localized(remove.label, "lbl_unequip");
+        UiKit.Localized(remove.label, "lbl_unequip");
         page.unequipButton = remove.button;
 
         var bottom = Area(page.Node, "Items", 40, 20, 40, 290);
@@ -169,14 +154,10 @@ public static class ShopTemplates
     private static CurrencyPackListItem PackItem(Node parent, Vector2 size)
     {
         var node = UiKit.Child(parent, "Pack", out var rect);
-        rect.SizeDelta = size;
-        rect.PreferredWidth = size.X;
-        rect.PreferredHeight = size.Y;
+        UiKit.FixedSize(rect, size);
         var image = UiKit.Fill(node, Card, 24);
         var item = node.AddComponent<CurrencyPackListItem>();
-        var button = node.AddComponent<Button>();
-        button.TargetGraphic = image;
-        button.Colors = UiKit.ButtonColors;
+        var button = UiKit.Pressable(node, image);
         item.button = button;
         var iconNode = UiKit.Child(node, "Icon", out var iconRect);
         UiKit.Place(iconRect, new Vector2(0, 0.5f), new Vector2(size.Y * 0.6f, size.Y * 0.6f), new Vector2(30, 0), new Vector2(0, 0.5f));
@@ -197,14 +178,8 @@ public static class ShopTemplates
     public static UIPage ShopDiamond(bool canBack)
     {
         var page = PageTemplates.Shell<ShopDiamond>(UIPageIds.SHOP_DIAMOND, canBack);
-        Title(page, "lbl_page_shop_diamond");
-        var column = UiKit.Child(page.Node, "Shelves", out var rect);
-        rect.Stretch(40, 20, 40, ContentTop);
-        var layout = column.AddComponent<VerticalLayout>();
-        layout.Spacing = 24;
-        layout.ControlChildWidth = true;
-        layout.ChildForceExpandWidth = true;
-        layout.ControlChildHeight = true;
+        PageTemplates.LocalTitle(page, "lbl_page_shop_diamond");
+        var column = Column(page.Node, "Shelves", 40, 20, 40, ContentTop, 24);
         page.shelfContainer = column;
 
         var feature = UiKit.Child(column, "FeatureShelf", out var fRect);
@@ -235,7 +210,7 @@ public static class ShopTemplates
     public static UIPage CurrencyShop(bool canBack)
     {
         var page = PageTemplates.Shell<CurrencyShop>(UIPageIds.SHOP_TRADE, canBack);
-        Title(page, "lbl_page_shop_trade");
+        PageTemplates.LocalTitle(page, "lbl_page_shop_trade");
         var area = Area(page.Node, "Packs", 40, 20, 40, 0);
         var grid = Grid(area, new Vector2(860, 190), 30);
         page.slotContainer = grid;

@@ -112,9 +112,7 @@ public static class StagePageTemplates
 
     private static Button CardButton(Node card)
     {
-        var button = card.AddComponent<Button>();
-        button.TargetGraphic = card.GetComponent<Image>();
-        button.Colors = UiKit.ButtonColors;
+        var button = UiKit.Pressable(card, card.GetComponent<Image>());
         return button;
     }
 
@@ -438,9 +436,7 @@ public static class StagePageTemplates
     {
         var node = UiKit.Child(row, key, out _);
         var img = UiKit.Fill(node, new Color(0.07f, 0.11f, 0.22f, 0.9f), 20);
-        var button = node.AddComponent<Button>();
-        button.TargetGraphic = img;
-        button.Colors = UiKit.ButtonColors;
+        var button = UiKit.Pressable(node, img);
         var tab = node.AddComponent<FolderTab>();
         tab.associatedObject = section;
         tab.tabImg = img;
@@ -514,9 +510,7 @@ public static class StagePageTemplates
         bannerRect.Stretch();
         var banner = UiKit.Fill(bannerNode, new Color(0.12f, 0.22f, 0.4f), 22);
         bannerNode.AddComponent<AspectRatioFitter>().Mode = AspectMode.FitInParent;
-        var bannerButton = bannerNode.AddComponent<Button>();
-        bannerButton.TargetGraphic = banner;
-        bannerButton.Colors = UiKit.ButtonColors;
+        var bannerButton = UiKit.Pressable(bannerNode, banner);
         bannerNode.SetActive(false);
         page.bannerTemplate = banner;
         // Beside the viewport, whose children the banners replace.

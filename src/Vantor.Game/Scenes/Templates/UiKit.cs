@@ -42,6 +42,14 @@ public static class UiKit
         return rect;
     }
 
+    /// <summary>Sizes <paramref name="rect"/> to <paramref name="size"/> and asks a layout for the same.</summary>
+    public static void FixedSize(UiRect rect, Vector2 size)
+    {
+        rect.SizeDelta = size;
+        rect.PreferredWidth = size.X;
+        rect.PreferredHeight = size.Y;
+    }
+
     public static Image Fill(Node node, Color color, float radius = 0)
     {
         var image = node.AddComponent<Image>();
@@ -80,17 +88,30 @@ public static class UiKit
         return label;
     }
 
+    /// <summary>Makes <paramref name="node"/> a button tinted through <paramref name="face"/> in the menu's
+    /// button colours.</summary>
+    public static Button Pressable(Node node, UiGraphic? face)
+    {
+        var button = node.AddComponent<Button>();
+        button.TargetGraphic = face;
+        button.Colors = ButtonColors;
+        return button;
+    }
+
+    /// <summary>Lets <paramref name="label"/> follow the language by <paramref name="key"/>.</summary>
+    public static Label Localized(Label label, string key)
+    {
+        label.Node.AddComponent<LocaleLabel>().key = key;
+        return label;
+    }
+
     /// <summary>A rounded button with a label (and an optional picture left of it).</summary>
     public static (Button button, Label label, Glyph icon) Button(Node parent, string name, string text, Vector2 size, Color? fill = null)
     {
         var node = Child(parent, name, out var rect);
-        rect.SizeDelta = size;
-        rect.PreferredWidth = size.X;
-        rect.PreferredHeight = size.Y;
+        FixedSize(rect, size);
         var image = Fill(node, fill ?? ButtonFill, size.Y / 2f);
-        var button = node.AddComponent<Button>();
-        button.TargetGraphic = image;
-        button.Colors = ButtonColors;
+        var button = Pressable(node, image);
         var iconNode = Child(node, "Icon", out var iconRect);
         Place(iconRect, new Vector2(0, 0.5f), new Vector2(size.Y * 0.56f, size.Y * 0.56f), new Vector2(size.Y * 0.42f, 0), new Vector2(0, 0.5f));
         var icon = iconNode.AddComponent<Glyph>();
@@ -99,6 +120,25 @@ public static class UiKit
         label.Rect.Stretch(24, 0, 24, 0);
         label.Wrap = false;
         return (button, label, icon);
+    }
+
+    /// <summary>Makes <paramref name="box"/> a toggle: a square of <paramref name="side"/> units at its left whose
+    /// mark sits <paramref name="inset"/> units inside it, and an empty dim label from <paramref name="labelLeft"/>
+    /// units to the right edge.</summary>
+    public static (Toggle toggle, Label label) CheckBox(Node box, float side, float inset, float labelSize, float labelLeft)
+    {
+        var check = Child(box, "Box", out var boxRect);
+        Place(boxRect, new Vector2(0, 0.5f), new Vector2(side, side), default, new Vector2(0, 0.5f));
+        var bg = Fill(check, SecondaryFill, 10);
+        var mark = Child(check, "Mark", out var markRect);
+        markRect.Stretch(inset, inset, inset, inset);
+        Fill(mark, Accent, 6).RaycastTarget = false;
+        var label = Text(box, "Label", "", labelSize, TextDim, TextAnchor.MiddleLeft);
+        label.Rect.Stretch(labelLeft, 0, 0, 0);
+        var toggle = box.AddComponent<Toggle>();
+        toggle.TargetGraphic = bg;
+        toggle.Checkmark = mark.GetComponent<Image>();
+        return (toggle, label);
     }
 
     /// <summary>A full-screen catcher behind a panel (the dialog's outside).</summary>
@@ -116,9 +156,7 @@ public static class UiKit
     public static Slider Slider(Node parent, string name, Vector2 size)
     {
         var node = Child(parent, name, out var rect);
-        rect.SizeDelta = size;
-        rect.PreferredWidth = size.X;
-        rect.PreferredHeight = size.Y;
+        FixedSize(rect, size);
         var track = Fill(node, new Color(0.12f, 0.17f, 0.3f), size.Y / 2f);
         var fillNode = Child(node, "Fill", out var fillRect);
         fillRect.SetAnchors(Vector2.Zero, new Vector2(0, 1));
