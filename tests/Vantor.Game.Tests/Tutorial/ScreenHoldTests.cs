@@ -32,21 +32,17 @@ public class ScreenHoldTests : UiTest
 
     public ScreenHoldTests()
     {
-        Prefs.SetInt(Constant.PrefKeys.TutorStep, 5);
-        _tutorial = new Node(TutorialController.InstanceName).AddComponent<TutorialController>();
-        _tutorial.tutorialChapter = "{}";
-        _tutorial.tutorialGachaMachine = "{}";
+        _tutorial = TutorialKit.Idle();
         Step();
     }
 
     private Probe Run(Node? target = null, bool byBackKey = false)
     {
-        var template = Node.CreateTemplate("Probe");
-        template.AddComponent<UiRect>().Stretch();
-        var probe = template.AddComponent<Probe>();
-        probe.target = target;
-        probe.byBackKey = byBackKey;
-        _tutorial.StartStep(probe);
+        _tutorial.StartProbe<Probe>(probe =>
+        {
+            probe.target = target;
+            probe.byBackKey = byBackKey;
+        });
         Step(2);
         return (Probe)_tutorial.running!;
     }
