@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Vantor.Game.Data;
 using Vantor.Game.Scenes;
+using Vantor.Game.Tests.Core;
 using Vantor.Game.Tests.Ui;
 using Vantor.Game.Tutorial;
 using Vantor.Game.Ui;
@@ -138,11 +139,8 @@ public class ScreenHoldTests : UiTest
     [Fact]
     public void A_hint_on_screen_and_its_prompt_follow_a_language_switch()
     {
-        var locale = new LocaleService();
-        GameServices.Set<ILocalization>(locale);
-        locale.localeDict = LocaleTable.Parse(
-            "key,EN,JP\nhint_key,Welcome,ようこそ\ntutorial_continue,Click to continue,クリックして続ける\n", "t.csv");
-        locale.language = "EN";
+        var locale = TestTexts.Use(
+            "key,EN,JP\nhint_key,Welcome,ようこそ\ntutorial_continue,Click to continue,クリックして続ける\n");
         Run();
         Assert.Equal(("Welcome", "Click to continue"), (_tutorial.hint!.message!.Text, _tutorial.hint.prompt!.Text));
 
