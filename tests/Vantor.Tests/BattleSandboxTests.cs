@@ -6,22 +6,9 @@ public class BattleSandboxTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("vantor-sandbox-").FullName;
 
-    private (int code, string stdout, string stderr) Run(params string[] args)
-    {
-        var oldOut = Console.Out;
-        var oldErr = Console.Error;
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
-        Console.SetOut(stdout);
-        Console.SetError(stderr);
-        // Every run keeps its store in the test's own folder.
-        try { return (Program.Main([.. args, "--data-dir", Path.Combine(_dir, "data")]), stdout.ToString(), stderr.ToString()); }
-        finally
-        {
-            Console.SetOut(oldOut);
-            Console.SetError(oldErr);
-        }
-    }
+    // Every run keeps its store in the test's own folder.
+    private (int code, string stdout, string stderr) Run(params string[] args) =>
+        ProgramRun.InProcess([.. args, "--data-dir", Path.Combine(_dir, "data")]);
 
     private string File(string name, string text)
     {
