@@ -31,7 +31,7 @@ public class TutorialScriptTests() : FolderTest("vantor-tutorial-")
         return path;
     }
 
-    private static List<string> Texts(JsonElement dump) => dump.GetProperty("texts").EnumerateArray().Select(e => e.GetString()!).ToList();
+    private static List<string> Texts(JsonElement dump) => ProgramRun.Texts(dump);
 
     private int StoredStep()
     {
