@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using BenchmarkDotNet.Attributes;
 using Vantor.Platform;
 using Vantor.Platform.Content;
@@ -61,17 +60,7 @@ public class ContentDeliveryBench
     private string Url(string name) => BundleNames.Address(_server.BaseUrl, "Linux", name);
 
     [Benchmark(Baseline = true, Description = "raw HttpClient GET + SHA-256")]
-    public long Raw()
-    {
-        long total = 0;
-        foreach (var (name, hash) in _order)
-        {
-            var bytes = _raw.GetByteArrayAsync(Url(name)).GetAwaiter().GetResult();
-            if (Convert.ToHexStringLower(SHA256.HashData(bytes)) != hash) throw new InvalidOperationException(name);
-            total += bytes.Length;
-        }
-        return total;
-    }
+    public long Raw() => RawDownload.Bundles(_raw, _order, Url);
 
     // Each download goes to a new, empty cache folder; emptying them is left to the clean-up between iterations,
     // since deleting files just written costs about as much as the whole download on this file system.

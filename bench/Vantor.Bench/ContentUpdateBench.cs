@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using BenchmarkDotNet.Attributes;
 using Vantor.Game;
 using Vantor.Platform;
@@ -54,13 +53,7 @@ public class ContentUpdateBench
     public long Raw()
     {
         long total = _raw.GetByteArrayAsync(Url(AssetBundleController.platformName)).GetAwaiter().GetResult().Length;
-        foreach (var (name, hash) in _order)
-        {
-            var bytes = _raw.GetByteArrayAsync(Url(name)).GetAwaiter().GetResult();
-            if (Convert.ToHexStringLower(SHA256.HashData(bytes)) != hash) throw new InvalidOperationException(name);
-            total += bytes.Length;
-        }
-        return total;
+        return total + RawDownload.Bundles(_raw, _order, Url);
     }
 
     // Each cold update gets a new controller, a new cache folder and no stored versions, so every bundle is

@@ -2,30 +2,15 @@ using System.Text.Json;
 
 namespace Vantor.Tests;
 
-public class BattleSandboxTests : IDisposable
+public class BattleSandboxTests() : FolderTest("vantor-sandbox-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("vantor-sandbox-").FullName;
-
-    private (int code, string stdout, string stderr) Run(params string[] args)
-    {
-        var oldOut = Console.Out;
-        var oldErr = Console.Error;
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
-        Console.SetOut(stdout);
-        Console.SetError(stderr);
-        // Every run keeps its store in the test's own folder.
-        try { return (Program.Main([.. args, "--data-dir", Path.Combine(_dir, "data")]), stdout.ToString(), stderr.ToString()); }
-        finally
-        {
-            Console.SetOut(oldOut);
-            Console.SetError(oldErr);
-        }
-    }
+    // Every run keeps its store in the test's own folder.
+    private (int code, string stdout, string stderr) Run(params string[] args) =>
+        ProgramRun.InProcess([.. args, "--data-dir", Data]);
 
     private string File(string name, string text)
     {
-        var path = Path.Combine(_dir, name);
+        var path = Path.Combine(Dir, name);
         System.IO.File.WriteAllText(path, text);
         return path;
     }
@@ -106,7 +91,7 @@ public class BattleSandboxTests : IDisposable
         string[] args = kind switch
         {
             "unknown-stage" => ["--battle", "99", "--headless"],
-            "missing-file" => ["--stage-file", Path.Combine(_dir, "nope.json"), "--headless"],
+            "missing-file" => ["--stage-file", Path.Combine(Dir, "nope.json"), "--headless"],
             "malformed-file" => ["--stage-file", File("bad.json", """{"id": """), "--headless"],
             _ => ["--stage-file", File("map.json", """{"id":"m","mapId":42}"""), "--headless"],
         };
@@ -122,11 +107,5 @@ public class BattleSandboxTests : IDisposable
         var (code, stdout, _) = Run("--battle", "1", "--stage-file", "x.json", "--headless");
         Assert.NotEqual(0, code);
         Assert.DoesNotContain("\"stage\"", stdout);
-    }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-        GC.SuppressFinalize(this);
     }
 }

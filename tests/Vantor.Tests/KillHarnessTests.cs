@@ -3,23 +3,15 @@ using Xunit.Abstractions;
 
 namespace Vantor.Tests;
 
-public class KillHarnessTests(ITestOutputHelper output) : IDisposable
+public class KillHarnessTests(ITestOutputHelper output) : FolderTest("vantor-kill-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("vantor-kill-").FullName;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-        GC.SuppressFinalize(this);
-    }
-
     /// <summary>The short form runs in every test run; tools/kill-harness.sh sets VANTOR_KILLS for the long one.</summary>
     [Fact]
     public void Battles_killed_at_random_moments_keep_a_sound_store_and_everything_shown_as_earned()
     {
         int kills = int.TryParse(Environment.GetEnvironmentVariable("VANTOR_KILLS"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 10;
         int seed = int.TryParse(Environment.GetEnvironmentVariable("VANTOR_KILL_SEED"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var s) ? s : 25;
-        var summary = new KillHarness(Path.Combine(_dir, "data"), seed).Run(kills);
+        var summary = new KillHarness(Data, seed).Run(kills);
         var figure = $"kill harness: {summary.Kills} kills, {summary.AfterResult} right after a shown result, {summary.Lost} values lost";
         output.WriteLine(figure);
         Console.Error.WriteLine(figure);
@@ -32,7 +24,7 @@ public class KillHarnessTests(ITestOutputHelper output) : IDisposable
     {
         int kills = int.TryParse(Environment.GetEnvironmentVariable("VANTOR_MENU_KILLS"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 5;
         int seed = int.TryParse(Environment.GetEnvironmentVariable("VANTOR_KILL_SEED"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var s) ? s : 25;
-        var summary = new KillHarness(Path.Combine(_dir, "menu"), seed).RunMenus(kills);
+        var summary = new KillHarness(Path.Combine(Dir, "menu"), seed).RunMenus(kills);
         var figure = $"kill harness (menus): {summary.Kills} kills, {summary.AfterResult} right after a shown purchase, {summary.Lost} values lost";
         output.WriteLine(figure);
         Console.Error.WriteLine(figure);

@@ -98,19 +98,5 @@ public class OptionErrorTests : IDisposable
         Assert.DoesNotContain("\"stage\"", stdout);
     }
 
-    private static (int code, string stdout, string stderr) Run(string[] args)
-    {
-        var oldOut = Console.Out;
-        var oldErr = Console.Error;
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
-        Console.SetOut(stdout);
-        Console.SetError(stderr);
-        try { return (Program.Main(args), stdout.ToString(), stderr.ToString()); }
-        finally
-        {
-            Console.SetOut(oldOut);
-            Console.SetError(oldErr);
-        }
-    }
+    private static (int code, string stdout, string stderr) Run(string[] args) => ProgramRun.InProcess(args);
 }

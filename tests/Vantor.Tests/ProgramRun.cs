@@ -5,9 +5,26 @@ using System.Text.Json;
 
 namespace Vantor.Tests;
 
-/// <summary>Runs the built game program as a child process.</summary>
+/// <summary>Runs the built game program as a child process, or its entry point in this one.</summary>
 public static class ProgramRun
 {
+    /// <summary>Runs the entry point in this process and returns what it wrote to each console stream.</summary>
+    public static (int code, string stdout, string stderr) InProcess(string[] args)
+    {
+        var oldOut = Console.Out;
+        var oldErr = Console.Error;
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        Console.SetOut(stdout);
+        Console.SetError(stderr);
+        try { return (Program.Main(args), stdout.ToString(), stderr.ToString()); }
+        finally
+        {
+            Console.SetOut(oldOut);
+            Console.SetError(oldErr);
+        }
+    }
+
     /// <summary>The script's `dump` lines in a run's output, in order.</summary>
     public static List<JsonElement> Dumps(string output) =>
         output.Split('\n').Where(l => l.StartsWith("{\"dump\"", StringComparison.Ordinal))

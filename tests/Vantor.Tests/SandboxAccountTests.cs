@@ -4,22 +4,14 @@ using Keys = Vantor.Game.Constant.PrefKeys;
 
 namespace Vantor.Tests;
 
-public class SandboxAccountTests : IDisposable
+public class SandboxAccountTests() : FolderTest("vantor-account-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("vantor-account-").FullName;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-        GC.SuppressFinalize(this);
-    }
-
     private void Battle(string stageFile)
     {
         var oldOut = Console.Out;
         var stdout = new StringWriter();
         Console.SetOut(stdout);
-        try { Assert.Equal(0, Program.Main(["--stage-file", stageFile, "--headless", "--data-dir", Path.Combine(_dir, "data")])); }
+        try { Assert.Equal(0, Program.Main(["--stage-file", stageFile, "--headless", "--data-dir", Data])); }
         finally { Console.SetOut(oldOut); }
         using var doc = JsonDocument.Parse(stdout.ToString().Trim());
         Assert.True(doc.RootElement.GetProperty("won").GetBoolean());
@@ -29,7 +21,7 @@ public class SandboxAccountTests : IDisposable
     public void A_sandbox_battle_pays_its_earnings_to_the_account_it_logs_into()
     {
         // Won on time-up: 77 money on every clear, copies of item 3 on a first clear.
-        var stage = Path.Combine(_dir, "win.json");
+        var stage = Path.Combine(Dir, "win.json");
         File.WriteAllText(stage, """
             {"id":"win","mapId":1,"timeLimit":1.5,"winOnTimesup":true,
              "clearRewards":[{"type":0,"amount":77}],"firstClearRewards":[{"type":4,"targetId":3,"amount":2}],
@@ -38,7 +30,7 @@ public class SandboxAccountTests : IDisposable
         Battle(stage);
         Battle(stage);
 
-        using var store = SqlitePreferenceStore.Open(Path.Combine(_dir, "data"));
+        using var store = SqlitePreferenceStore.Open(Data);
         // One account with its starter money, whatever the battle or the login finished first; both clears on top.
         Assert.Equal("Pilot", store.GetString(Keys.Username));
         Assert.Equal(1000 + 2 * 77, store.GetInt(Keys.Score));
@@ -74,13 +66,13 @@ public class SandboxAccountTests : IDisposable
     [Fact]
     public void A_won_battle_is_on_disk_before_its_result_line_is_printed()
     {
-        var stage = Path.Combine(_dir, "printed.json");
+        var stage = Path.Combine(Dir, "printed.json");
         File.WriteAllText(stage, """
             {"id":"printed","mapId":1,"timeLimit":1.5,"winOnTimesup":true,
              "clearRewards":[{"type":0,"amount":77}],
              "waves":[{"amount":1,"duration":-1,"enemies":[{"sentryId":999}]}]}
             """);
-        var data = Path.Combine(_dir, "data");
+        var data = Data;
         var oldOut = Console.Out;
         var stdout = new StoreAtPrint(Path.Combine(data, SqlitePreferenceStore.FileName));
         Console.SetOut(stdout);
@@ -96,10 +88,10 @@ public class SandboxAccountTests : IDisposable
     [Vantor.Platform.Tests.Services.ReadOnlyFolderFact]
     public void A_read_only_data_folder_with_a_readable_store_still_plays_with_its_settings_in_memory()
     {
-        var data = Path.Combine(_dir, "data");
+        var data = Data;
         Directory.CreateDirectory(data);
         using (var store = SqlitePreferenceStore.Open(data)) store.SetString("LANG", "JP");
-        var stage = Path.Combine(_dir, "ro.json");
+        var stage = Path.Combine(Dir, "ro.json");
         File.WriteAllText(stage, """
             {"id":"ro","mapId":1,"timeLimit":0.5,"winOnTimesup":true,"clearRewards":[{"type":0,"amount":77}],"waves":[]}
             """);
@@ -132,7 +124,7 @@ public class SandboxAccountTests : IDisposable
     public void Two_wins_of_a_stage_file_pay_its_first_clear_rewards_once()
     {
         // Each run reads the stage anew: its cleared flag has to come from the store, not from the file.
-        var stage = Path.Combine(_dir, "first.json");
+        var stage = Path.Combine(Dir, "first.json");
         File.WriteAllText(stage, """
             {"id":"first","mapId":1,"timeLimit":1.5,"winOnTimesup":true,
              "firstClearRewards":[{"type":1,"amount":40}],
@@ -140,7 +132,7 @@ public class SandboxAccountTests : IDisposable
             """);
         Battle(stage);
         Battle(stage);
-        using var store = SqlitePreferenceStore.Open(Path.Combine(_dir, "data"));
+        using var store = SqlitePreferenceStore.Open(Data);
         // The starter diamonds and one first clear.
         Assert.Equal(50 + 40, store.GetInt(Keys.Diamond));
     }

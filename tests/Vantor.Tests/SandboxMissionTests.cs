@@ -4,18 +4,8 @@ using Keys = Vantor.Game.Constant.PrefKeys;
 
 namespace Vantor.Tests;
 
-public class SandboxMissionTests : IDisposable
+public class SandboxMissionTests() : FolderTest("vantor-missions-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("vantor-missions-").FullName;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-        GC.SuppressFinalize(this);
-    }
-
-    private string Data => Path.Combine(_dir, "data");
-
     /// <summary>One run of the program, a process of its own, that plays the stage and must win it.</summary>
     private void Battle(string stageFile)
     {
@@ -34,7 +24,7 @@ public class SandboxMissionTests : IDisposable
     public void A_won_stage_closes_its_achieved_mission_and_its_reward_stays_after_a_restart()
     {
         // Won on time-up: the clear mission is achieved, the kill mission (50 sentries) is not.
-        var stage = Path.Combine(_dir, "win.json");
+        var stage = Path.Combine(Dir, "win.json");
         File.WriteAllText(stage, """
             {"id":"win","mapId":1,"timeLimit":1.5,"winOnTimesup":true,
              "submissions":[

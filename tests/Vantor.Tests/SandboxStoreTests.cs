@@ -4,21 +4,11 @@ using Keys = Vantor.Game.Constant.PrefKeys;
 namespace Vantor.Tests;
 
 /// <summary>A test purchase through the menu's real dialog, in runs of the program of their own.</summary>
-public class SandboxStoreTests : IDisposable
+public class SandboxStoreTests() : FolderTest("vantor-store-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("vantor-store-").FullName;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-        GC.SuppressFinalize(this);
-    }
-
-    private string Data => Path.Combine(_dir, "data");
-
     private string Run(string name, string script, params string[] more)
     {
-        var file = Path.Combine(_dir, name + ".txt");
+        var file = Path.Combine(Dir, name + ".txt");
         File.WriteAllText(file, script);
         var (exitCode, output) = ProgramRun.Run(["--headless", "--script", file, "--data-dir", Data, .. more], withDisplay: false);
         Assert.True(exitCode == 0, output);

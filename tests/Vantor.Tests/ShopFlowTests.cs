@@ -4,21 +4,11 @@ using Vantor.Platform;
 namespace Vantor.Tests;
 
 /// <summary>The character, item and shop pages through the real menu, headless, across restarts of the game.</summary>
-public class ShopFlowTests : IDisposable
+public class ShopFlowTests() : FolderTest("vantor-shop-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("vantor-shop-").FullName;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-        GC.SuppressFinalize(this);
-    }
-
-    private string Data => Path.Combine(_dir, "data");
-
     private List<List<string>> Run(string body)
     {
-        var path = Path.Combine(_dir, "flow.txt");
+        var path = Path.Combine(Dir, "flow.txt");
         File.WriteAllText(path, "0.5 key Enter tap\n0.6 wait-scene MenuScene\n0.7 wait-text 30 / 30\n" + body + "\n30 quit\n");
         var (code, output) = ProgramRun.Run(["--headless", "--script", path, "--data-dir", Data, "--seconds", "40"], withDisplay: false);
         Assert.True(code == 0, output);

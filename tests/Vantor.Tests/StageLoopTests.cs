@@ -5,21 +5,11 @@ using Keys = Vantor.Game.Constant.PrefKeys;
 namespace Vantor.Tests;
 
 /// <summary>The whole stage loop through the real menu: home, chapter, stage, entry, battle, result and back.</summary>
-public class StageLoopTests : IDisposable
+public class StageLoopTests() : FolderTest("vantor-loop-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("vantor-loop-").FullName;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-        GC.SuppressFinalize(this);
-    }
-
-    private string Data => Path.Combine(_dir, "data");
-
     private (int code, string output) Run(string script, params string[] args)
     {
-        var path = Path.Combine(_dir, "flow.txt");
+        var path = Path.Combine(Dir, "flow.txt");
         File.WriteAllText(path, script);
         // A child process, so the run reads its own version and console as a player's start would.
         return ProgramRun.Run(["--headless", "--script", path, "--data-dir", Data, .. args], withDisplay: false);

@@ -4,17 +4,8 @@ using Vantor.Platform;
 namespace Vantor.Tests;
 
 /// <summary>The tutorial from a fresh data folder through the real menu and battles, headless.</summary>
-public class TutorialScriptTests : IDisposable
+public class TutorialScriptTests() : FolderTest("vantor-tutorial-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("vantor-tutorial-").FullName;
-    private string Data => Path.Combine(_dir, "data");
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-        GC.SuppressFinalize(this);
-    }
-
     private static readonly Dictionary<string, string> PlayTutorial = new() { ["VANTOR_NO_TUTORIAL"] = "0" };
 
     private static string RepoFile(params string[] parts)
@@ -35,12 +26,12 @@ public class TutorialScriptTests : IDisposable
 
     private string Inline(string body)
     {
-        var path = Path.Combine(_dir, $"flow{Directory.GetFiles(_dir).Length}.txt");
+        var path = Path.Combine(Dir, $"flow{Directory.GetFiles(Dir).Length}.txt");
         File.WriteAllText(path, body);
         return path;
     }
 
-    private static List<string> Texts(JsonElement dump) => dump.GetProperty("texts").EnumerateArray().Select(e => e.GetString()!).ToList();
+    private static List<string> Texts(JsonElement dump) => ProgramRun.Texts(dump);
 
     private int StoredStep()
     {

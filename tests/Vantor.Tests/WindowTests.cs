@@ -6,6 +6,20 @@ public sealed class TempDir : IDisposable
     public void Dispose() { try { Directory.Delete(Path, recursive: true); } catch (IOException) { } }
 }
 
+/// <summary>A test with a folder of its own, removed afterwards; <see cref="Data"/> is the program's data folder in it.</summary>
+public abstract class FolderTest(string prefix) : IDisposable
+{
+    protected string Dir { get; } = Directory.CreateTempSubdirectory(prefix).FullName;
+
+    protected string Data => Path.Combine(Dir, "data");
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Dir, recursive: true); } catch (IOException) { }
+        GC.SuppressFinalize(this);
+    }
+}
+
 /// <summary>A test that needs a display to open the window; skipped, with the reason, where there is none.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {

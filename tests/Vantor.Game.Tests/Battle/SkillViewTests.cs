@@ -1,21 +1,12 @@
 using Vantor.Game.Battle.Skills;
 using Vantor.Game.Data;
+using Vantor.Game.Tests.Core;
 using Vantor.Platform;
 
 namespace Vantor.Game.Tests.Battle;
 
-public class SkillViewTests : IDisposable
+public class SkillViewTests : CoreTest
 {
-    private readonly Engine _engine = new();
-    private readonly LogCapture _log = Log.Capture();
-
-    public void Dispose()
-    {
-        _log.Dispose();
-        _engine.Shutdown();
-        GC.SuppressFinalize(this);
-    }
-
     [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]
@@ -38,8 +29,8 @@ public class SkillViewTests : IDisposable
         slot.SetItem(item);
         slot.SetLocked(true);
         Assert.Same(item, slot.item);
-        Assert.Contains("[SkillItemIcon] SetItem: add overlay cannot be found.", _log.Warnings);
-        Assert.Contains("[SkillItemIcon] SetLocked: lock overlay cannot be found.", _log.Warnings);
+        Assert.Contains("[SkillItemIcon] SetItem: add overlay cannot be found.", Logs.Warnings);
+        Assert.Contains("[SkillItemIcon] SetLocked: lock overlay cannot be found.", Logs.Warnings);
     }
 
     [Fact]
@@ -51,9 +42,9 @@ public class SkillViewTests : IDisposable
         row.SetSkill(new SkillData { id = 3, name = "Overdrive", descriptionFormat = "Moves faster.", cooldownTime = 20 });
         Assert.Equal("Overdrive", row.name.Text);
         Assert.Equal("20", row.cooldown.Text);
-        Assert.Contains("[SkillListItem] SetSkill: icon cannot be found.", _log.Errors);
-        Assert.Contains("[SkillListItem] SetSkill: description cannot be found.", _log.Errors);
+        Assert.Contains("[SkillListItem] SetSkill: icon cannot be found.", Logs.Errors);
+        Assert.Contains("[SkillListItem] SetSkill: description cannot be found.", Logs.Errors);
         row.SetSkill(null);
-        Assert.Contains("[SkillListItem] SetSkill: skill cannot be found.", _log.Errors);
+        Assert.Contains("[SkillListItem] SetSkill: skill cannot be found.", Logs.Errors);
     }
 }

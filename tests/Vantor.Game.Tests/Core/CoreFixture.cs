@@ -1,3 +1,4 @@
+using Vantor.Game.Data;
 using Vantor.Platform;
 
 namespace Vantor.Game.Tests.Core;
@@ -45,4 +46,18 @@ public sealed class ScriptedRandom(params int[] values) : Random
 
     /// <summary>The integer that makes the platform's float draw in [0, 1] come out as the given unit value.</summary>
     public static int For(double unit) => (int)Math.Round(unit * (int.MaxValue - 1));
+}
+
+/// <summary>Texts for a test that reads them in a language.</summary>
+public static class TestTexts
+{
+    /// <summary>Installs a locale service reading <paramref name="csv"/> and showing <paramref name="language"/>.</summary>
+    public static LocaleService Use(string csv, string language = "EN")
+    {
+        var locale = new LocaleService();
+        GameServices.Set<ILocalization>(locale);
+        locale.localeDict = LocaleTable.Parse(csv, "t.csv");
+        locale.language = language;
+        return locale;
+    }
 }

@@ -1,19 +1,7 @@
-using Vantor.Platform;
-
 namespace Vantor.Game.Tests.Core;
 
-public class DescriptionTextTests : IDisposable
+public class DescriptionTextTests : CoreTest
 {
-    private readonly Engine _engine = new();
-    private readonly LogCapture _log = Log.Capture();
-
-    public void Dispose()
-    {
-        _log.Dispose();
-        _engine.Shutdown();
-        GC.SuppressFinalize(this);
-    }
-
     public static TheoryData<string, object?[], string, bool> Cases => new()
     {
         { "Restores {0} hit points.", [20], "Restores 20 hit points.", false },
@@ -39,6 +27,6 @@ public class DescriptionTextTests : IDisposable
     public void Places_take_their_values_and_a_place_without_one_never_shows_braces(string text, object?[] values, string expected, bool logged)
     {
         Assert.Equal(expected, DescriptionText.Fill(text, "[Test] Fill", values));
-        Assert.Equal(logged ? 1 : 0, _log.Errors.Count(e => e.StartsWith("[Test] Fill: ", StringComparison.Ordinal)));
+        Assert.Equal(logged ? 1 : 0, Logs.Errors.Count(e => e.StartsWith("[Test] Fill: ", StringComparison.Ordinal)));
     }
 }

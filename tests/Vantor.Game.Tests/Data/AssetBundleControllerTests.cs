@@ -162,6 +162,15 @@ public class AssetBundleControllerTests : DataTest
         return !routine.IsRunning;
     }
 
+    /// <summary>A first start that takes every bundle and then ends, leaving the cache and the stored versions.</summary>
+    private void FirstStartStoresEveryVersion()
+    {
+        _dialogs.Answer("lbl_confirm", "lbl_confirm");
+        Assert.True(Update(NewController()));
+        Node.Destroy(AssetBundleController.instance!.Node);
+        Step();
+    }
+
     private void RunWhile(Func<bool> condition)
     {
         var clock = Stopwatch.StartNew();
@@ -227,10 +236,7 @@ public class AssetBundleControllerTests : DataTest
     [Fact]
     public void A_later_start_with_every_version_stored_asks_nothing_reads_the_cache_and_runs_each_routine_once()
     {
-        _dialogs.Answer("lbl_confirm", "lbl_confirm");
-        Assert.True(Update(NewController()));
-        Node.Destroy(AssetBundleController.instance!.Node);
-        Step();
+        FirstStartStoresEveryVersion();
         _http.Requests.Clear();
         _dialogs.Dialogs.Clear();
         _dialogs.Progresses.Clear();
@@ -258,10 +264,7 @@ public class AssetBundleControllerTests : DataTest
     [Fact]
     public void A_warm_start_opens_only_the_bundles_the_library_reads()
     {
-        _dialogs.Answer("lbl_confirm", "lbl_confirm");
-        Assert.True(Update(NewController()));
-        Node.Destroy(AssetBundleController.instance!.Node);
-        Step();
+        FirstStartStoresEveryVersion();
 
         var c = NewController();
         CreateLibrary();   // registers its loading routine with the controller

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantor.Game.Data;
+using Vantor.Game.Tests.Core;
 using Vantor.Game.Tests.Data;
 using Vantor.Platform;
 
@@ -157,11 +158,8 @@ public class AdsControllerTests : DataTest
     [Fact]
     public void The_breaks_texts_follow_a_language_switch_during_the_break()
     {
-        var locale = new LocaleService();
-        GameServices.Set<ILocalization>(locale);
-        locale.localeDict = LocaleTable.Parse(
-            "key,EN,JP\nlbl_sponsor_break,Sponsor break,スポンサータイム\nlbl_sponsor_countdown,Reward in {0} s,報酬まで {0} 秒\n", "t.csv");
-        locale.language = "EN";
+        var locale = TestTexts.Use(
+            "key,EN,JP\nlbl_sponsor_break,Sponsor break,スポンサータイム\nlbl_sponsor_countdown,Reward in {0} s,報酬まで {0} 秒\n");
         _ads.PlayRewardVideo("gameover");
         Step();
         string Text(string name) => Node.Find("Sponsor Break")!.FindDescendant(name)!.GetComponent<Label>()!.Text;

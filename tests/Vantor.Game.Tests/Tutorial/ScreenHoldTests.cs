@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Vantor.Game.Data;
 using Vantor.Game.Scenes;
+using Vantor.Game.Tests.Core;
 using Vantor.Game.Tests.Ui;
 using Vantor.Game.Tutorial;
 using Vantor.Game.Ui;
@@ -32,21 +33,17 @@ public class ScreenHoldTests : UiTest
 
     public ScreenHoldTests()
     {
-        Prefs.SetInt(Constant.PrefKeys.TutorStep, 5);
-        _tutorial = new Node(TutorialController.InstanceName).AddComponent<TutorialController>();
-        _tutorial.tutorialChapter = "{}";
-        _tutorial.tutorialGachaMachine = "{}";
+        _tutorial = TutorialKit.Idle();
         Step();
     }
 
     private Probe Run(Node? target = null, bool byBackKey = false)
     {
-        var template = Node.CreateTemplate("Probe");
-        template.AddComponent<UiRect>().Stretch();
-        var probe = template.AddComponent<Probe>();
-        probe.target = target;
-        probe.byBackKey = byBackKey;
-        _tutorial.StartStep(probe);
+        _tutorial.StartProbe<Probe>(probe =>
+        {
+            probe.target = target;
+            probe.byBackKey = byBackKey;
+        });
         Step(2);
         return (Probe)_tutorial.running!;
     }
@@ -142,11 +139,8 @@ public class ScreenHoldTests : UiTest
     [Fact]
     public void A_hint_on_screen_and_its_prompt_follow_a_language_switch()
     {
-        var locale = new LocaleService();
-        GameServices.Set<ILocalization>(locale);
-        locale.localeDict = LocaleTable.Parse(
-            "key,EN,JP\nhint_key,Welcome,ようこそ\ntutorial_continue,Click to continue,クリックして続ける\n", "t.csv");
-        locale.language = "EN";
+        var locale = TestTexts.Use(
+            "key,EN,JP\nhint_key,Welcome,ようこそ\ntutorial_continue,Click to continue,クリックして続ける\n");
         Run();
         Assert.Equal(("Welcome", "Click to continue"), (_tutorial.hint!.message!.Text, _tutorial.hint.prompt!.Text));
 

@@ -32,10 +32,7 @@ public class SpotlightTests : UiTest
 
     public SpotlightTests()
     {
-        Prefs.SetInt(Constant.PrefKeys.TutorStep, 5);
-        _tutorial = new Node(TutorialController.InstanceName).AddComponent<TutorialController>();
-        _tutorial.tutorialChapter = "{}";
-        _tutorial.tutorialGachaMachine = "{}";
+        _tutorial = TutorialKit.Idle();
 
         var page = new Node("Page");
         page.AddComponent<UiRect>().Stretch();
@@ -55,12 +52,11 @@ public class SpotlightTests : UiTest
     private Probe Spotlight(bool withButton, bool overriding)
     {
         if (withButton) _original.AddComponent<Button>().OnClick += () => _originalClicks++;
-        var template = Node.CreateTemplate("Probe");
-        template.AddComponent<UiRect>().Stretch();
-        var probe = template.AddComponent<Probe>();
-        probe.target = _original;
-        probe.overriding = overriding;
-        _tutorial.StartStep(probe);
+        _tutorial.StartProbe<Probe>(probe =>
+        {
+            probe.target = _original;
+            probe.overriding = overriding;
+        });
         Step(2);
         return (Probe)_tutorial.running!;
     }

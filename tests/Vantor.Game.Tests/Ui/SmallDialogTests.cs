@@ -1,4 +1,5 @@
 using Vantor.Game.Data;
+using Vantor.Game.Tests.Core;
 using Vantor.Game.Ui;
 using Vantor.Platform;
 
@@ -100,9 +101,7 @@ public class SmallDialogTests : UiTest
     [MemberData(nameof(Translated))]
     public void The_small_dialogs_show_their_texts_in_the_language(DialogIds id, string[] texts)
     {
-        var locale = new LocaleService();
-        GameServices.Set<ILocalization>(locale);
-        locale.localeDict = LocaleTable.Parse("""
+        TestTexts.Use("""
             key,EN,JP
             lbl_sound,Sound,サウンド
             lbl_music_volume,Music,BGM
@@ -111,8 +110,7 @@ public class SmallDialogTests : UiTest
             lbl_news,News,お知らせ
             lbl_hints_title,Defeated,敗北
             lbl_hints_not_again,Do not show again,今後表示しない
-            """, "t.csv");
-        locale.language = "JP";
+            """, "JP");
         var d = DialogController.CreateDedicateDialog<Dialog>(id)!;
         d.Popup();
         Step();

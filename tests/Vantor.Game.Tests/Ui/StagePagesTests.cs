@@ -1,5 +1,6 @@
 using Vantor.Game.Data;
 using Vantor.Game.Scenes.Templates;
+using Vantor.Game.Tests.Core;
 using Vantor.Game.Ui;
 using Vantor.Game.Ui.Pages;
 using Vantor.Platform;
@@ -87,11 +88,8 @@ public class StagePagesTests : UiTest
     [MemberData(nameof(RemainingCases))]
     public void The_time_left_of_a_timed_chapter_reads_in_days_hours_or_minutes(long left, long now, string? expected)
     {
-        var locale = new LocaleService();
-        GameServices.Set<ILocalization>(locale);
-        locale.localeDict = LocaleTable.Parse(
-            "key,EN\nlbl_time_left_dh,{0}d {1}h left\nlbl_time_left_hm,{0}h {1}m left\nlbl_time_left_m,{0} min left\n", "t.csv");
-        locale.language = "EN";
+        TestTexts.Use(
+            "key,EN\nlbl_time_left_dh,{0}d {1}h left\nlbl_time_left_hm,{0}h {1}m left\nlbl_time_left_m,{0} min left\n");
         Assert.Equal(expected, StageBadge.RemainingText(now + left, now));
     }
 

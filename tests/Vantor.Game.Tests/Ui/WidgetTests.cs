@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantor.Game.Data;
+using Vantor.Game.Tests.Core;
 using Vantor.Game.Ui;
 using Vantor.Platform;
 
@@ -112,10 +113,7 @@ public class WidgetTests : UiTest
     [Fact]
     public void The_advert_offers_show_the_quota_left_out_of_the_daily_quota_of_the_information_record()
     {
-        var locale = new LocaleService();
-        GameServices.Set<ILocalization>(locale);
-        locale.localeDict = LocaleTable.Parse("key,EN\nlbl_stam_recover_ads,Video ({0}/{1})\nlbl_money_ads,Money video ({0}/{1})\n", "t.csv");
-        locale.language = "EN";
+        TestTexts.Use("key,EN\nlbl_stam_recover_ads,Video ({0}/{1})\nlbl_money_ads,Money video ({0}/{1})\n");
         var data = new Node(RuntimeData.InstanceName).AddComponent<RuntimeData>();
         data.infoResponse = new InfoResponse { generalConfig = new GeneralConfig { staminaRecoveryAdsQuota = 5, moneyAdsQuota = 4 } };
         Prefs.SetInt(Constant.PrefKeys.StaminaRecoveryAds, 3);

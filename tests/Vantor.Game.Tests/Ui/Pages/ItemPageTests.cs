@@ -1,4 +1,5 @@
 using Vantor.Game.Data;
+using Vantor.Game.Tests.Core;
 using Vantor.Game.Ui;
 using Vantor.Game.Ui.Pages;
 using Vantor.Platform;
@@ -67,10 +68,7 @@ public class ItemPageTests : PagesTest
     [Fact]
     public void A_recharge_time_of_3725_seconds_reads_62_minutes_5_seconds_in_the_confirmation()
     {
-        var locale = new LocaleService();
-        GameServices.Set<ILocalization>(locale);
-        locale.localeDict = LocaleTable.Parse("key,EN\nlbl_recharge_content,\"{0} money, {1} min {2} s\"\n", "t.csv");
-        locale.language = "EN";
+        TestTexts.Use("key,EN\nlbl_recharge_content,\"{0} money, {1} min {2} s\"\n");
         var coil = Library.items!.Get(2)!;
         coil.ConsumeEnergy(1);
         Detail(coil).OnRechargeClick();
