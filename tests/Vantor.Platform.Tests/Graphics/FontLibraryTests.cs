@@ -69,12 +69,14 @@ public class FontLibraryTests : EngineTest
         Assert.Equal(1, lib.LoadCount);
     }
 
-    // Rasters dropped by a later prefetch are freed when their worker is done, not at once.
-    private static void AssertFreedSoon(TestRaster raster)
+    // Rasters dropped by a later prefetch are freed when their worker is done, not at once; that worker may not
+    // even have begun when the later one is taken.
+    private static void AssertDroppedRasterFreedSoon(List<TestRaster> made, TestRaster kept)
     {
         var until = DateTime.UtcNow.AddSeconds(5);
-        while (!raster.Disposed && DateTime.UtcNow < until) Thread.Sleep(1);
-        Assert.True(raster.Disposed);
+        bool Freed() { lock (made) return made.Any(r => r != kept && r.Disposed); }
+        while (!Freed() && DateTime.UtcNow < until) Thread.Sleep(1);
+        lock (made) Assert.True(made.Single(r => r != kept).Disposed);
     }
 
     [Fact]
@@ -96,7 +98,7 @@ public class FontLibraryTests : EngineTest
         Assert.Contains((int)'ッ', uploaded.Codepoints);
         Assert.Contains((int)'A', uploaded.Codepoints);
         Assert.False(uploaded.Disposed);
-        lock (made) AssertFreedSoon(made.Single(r => r != uploaded));
+        AssertDroppedRasterFreedSoon(made, uploaded);
         Assert.Single(_reads);
     }
 
