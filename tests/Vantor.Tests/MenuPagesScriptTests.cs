@@ -51,9 +51,9 @@ public class MenuPagesScriptTests
         Assert.Equal(2, first.Count);
         // The welcome mail's 100 diamonds over the starting 50, then one draw at 100.
         Assert.DoesNotContain("Diamonds ×100", first[0]);
-        Assert.Equal("150", first[0][^2]);
+        Assert.True(first[0][^2] == "150", output);
         Assert.Contains("Your Prizes", first[1]);
-        Assert.Equal("50", first[1][^2]);
+        Assert.True(first[1][^2] == "50", output);
 
         (code, output) = Run(dir.Path, """
             0.5 key Enter tap
@@ -68,11 +68,13 @@ public class MenuPagesScriptTests
             2.5 quit
             """);
         Assert.True(code == 0, output);
+        string firstOutput = output;
         var next = Texts(output);
         Assert.Contains("メールボックス", next[0]);
         Assert.DoesNotContain("ダイヤ ×100", next[0]);
         Assert.Contains("期限切れ", next[0]);
-        Assert.Equal("50", next[0][^2]);
+        // Both runs' output on a failure: what the first stored is what the second shows.
+        Assert.True(next[0][^2] == "50", $"first run:\n{firstOutput}\nnext run:\n{output}");
         Assert.Equal(["設定", "25%", "BGM", "75%", "効果音", "言語", "日本語"], next[1].Take(7));
     }
 }

@@ -14,6 +14,34 @@ public sealed class PosixTheoryAttribute : TheoryAttribute
     }
 }
 
+/// <summary>A signal and the exit code it ends a run with. Skipped for SIGINT where this process was started with
+/// SIGINT ignored (a shell's background job): the child inherits that and can never receive it.</summary>
+public sealed class SignalDataAttribute : Xunit.Sdk.DataAttribute
+{
+    private readonly int _signal, _expected;
+
+    public SignalDataAttribute(int signal, int expected)
+    {
+        _signal = signal;
+        _expected = expected;
+        if (signal == RunningProgram.SIGINT && Ignored(signal))
+            Skip = "SIGINT is ignored in this process (started in the background by a shell), so the run cannot receive it.";
+    }
+
+    public override IEnumerable<object[]> GetData(System.Reflection.MethodInfo testMethod) => [[_signal, _expected]];
+
+    // The ignored signals' mask of /proc (Linux); elsewhere assumed not ignored.
+    private static bool Ignored(int signal)
+    {
+        try
+        {
+            var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+            return line != null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (signal - 1))) != 0;
+        }
+        catch (IOException) { return false; }
+    }
+}
+
 public class SignalTests
 {
     private const string Started = "[Vantor] Embedded game server at ";
@@ -21,14 +49,14 @@ public class SignalTests
     // Ctrl+C and SIGTERM end the run the way closing the window does: the store is closed (its write-ahead file
     // folded in and gone) with what the run wrote, the embedded server stops, the exit code is the shell's.
     [PosixTheory]
-    [InlineData(RunningProgram.SIGINT, 130)]
-    [InlineData(RunningProgram.SIGTERM, 143)]
+    [SignalData(RunningProgram.SIGINT, 130)]
+    [SignalData(RunningProgram.SIGTERM, 143)]
     public void A_signal_ends_a_headless_run_cleanly_with_the_shells_exit_code(int signal, int expected) =>
         EndsCleanly(signal, expected, "--headless");
 
     [PosixTheory(window: true)]
-    [InlineData(RunningProgram.SIGINT, 130)]
-    [InlineData(RunningProgram.SIGTERM, 143)]
+    [SignalData(RunningProgram.SIGINT, 130)]
+    [SignalData(RunningProgram.SIGTERM, 143)]
     public void A_signal_ends_a_window_run_cleanly_with_the_shells_exit_code(int signal, int expected) =>
         EndsCleanly(signal, expected);
 
