@@ -41,63 +41,40 @@ public sealed record GameOptions
     public const float DefaultAfter = 2f;
 
     public static readonly Option<bool> HeadlessOption = new("--headless") { Description = "Run the game loop without a window at a fixed frame time." };
-    public static readonly Option<int?> FramesOption = new("--frames") { Description = "End the run after N frames.", HelpName = "N" };
-    public static readonly Option<float?> SecondsOption = new("--seconds") { Description = "End the run after S seconds of game time.", HelpName = "S" };
+    // The valued options are read as text, checked by the parser and converted by From: an option of a value type
+    // has no precompiled code in the parser's library, and compiling it as the program starts held the window back.
+    public static readonly Option<string?> FramesOption = new("--frames") { Description = "End the run after N frames.", HelpName = "N" };
+    public static readonly Option<string?> SecondsOption = new("--seconds") { Description = "End the run after S seconds of game time.", HelpName = "S" };
     public static readonly Option<string?> DataDirOption = new("--data-dir") { Description = "Folder for the preference store, content cache, screenshots and logs (default: VANTOR_DATA, else the per-user data folder).", HelpName = "DIR" };
 
     public static readonly Option<string?> ScreenshotOption = new("--screenshot") { Description = "Write the window as a PNG picture to PATH after --after seconds, then quit.", HelpName = "PATH" };
     public static readonly Option<string?> ScriptOption = new("--script") { Description = "Replay a file of timed pointer and key events, or a recording of a run (see README, Scripted input).", HelpName = "FILE" };
     public static readonly Option<string?> ServerOption = new("--server") { Description = "Use the game server at URL instead of starting the embedded one (default: VANTOR_SERVER, else embedded).", HelpName = "URL" };
-    public static readonly Option<int?> FpsOption = new("--fps") { Description = "Show a frame counter in the window and log mean fps, 1 % low and the mean draw, swap and game times at exit; CAP is the frame cap (default 60, 0: uncapped).", HelpName = "CAP", Arity = ArgumentArity.ZeroOrOne };
+    public static readonly Option<string?> FpsOption = new("--fps") { Description = "Show a frame counter in the window and log mean fps, 1 % low and the mean draw, swap and game times at exit; CAP is the frame cap (default 60, 0: uncapped).", HelpName = "CAP", Arity = ArgumentArity.ZeroOrOne };
     public static readonly Option<bool> AutoplayOption = new("--autoplay") { Description = "Let a bot play every battle: it keeps a shield up that sends aimed shots back at their sentries, dodges the rest, takes useful pickups and uses skills when they help." };
     public static readonly Option<bool> DigestOption = new("--digest") { Description = "At the end of the run, print a digest of the simulation state (bodies, hit points, score, combo, clock, wave)." };
     public static readonly Option<string?> RecordOption = new("--record") { Description = "Write the run's input with its frame times, window size and seed to FILE, as an input script that replays the run exactly.", HelpName = "FILE" };
-    public static readonly Option<float?> AfterOption = new("--after") { Description = "Seconds of real time before --screenshot is taken (default 2).", HelpName = "SECONDS" };
+    public static readonly Option<string?> AfterOption = new("--after") { Description = "Seconds of real time before --screenshot is taken (default 2).", HelpName = "SECONDS" };
 
-    public static readonly Option<(int Width, int Height)?> WindowOption = new("--window") { Description = "Open the window at this size in pixels (default 1280x720).", HelpName = "WxH" };
+    public static readonly Option<string?> WindowOption = new("--window") { Description = "Open the window at this size in pixels (default 1280x720).", HelpName = "WxH" };
     public static readonly Option<string?> LanguageOption = new("--language") { Description = "Show the texts in this language: EN, JP, KR, ZH or ZH_S.", HelpName = "KEY" };
 
     public static readonly Option<string?> BattleOption = new("--battle") { Description = "Play the battle of a built-in stage and print its result as one JSON line.", HelpName = "STAGE_ID" };
     public static readonly Option<string?> StageFileOption = new("--stage-file") { Description = "Play the battle of the stage record in a JSON file and print its result.", HelpName = "FILE" };
     public static readonly Option<bool> NoTutorialOption = new("--no-tutorial") { Description = "Run without the new player's tutorial lessons; its stored progress stays as it is (default: VANTOR_NO_TUTORIAL)." };
-    public static readonly Option<int?> SeedOption = new("--seed") { Description = "Fix the random numbers of the run.", HelpName = "N" };
+    public static readonly Option<string?> SeedOption = new("--seed") { Description = "Fix the random numbers of the run.", HelpName = "N" };
     public static readonly Option<string?> WatchOption = new("--watch") { Description = "Rebuild a changed file of the content folder (default: the content folder above the working folder) while the game runs; the edit is taken up at the next scene change.", HelpName = "DIR", Arity = ArgumentArity.ZeroOrOne };
 
     static GameOptions()
     {
         WatchOption.CustomParser = r => r.Tokens.Count == 0 ? "" : r.Tokens[0].Value;
-        FramesOption.CustomParser = r =>
-        {
-            var text = Token(r);
-            if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 0) return n;
-            r.AddError($"--frames takes a whole number of 0 or more, not '{text}'.");
-            return null;
-        };
-        SecondsOption.CustomParser = NonNegativeNumber("--seconds");
-        AfterOption.CustomParser = NonNegativeNumber("--after");
-        FpsOption.CustomParser = r =>
-        {
-            if (r.Tokens.Count == 0) return 60;
-            var text = r.Tokens[0].Value;
-            if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n is >= 0 and <= 1000) return n;
-            r.AddError($"--fps takes a frame cap from 0 (uncapped) to 1000, not '{text}'.");
-            return null;
-        };
-        // Without its own parser the option's error names the .NET type it parses into.
-        SeedOption.CustomParser = r =>
-        {
-            var text = Token(r);
-            if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)) return n;
-            r.AddError($"--seed takes a whole number from {int.MinValue} to {int.MaxValue}, not '{text}'.");
-            return null;
-        };
-        WindowOption.CustomParser = r =>
-        {
-            var text = Token(r);
-            if (ScreenOptions.TryParseSize(text, out var size)) return size;
-            r.AddError($"--window takes a size like 1280x720 (from {ScreenOptions.MinWidth}x{ScreenOptions.MinHeight} up to {ScreenOptions.MaxSide} a side), not '{text}'.");
-            return null;
-        };
+        FramesOption.CustomParser = Checked<int>(TryFrames, text => $"--frames takes a whole number of 0 or more, not '{text}'.");
+        SecondsOption.CustomParser = Checked<float>(TryNonNegative, text => $"--seconds takes a number of 0 or more, not '{text}'.");
+        AfterOption.CustomParser = Checked<float>(TryNonNegative, text => $"--after takes a number of 0 or more, not '{text}'.");
+        FpsOption.CustomParser = Checked<int>(TryFps, text => $"--fps takes a frame cap from 0 (uncapped) to 1000, not '{text}'.");
+        SeedOption.CustomParser = Checked<int>(TrySeed, text => $"--seed takes a whole number from {int.MinValue} to {int.MaxValue}, not '{text}'.");
+        WindowOption.CustomParser = Checked<(int Width, int Height)>(ScreenOptions.TryParseSize,
+            text => $"--window takes a size like 1280x720 (from {ScreenOptions.MinWidth}x{ScreenOptions.MinHeight} up to {ScreenOptions.MaxSide} a side), not '{text}'.");
         LanguageOption.CustomParser = r =>
         {
             var text = Token(r);
@@ -115,13 +92,35 @@ public sealed record GameOptions
 
     private static string Token(ArgumentResult r) => r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
 
-    private static Func<ArgumentResult, float?> NonNegativeNumber(string name) => r =>
+    private delegate bool TryRead<T>(string text, out T value);
+
+    private static bool TryFrames(string text, out int n) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out n) && n >= 0;
+
+    private static bool TryNonNegative(string text, out float v) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v) && v >= 0;
+
+    // --fps alone is the default cap.
+    private static bool TryFps(string text, out int n)
+    {
+        if (text.Length == 0) { n = 60; return true; }
+        return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out n) && n is >= 0 and <= 1000;
+    }
+
+    private static bool TrySeed(string text, out int n) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out n);
+
+    /// <summary>Keeps the option's text when <paramref name="read"/> takes it, else refuses it with the message.</summary>
+    private static Func<ArgumentResult, string?> Checked<T>(TryRead<T> read, Func<string, string> refusal) => r =>
     {
         var text = Token(r);
-        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) && v >= 0) return v;
-        r.AddError($"{name} takes a number of 0 or more, not '{text}'.");
+        if (read(text, out _)) return text;
+        r.AddError(refusal(text));
         return null;
     };
+
+    private static T? Value<T>(ParseResult r, Option<string?> option, TryRead<T> read) where T : struct =>
+        r.GetValue(option) is { } text && read(text, out var value) ? value : null;
 
     // An empty value (an unset shell variable, "") would otherwise mean the current folder or nothing at all.
     private static Func<ArgumentResult, string?> NotEmpty(string name, string what) => r =>
@@ -174,8 +173,8 @@ public sealed record GameOptions
     public static GameOptions From(ParseResult r) => new()
     {
         Headless = r.GetValue(HeadlessOption),
-        Frames = r.GetValue(FramesOption),
-        Seconds = r.GetValue(SecondsOption),
+        Frames = Value<int>(r, FramesOption, TryFrames),
+        Seconds = Value<float>(r, SecondsOption, TryNonNegative),
         DataDir = r.GetValue(DataDirOption),
         Screenshot = r.GetValue(ScreenshotOption),
         Script = r.GetValue(ScriptOption),
@@ -183,13 +182,13 @@ public sealed record GameOptions
         Digest = r.GetValue(DigestOption),
         Autoplay = r.GetValue(AutoplayOption),
         Record = r.GetValue(RecordOption),
-        After = r.GetValue(AfterOption) ?? DefaultAfter,
-        Fps = r.GetValue(FpsOption),
-        Window = r.GetValue(WindowOption),
+        After = Value<float>(r, AfterOption, TryNonNegative) ?? DefaultAfter,
+        Fps = Value<int>(r, FpsOption, TryFps),
+        Window = Value<(int Width, int Height)>(r, WindowOption, ScreenOptions.TryParseSize),
         Language = r.GetValue(LanguageOption),
         Battle = r.GetValue(BattleOption),
         StageFile = r.GetValue(StageFileOption),
-        Seed = r.GetValue(SeedOption),
+        Seed = Value<int>(r, SeedOption, TrySeed),
         Watch = r.GetValue(WatchOption),
         NoTutorial = r.GetValue(NoTutorialOption),
     };

@@ -12,9 +12,9 @@ public static class Program
     public static int Main(string[] args)
     {
         // The longest step before the title's first frame needs nothing of the command line: it begins before it.
-        var builtInRead = Vantor.Game.Data.BuiltInContentRead.BeginBuiltIn();
+        var start = RunStart.Begin();
         var command = GameOptions.CreateCommand();
-        command.SetAction(parse => new GameRun(GameOptions.From(parse), builtInRead).Run());
+        command.SetAction(parse => new GameRun(GameOptions.From(parse), start).Run());
         return command.Parse(args).Invoke();
     }
 }
@@ -41,19 +41,19 @@ public sealed class GameRun
     private LogFile? _logFile;
     private string _dataPath = "";
     private string? _watchRoot;
+    private readonly RunStart _start;
     private Vantor.Game.Data.BuiltInContentRead? _builtInRead;
 
-    /// <param name="builtInRead">The built-in content's read, when begun already (else the run begins it).</param>
-    public GameRun(GameOptions options, Vantor.Game.Data.BuiltInContentRead? builtInRead = null)
+    /// <param name="start">The content read and engine, when begun already (else the run begins them).</param>
+    public GameRun(GameOptions options, RunStart? start = null)
     {
         Options = options;
-        _builtInRead = builtInRead;
+        _start = start ?? RunStart.Begin();
     }
 
     public int Run()
     {
         using var console = Log.AddSink(Log.WriterSink(Console.Error));
-        _builtInRead ??= Vantor.Game.Data.BuiltInContentRead.BeginBuiltIn();
         // Listening from the start: a signal during start-up is honoured at the first frame.
         using var signals = new QuitSignals();
         int code = Prepare() ?? Play(signals);
@@ -128,8 +128,10 @@ public sealed class GameRun
         var fileSink = new HeldLogSink();
         using var heldSink = Log.AddSink(fileSink.Write);
 
-        Task<(int? Code, ExecutionContext? Flow)>? setUp = null;
-        var engine = new Engine();
+        Task<SetUpEnd>? setUp = null;
+        var engine = _start.Engine;
+        engine.MakeCurrent();
+        _builtInRead = _start.Read;
         engine.Services.Set(_builtInRead!);
         try
         {
@@ -139,7 +141,7 @@ public sealed class GameRun
             {
                 if (SetUp(engine, signals, storeOpening, fileSink) is { } failed) return failed;
             }
-            else setUp = Task.Run(() => (SetUp(engine, signals, storeOpening, fileSink), ExecutionContext.Capture()));
+            else setUp = Task.Run(() => new SetUpEnd(SetUp(engine, signals, storeOpening, fileSink), ExecutionContext.Capture()));
             if (Options.Headless)
             {
                 SayWhenEndless();
@@ -170,7 +172,10 @@ public sealed class GameRun
             int status = RaylibHost.Run(engine, window, graphics =>
             {
                 UseGraphics(engine, graphics);
-                StartAudio(engine);
+                // While the title holds its controllers back nothing plays a sound: the sound device (some
+                // milliseconds to open) waits until the first frame is shown.
+                if (Node.FindFirst<ControllersAfterRead>() != null) AfterFirstFrame(engine, () => StartAudio(engine));
+                else StartAudio(engine);
             }, () => JoinSetUp(ref setUp, out setUpFailed));
             if (setUpFailed is { } code) return code;
             PrintDigest(engine, Options);
@@ -211,7 +216,9 @@ public sealed class GameRun
         UseGraphics(engine, new NullGraphics());
         engine.AddPoller(() => HonourSignal(signals, engine));
         if (_watchRoot != null) Vantor.Game.Data.ContentWatch.Start(engine, _watchRoot);
-        engine.Scenes.Register(TitleSceneBuilder.Name, TitleSceneBuilder.Build);
+        // Played by hand, the title is drawn while the content is still being read (see ControllersAfterRead).
+        var awaited = PlayedByHand ? _builtInRead : null;
+        engine.Scenes.Register(TitleSceneBuilder.Name, scene => TitleSceneBuilder.Build(scene, awaited));
         engine.Scenes.Load(TitleSceneBuilder.Name);
         if (Options.Language is { } language) ScreenOptions.HoldLanguage(engine, language);
         // A battle run logs in at its first frame: its server must listen by then (a request sent to a server
@@ -241,6 +248,9 @@ public sealed class GameRun
         return null;
     }
 
+    /// <summary>A window run of the title whose frames nothing replays or counts: no script, recording or battle.</summary>
+    private bool PlayedByHand => !Options.Headless && _battle == null && _script == null && Options.Record == null;
+
     /// <summary>The server named by the options, else the embedded one in the background: the title needs no server
     /// until START, so it starts beside the title, not before it.</summary>
     private ServerAddress Server(Engine engine)
@@ -254,24 +264,29 @@ public sealed class GameRun
         // request sent sooner waits for it. A battle logs in at its first frame, and a headless run's frames race
         // ahead of real time, so a wait there would spend a script's game time: both start it at once.
         if (_battle != null || Options.Headless) _embedded.Start();
-        else
-        {
-            var embedded = _embedded;
-            Action? afterFirstFrame = null;
-            afterFirstFrame = () =>
-            {
-                if (engine.Time.FrameCount < 2) return;
-                engine.RemovePoller(afterFirstFrame!);
-                embedded.Start();
-            };
-            engine.AddPoller(afterFirstFrame);
-        }
+        else AfterFirstFrame(engine, _embedded.Start);
         return new ServerAddress(_embedded.BaseUrl) { Starting = _embedded.Starting };
+    }
+
+    /// <summary>Runs <paramref name="action"/> once, as the second frame begins: after the first has been presented.</summary>
+    private static void AfterFirstFrame(Engine engine, Action action)
+    {
+        Action? poll = null;
+        poll = () =>
+        {
+            if (engine.Time.FrameCount < 2) return;
+            engine.RemovePoller(poll!);
+            action();
+        };
+        engine.AddPoller(poll);
     }
 
     /// <summary>Waits for the set-up begun beside the window's opening and takes on its flow of control (the log
     /// sinks and anything else the set-up added belong to it), so the loop runs as if set up on this thread.</summary>
-    private static bool JoinSetUp(ref Task<(int? Code, ExecutionContext? Flow)>? setUp, out int? failed)
+    // A class, not a tuple: a task of a value type has no precompiled code, and compiling it held the window back.
+    private sealed record SetUpEnd(int? Code, ExecutionContext? Flow);
+
+    private static bool JoinSetUp(ref Task<SetUpEnd>? setUp, out int? failed)
     {
         failed = null;
         if (setUp == null) return true;

@@ -618,13 +618,20 @@ public sealed class ResourceLibrary : SingleInstance<ResourceLibrary>
 /// </summary>
 public sealed class BuiltInContentRead
 {
-    private readonly Task<(ResourceLibrary? Read, LogLine[] Lines)> _task;
+    // A class, not a tuple: the program begins the read first thing on its main thread, where a task of a value
+    // type would be compiled at run time (no precompiled code exists for it) before the window opens.
+    private sealed record Outcome(ResourceLibrary? Read, LogLine[] Lines);
+
+    private readonly Task<Outcome> _task;
 
     private readonly Func<IAssetSource> _source;
 
     public IAssetSource Source => _source();
 
-    private BuiltInContentRead(Func<IAssetSource> source, Task<(ResourceLibrary?, LogLine[])> task) { _source = source; _task = task; }
+    /// <summary>True once the read has ended, well or not: taking its result no longer waits.</summary>
+    public bool IsDone => _task.IsCompleted;
+
+    private BuiltInContentRead(Func<IAssetSource> source, Task<Outcome> task) { _source = source; _task = task; }
 
     public static BuiltInContentRead Begin(IAssetSource source) => new(() => source, RunApart(() => Read(source)));
 
@@ -635,9 +642,9 @@ public sealed class BuiltInContentRead
     /// <summary>Runs <paramref name="work"/> on a thread of its own, outside the caller's flow of control (no engine,
     /// no log sinks). Not a pool task: waiting for one that has not started may run it on the waiting thread, in the
     /// waiter's flow, and its lines would reach the waiter's sinks as well as its own.</summary>
-    internal static Task<T> RunApart<T>(Func<T> work)
+    private static Task<Outcome> RunApart(Func<Outcome> work)
     {
-        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var done = new TaskCompletionSource<Outcome>(TaskCreationOptions.RunContinuationsAsynchronously);
         using (ExecutionContext.SuppressFlow())
         {
             new Thread(() =>
@@ -650,18 +657,22 @@ public sealed class BuiltInContentRead
     }
 
     /// <summary>The library read, or null when an asset was missing or broken; waits for the worker.</summary>
-    internal (ResourceLibrary? Read, LogLine[] Lines) Result() => _task.GetAwaiter().GetResult();
+    internal (ResourceLibrary? Read, LogLine[] Lines) Result()
+    {
+        var outcome = _task.GetAwaiter().GetResult();
+        return (outcome.Read, outcome.Lines);
+    }
 
-    private static (ResourceLibrary?, LogLine[]) Read(IAssetSource source)
+    private static Outcome Read(IAssetSource source)
     {
         using var capture = Log.Capture();
         var read = new ResourceLibrary { builtInContent = null };
         try { read.LoadBuiltInInTwoLanes(source); }
-        catch (Exception e) { Log.Exception(e, "[ResourceLibrary] LoadBuiltIn"); return (null, []); }
+        catch (Exception e) { Log.Exception(e, "[ResourceLibrary] LoadBuiltIn"); return new(null, []); }
         bool whole = read.config != null && read.serviceSettings != null && read.dictionary != null && read.catalogIcons != null
             && read.catalog != null && read.maps != null && read.players != null && read.sentries != null && read.items != null
             && read.skills != null && read.materials != null && read.regularMissionFile != null && read.eventMissionFile != null
             && read.storyStageFile != null && read.infinityChapterFile != null;
-        return (whole ? read : null, [.. capture.Lines]);
+        return new(whole ? read : null, [.. capture.Lines]);
     }
 }

@@ -26,7 +26,7 @@ public sealed class TitleOverlay : Behaviour, IScreenOverlay
         if (Engine.Current.Services.Get<FontLibrary>() is not { } fonts || Engine.Current.Services.Get<IGraphics>() is not { } g) return;
         float s = Scale(g.Width, g.Height);
         fonts.Prefetch("EN", GameName, NameSize * s);
-        fonts.Prefetch(Face, Tagline, TagSize * s);
+        if (Tagline is { } tagline) fonts.Prefetch(Face, tagline, TagSize * s);
         foreach (var (lang, text) in TitleSceneBuilder.Lines)
         {
             fonts.Prefetch("EN", lang, LanguageSize * s);
@@ -36,7 +36,8 @@ public sealed class TitleOverlay : Behaviour, IScreenOverlay
 
     // The texts of the title follow the language, in its face, from frame to frame.
     private static string Face => Locale.localeDict == null ? "EN" : Locale.language;
-    private static string Tagline => Locale.localeDict == null ? "Steer, draw shields, bounce the sentries' bullets back." : Locale.GetString("lbl_title_tagline");
+    // None until the texts are read: the player's language, not a moment of English first.
+    private static string? Tagline => Locale.localeDict == null ? null : Locale.GetString("lbl_title_tagline");
 
     public void RenderOverlay(IGraphics g)
     {
@@ -61,11 +62,13 @@ public sealed class TitleOverlay : Behaviour, IScreenOverlay
         g.SetBlend(BlendMode.Alpha);
         fonts.Draw(g, "EN", name, namePos, nameSize, Color.White);
 
-        string face = Face;
-        string tagline = Tagline;
-        float tagSize = TagSize * s;
-        var tagDim = fonts.Measure(g, face, tagline, tagSize);
-        fonts.Draw(g, face, tagline, new Vector2(cx - tagDim.X / 2f, namePos.Y + nameDim.Y + 10 * s), tagSize, new Color(0.6f, 0.75f, 0.9f));
+        if (Tagline is { } tagline)
+        {
+            string face = Face;
+            float tagSize = TagSize * s;
+            var tagDim = fonts.Measure(g, face, tagline, tagSize);
+            fonts.Draw(g, face, tagline, new Vector2(cx - tagDim.X / 2f, namePos.Y + nameDim.Y + 10 * s), tagSize, new Color(0.6f, 0.75f, 0.9f));
+        }
 
         // One line per language, each in its own face, in a translucent panel.
         float lineSize = LineSize * s, gap = 16 * s;

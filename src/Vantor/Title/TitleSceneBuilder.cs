@@ -27,7 +27,11 @@ public static class TitleSceneBuilder
     public static readonly Color Navy = new(0.03f, 0.05f, 0.12f);
     public static readonly Color Accent = new(0.2f, 0.9f, 1f);
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, null);
+
+    /// <summary>Builds the title; with <paramref name="contentRead"/> still going, the title's art is drawn at once
+    /// and the run's controllers and the title's controls come when it ends (<see cref="ControllersAfterRead"/>).</summary>
+    public static void Build(Scene scene, BuiltInContentRead? contentRead)
     {
         var camNode = new Node("Main Camera") { Tag = Camera.MainTag };
         camNode.LocalPosition = new Vector3(0, 0, -20);
@@ -73,7 +77,14 @@ public static class TitleSceneBuilder
         new Node("Title Overlay").AddComponent<TitleOverlay>();
         new Node("Language Hotkey").AddComponent<LanguageHotkey>();
 
-        // The controllers of the whole run; copies brought by a later load of the title destroy themselves.
+        if (contentRead is { IsDone: false }) new Node(ControllersAfterRead.NodeName).AddComponent<ControllersAfterRead>().Read = contentRead;
+        else AddControls();
+    }
+
+    /// <summary>The controllers of the whole run (copies brought by a later load of the title destroy themselves)
+    /// and the title's start button and version.</summary>
+    internal static void AddControls()
+    {
         Vantor.Game.Scenes.TitleScene.AddControllers();
         Vantor.Game.Scenes.TitleScene.Create();
     }
