@@ -6,11 +6,15 @@ namespace Vantor.Tests;
 /// the next start shows of them.</summary>
 public class MenuPagesScriptTests
 {
+    // The draw's prize is random, and one in fifty is diamonds, which would change the balance: the seed fixes
+    // it to an item.
+    private const string DrawSeed = "7";
+
     private static (int exitCode, string output) Run(string dataDir, string script)
     {
         var path = Path.Combine(dataDir, "flow.txt");
         File.WriteAllText(path, script);
-        return ProgramRun.Run(["--headless", "--script", path, "--data-dir", Path.Combine(dataDir, "data")], withDisplay: false);
+        return ProgramRun.Run(["--headless", "--seed", DrawSeed, "--script", path, "--data-dir", Path.Combine(dataDir, "data")], withDisplay: false);
     }
 
     private static List<List<string>> Texts(string output) =>
