@@ -53,10 +53,16 @@ public sealed class TitleBeforeContentTests : IDisposable
         _engine.Frame(1 / 60f);
         _engine.Frame(1 / 60f);
 
-        Assert.NotNull(Node.FindFirst<Vantor.Game.Scenes.TitleScene>()?.startButton);
+        var title = Node.FindFirst<Vantor.Game.Scenes.TitleScene>();
+        Assert.NotNull(title?.startButton);
         Assert.NotNull(ResourceLibrary.instance?.config);
         Assert.NotNull(Locale.localeDict);
         Assert.Null(Node.Find(ControllersAfterRead.NodeName));
+        // The controls fade in.
+        var group = title!.Node.GetComponent<CanvasGroup>()!;
+        Assert.True(group.Alpha < 1f);
+        for (int i = 0; i < 30; i++) _engine.Frame(1 / 60f);
+        Assert.Equal(1f, group.Alpha);
     }
 
     [Fact]

@@ -15,12 +15,21 @@ public sealed class ControllersAfterRead : Behaviour
 {
     public const string NodeName = "Controllers After Read";
 
+    /// <summary>How long the start button and the version take to fade in: they come a moment after the art.</summary>
+    public const float FadeSeconds = 0.25f;
+
     public BuiltInContentRead? Read;
 
     protected override void OnUpdate()
     {
         if (Time.FrameCount < 2 || Read is { IsDone: false }) return;
         TitleSceneBuilder.AddControls();
+        if (Node.FindFirst<Vantor.Game.Scenes.TitleScene>() is { } title)
+        {
+            var group = title.Node.AddComponent<CanvasGroup>();
+            group.Alpha = 0f;
+            Tween.Alpha(group, 1f, FadeSeconds).SetEase(Ease.OutCubic).SetRealTime();
+        }
         Node.Destroy(Node);
     }
 }
