@@ -65,15 +65,25 @@ public static class Pictures
         "char_aegis" => (GlyphShape.Hexagon, new Color(0.45f, 0.7f, 1f)),
         "char_zephyr" => (GlyphShape.Star, new Color(0.6f, 1f, 0.85f)),
         "char_nova" => (GlyphShape.Burst, new Color(0.71f, 0.55f, 1f)),
-        "mat_scrap" => (GlyphShape.Square, new Color(0.62f, 0.66f, 0.72f)),
+        // A bronze nut: a plain grey square read as an empty slot.
+        "mat_scrap" => (GlyphShape.Hexagon, new Color(0.8f, 0.56f, 0.34f)),
         "mat_circuit" => (GlyphShape.Gear, Green),
         "mat_core" => (GlyphShape.Circle, new Color(1f, 0.55f, 0.25f)),
         "mat_prism" => (GlyphShape.Diamond, new Color(0.8f, 0.55f, 1f)),
         "pack_starter" => (GlyphShape.Star, Gold),
         "pack_small" or "pack_medium" or "pack_large" or "pack_huge" => (GlyphShape.Diamond, Cyan),
         var n when n.StartsWith("frame_", StringComparison.Ordinal) => (GlyphShape.Square, FrameColor(n)),
+        // In the hull colour the battle draws that sentry in.
+        var n when n.StartsWith("sentry_", StringComparison.Ordinal) => (GlyphShape.Hexagon, SentryColor(n)),
         _ => (GlyphShape.Hexagon, Neutral),
     };
+
+    private static Color SentryColor(string icon)
+    {
+        var entry = ResourceLibrary.instance?.sentries?.All().FirstOrDefault(e => e.icon == icon);
+        if (entry == null) return Scenes.Templates.SentryTemplates.KindColor("");
+        return Scenes.Templates.SentryTemplates.ParseColor(entry.color, Scenes.Templates.SentryTemplates.KindColor(entry.kind));
+    }
 
     private static Color FrameColor(string name)
     {

@@ -29,7 +29,7 @@ public class PictureContentTests : CoreTest
     public static TheoryData<string> Collections => new()
     {
         "unit/player/playercollection.json", "item/itemcollection.json", "skill/skillcollection.json",
-        "upgrade_material/upgradematerialcollection.json",
+        "upgrade_material/upgradematerialcollection.json", "unit/sentry/sentrycollection.json",
     };
 
     [Theory]
