@@ -281,11 +281,11 @@ public sealed class GameRun
         engine.AddPoller(poll);
     }
 
-    /// <summary>Waits for the set-up begun beside the window's opening and takes on its flow of control (the log
-    /// sinks and anything else the set-up added belong to it), so the loop runs as if set up on this thread.</summary>
     // A class, not a tuple: a task of a value type has no precompiled code, and compiling it held the window back.
     private sealed record SetUpEnd(int? Code, ExecutionContext? Flow);
 
+    /// <summary>Waits for the set-up begun beside the window's opening and takes on its flow of control (the log
+    /// sinks and anything else the set-up added belong to it), so the loop runs as if set up on this thread.</summary>
     private static bool JoinSetUp(ref Task<SetUpEnd>? setUp, out int? failed)
     {
         failed = null;
