@@ -4,7 +4,7 @@ namespace Vantor.Platform;
 
 /// <summary>The vector pictures a <see cref="Glyph"/> draws; <see cref="HalfTop"/> and <see cref="HalfBottom"/> are
 /// the upper and lower halves of the circle.</summary>
-public enum GlyphShape { None, Circle, Coin, Diamond, Bolt, Play, Envelope, Plus, Chevron, Star, Gear, Square, Hexagon, HalfTop, HalfBottom, Burst }
+public enum GlyphShape { None, Circle, Coin, Diamond, Bolt, Play, Envelope, Plus, Chevron, Star, Gear, Square, Hexagon, HalfTop, HalfBottom, Burst, Question, Page, Bubble }
 
 /// <summary>
 /// A small vector picture (icon) drawn in its colour, fitted into the largest square of its rectangle, so the art
@@ -124,6 +124,37 @@ public sealed class Glyph : UiGraphic
                 colors.Fill(color);
                 g.FillTriangles(tris, colors);
                 g.FillCircle(c, h * 0.26f, detail);
+                break;
+            }
+            case GlyphShape.Question:
+            {
+                // A disc with a question mark: a hook over the top that ends in a short stem, and a dot.
+                float t = MathF.Max(1f, h * 0.15f);
+                var hook = c + new Vector2(0, -h * 0.22f);
+                g.FillCircle(c, h, color);
+                g.FillRing(hook, h * 0.28f - t / 2f, h * 0.28f + t / 2f, 180f, 450f, detail);
+                g.Line(hook + new Vector2(0, h * 0.28f), c + new Vector2(0, h * 0.26f), t, detail);
+                g.FillCircle(c + new Vector2(0, h * 0.55f), t * 0.75f, detail);
+                break;
+            }
+            case GlyphShape.Page:
+            {
+                // A sheet with lines of text.
+                float t = MathF.Max(1f, h * 0.12f);
+                g.FillRoundedRect(new Rect(c.X - h * 0.75f, c.Y - h, h * 1.5f, s), h * 0.15f, color);
+                for (int i = 0; i < 3; i++)
+                {
+                    float y = c.Y - h * 0.45f + i * h * 0.42f;
+                    g.Line(new Vector2(c.X - h * 0.42f, y), new Vector2(c.X + (i == 2 ? h * 0.1f : h * 0.42f), y), t, detail);
+                }
+                break;
+            }
+            case GlyphShape.Bubble:
+            {
+                // A speech bubble with three dots.
+                g.FillRoundedRect(new Rect(c.X - h, c.Y - h * 0.8f, s, h * 1.3f), h * 0.35f, color);
+                g.FillPolygon([c + new Vector2(-h * 0.55f, h * 0.4f), c + new Vector2(-h * 0.1f, h * 0.4f), c + new Vector2(-h * 0.65f, h)], color);
+                for (int i = -1; i <= 1; i++) g.FillCircle(c + new Vector2(i * h * 0.45f, -h * 0.15f), h * 0.13f, detail);
                 break;
             }
             case GlyphShape.Hexagon:

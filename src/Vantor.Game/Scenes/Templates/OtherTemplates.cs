@@ -43,14 +43,14 @@ public static class OtherTemplates
         [
             ("lbl_player_info", GlyphShape.Star, (m, b) => m.OnPlayerInfoClick(b)),
             ("lbl_settings", GlyphShape.Gear, (m, b) => m.OnSettingClick(b)),
-            ("lbl_help", GlyphShape.Circle, (m, b) => m.OnHelpClick(b)),
+            ("lbl_help", GlyphShape.Question, (m, b) => m.OnHelpClick(b)),
             ("lbl_credits", GlyphShape.Diamond, (m, b) => m.OnCreditClick(b)),
             ("lbl_gallery", GlyphShape.Coin, (m, b) => m.OnGalleryClick(b)),
             ("lbl_contact", GlyphShape.Envelope, (m, b) => m.OnContactClick(b)),
-            ("lbl_terms", GlyphShape.Square, (m, b) => m.OnTermsClick(b)),
-            ("Facebook", GlyphShape.Hexagon, (m, b) => m.OnFacebookClick(b)),
-            ("Twitter", GlyphShape.Hexagon, (m, b) => m.OnTwitterClick(b)),
-            ("Discord", GlyphShape.Hexagon, (m, b) => m.OnDiscordClick(b)),
+            ("lbl_terms", GlyphShape.Page, (m, b) => m.OnTermsClick(b)),
+            ("Facebook", GlyphShape.Bubble, (m, b) => m.OnFacebookClick(b)),
+            ("Twitter", GlyphShape.Bubble, (m, b) => m.OnTwitterClick(b)),
+            ("Discord", GlyphShape.Bubble, (m, b) => m.OnDiscordClick(b)),
             ("lbl_back_title", GlyphShape.Chevron, (m, b) => m.OnTitleClick(b)),
         ];
         foreach (var (key, shape, onClick) in buttons)
