@@ -1,4 +1,3 @@
-using System.Runtime.ExceptionServices;
 using Vantor.Game.Data;
 using Vantor.Platform;
 
@@ -11,39 +10,19 @@ namespace Vantor;
 /// </summary>
 public sealed class RunStart
 {
-    private readonly Thread _thread;
-    private BuiltInContentRead? _read;
-    private Engine? _engine;
-    private ExceptionDispatchInfo? _failure;
+    // A class, not a tuple: a head start of a value type would be compiled at run time on the main thread.
+    private sealed record Parts(BuiltInContentRead Read, Engine Engine);
 
-    private RunStart() => _thread = new Thread(Work) { IsBackground = true, Name = "Run start" };
+    private readonly HeadStart<Parts> _parts;
 
-    public static RunStart Begin()
-    {
-        var start = new RunStart();
-        start._thread.Start();
-        return start;
-    }
+    private RunStart() =>
+        _parts = HeadStart<Parts>.Begin(() => new Parts(BuiltInContentRead.BeginBuiltIn(), new Engine()), "Run start");
 
-    private void Work()
-    {
-        try
-        {
-            _read = BuiltInContentRead.BeginBuiltIn();
-            _engine = new Engine();
-        }
-        catch (Exception e) { _failure = ExceptionDispatchInfo.Capture(e); }
-    }
+    public static RunStart Begin() => new();
 
     /// <summary>The built-in content read, begun (waits for the start thread).</summary>
-    public BuiltInContentRead Read { get { Join(); return _read!; } }
+    public BuiltInContentRead Read => _parts.Take().Read;
 
     /// <summary>The run's engine (waits for the start thread); the caller makes it current on its own thread.</summary>
-    public Engine Engine { get { Join(); return _engine!; } }
-
-    private void Join()
-    {
-        _thread.Join();
-        _failure?.Throw();
-    }
+    public Engine Engine => _parts.Take().Engine;
 }

@@ -241,14 +241,25 @@ public sealed class Engine : IDisposable
 
     // ---- lifecycle ----
 
-    internal void AttachTree(Node node)
+    internal void AttachTree(Node node) => WalkTree(node, attach: true);
+
+    internal void RefreshTree(Node node) => WalkTree(node, attach: false);
+
+    private void WalkTree(Node node, bool attach)
     {
         // Hooks may add or remove components and children: walk copies, from a pool so reuse costs nothing.
         var comps = Snapshot(node.components, out int nc);
-        try { for (int i = 0; i < nc; i++) AttachBehaviour(comps[i]); }
+        try
+        {
+            for (int i = 0; i < nc; i++)
+            {
+                if (attach) AttachBehaviour(comps[i]);
+                else RefreshBehaviour(comps[i]);
+            }
+        }
         finally { Release(comps, nc); }
         var kids = Snapshot(node.children, out int nk);
-        try { for (int i = 0; i < nk; i++) AttachTree(kids[i]); }
+        try { for (int i = 0; i < nk; i++) WalkTree(kids[i], attach); }
         finally { Release(kids, nk); }
     }
 
@@ -272,16 +283,6 @@ public sealed class Engine : IDisposable
     {
         _live.Add(b);
         RefreshBehaviour(b);
-    }
-
-    internal void RefreshTree(Node node)
-    {
-        var comps = Snapshot(node.components, out int nc);
-        try { for (int i = 0; i < nc; i++) RefreshBehaviour(comps[i]); }
-        finally { Release(comps, nc); }
-        var kids = Snapshot(node.children, out int nk);
-        try { for (int i = 0; i < nk; i++) RefreshTree(kids[i]); }
-        finally { Release(kids, nk); }
     }
 
     internal void RefreshBehaviour(Behaviour b)

@@ -82,15 +82,7 @@ public sealed class Glyph : UiGraphic
                     float rr = i % 2 == 0 ? h : h * 0.45f;
                     pts[i] = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * rr;
                 }
-                // A star is not convex: a fan of triangles from the centre.
-                Span<Vector2> tris = stackalloc Vector2[30];
-                Span<Color> colors = stackalloc Color[30];
-                for (int i = 0; i < 10; i++)
-                {
-                    tris[i * 3] = c; tris[i * 3 + 1] = pts[i]; tris[i * 3 + 2] = pts[(i + 1) % 10];
-                }
-                colors.Fill(color);
-                g.FillTriangles(tris, colors);
+                FillFan(g, c, pts, color);
                 break;
             }
             case GlyphShape.Gear:
@@ -115,14 +107,7 @@ public sealed class Glyph : UiGraphic
                     float rr = i % 2 == 1 ? h * 0.4f : i % 4 == 0 ? h : h * 0.66f;
                     pts[i] = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * rr;
                 }
-                Span<Vector2> tris = stackalloc Vector2[48];
-                Span<Color> colors = stackalloc Color[48];
-                for (int i = 0; i < 16; i++)
-                {
-                    tris[i * 3] = c; tris[i * 3 + 1] = pts[i]; tris[i * 3 + 2] = pts[(i + 1) % 16];
-                }
-                colors.Fill(color);
-                g.FillTriangles(tris, colors);
+                FillFan(g, c, pts, color);
                 g.FillCircle(c, h * 0.26f, detail);
                 break;
             }
@@ -169,5 +154,19 @@ public sealed class Glyph : UiGraphic
                 break;
             }
         }
+    }
+
+    // A shape that is not convex (a star): a fan of triangles from the centre to each edge of its rim.
+    private static void FillFan(IGraphics g, Vector2 c, ReadOnlySpan<Vector2> rim, Color color)
+    {
+        int n = rim.Length;
+        Span<Vector2> tris = stackalloc Vector2[n * 3];
+        Span<Color> colors = stackalloc Color[n * 3];
+        for (int i = 0; i < n; i++)
+        {
+            tris[i * 3] = c; tris[i * 3 + 1] = rim[i]; tris[i * 3 + 2] = rim[(i + 1) % n];
+        }
+        colors.Fill(color);
+        g.FillTriangles(tris, colors);
     }
 }
